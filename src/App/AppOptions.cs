@@ -1,0 +1,81 @@
+namespace Stackyard.App;
+
+/// <summary>Command-line options of the game.</summary>
+public sealed class AppOptions
+{
+    public bool Headless;
+    public int Frames;
+    public string? DataDir;
+    public int Seed = Environment.TickCount;
+    public bool SeedGiven;
+    public string? Scene;
+    public string? Screenshot;
+    public bool Autoplay;
+    public bool Help;
+
+    public const string Usage = """
+        Usage: Stackyard [options]
+
+          --headless          run without a window (fixed 1/60 s frames, as fast as the machine allows)
+          --frames N          run N frames, then exit
+          --data-dir DIR      keep saves and logs in DIR (default: $STACKYARD_DATA_DIR, else
+                              $XDG_DATA_HOME/Stackyard, else ~/.local/share/Stackyard)
+          --seed N            seed the game's randomness
+          --scene NAME        open this scene of the build list instead of the first
+          --screenshot FILE   render, write a PNG to FILE and exit (with --frames N: after N frames)
+          --autoplay          let the bot play
+          --help              show this help
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
+    public static AppOptions? Parse(string[] args, out string error)
+    {
+        var o = new AppOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--help": case "-h": o.Help = true; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, out o.Frames) || o.Frames < 1) { error = $"--frames needs a whole number of at least 1, got '{v}'."; return null; }
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, out o.Seed)) { error = $"--seed needs a whole number, got '{v}'."; return null; }
+                    o.SeedGiven = true;
+                    break;
+                }
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder."; return null; }
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name."; return null; }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name."; return null; }
+                    break;
+                default:
+                    error = $"Unknown option '{a}'.";
+                    return null;
+            }
+        }
+        if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless."; return null; }
+        return o;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using Stackyard.Engine.Physics;
+using Stackyard.Engine.Routines;
+
+namespace Stackyard.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a scene object. The runtime calls, in this order:
+/// OnCreate (once, when the object is first active; during a scene or template load every component is
+/// created before any is enabled) -> OnEnable -> OnStart (once, before the first physics step or frame update
+/// after enabling) -> FixedUpdate (each 0.02 s physics step) / Update / LateUpdate (each frame) -> OnDisable
+/// -> OnDestroy. Trigger callbacks arrive during physics steps; OnAppPause and OnAppQuit when the app does so.
+/// Only the frame hooks a type overrides cost anything per frame.
+/// </summary>
+public abstract class Component
+{
+    bool _enabled = true;
+    internal bool Created;
+    internal bool Started;
+    internal bool Live;          // OnEnable called and not yet OnDisable
+    internal bool Destroyed;
+    internal bool StartQueued;
+    internal bool InBatch;       // added during a scene or template load; callbacks wait for the batch's end
+    internal readonly int[] HookSlots = { -1, -1, -1 };
+    internal List<Routine>? Routines;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>Disabled components get no frame calls; their routines go on (only hiding the object stops those).</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            SceneObject?.Runtime.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live;
+    public bool IsDestroyed => Destroyed;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnAppPause(bool paused) { }
+    protected internal virtual void OnAppQuit() { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// Starts a routine owned by this component. It runs at once up to its first wait and stops when the
+    /// object is hidden or destroyed, or through the returned handle.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => SceneObject.Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (Routines == null) return;
+        for (int i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
+    }
+
+    public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
+}

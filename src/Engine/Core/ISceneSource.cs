@@ -1,0 +1,19 @@
+namespace Stackyard.Engine.Core;
+
+/// <summary>
+/// Builds the objects of one scene into the runtime's active scene. It runs inside a creation batch, so no
+/// component is created or enabled before the whole scene exists. A source that cannot build throws; the
+/// scene manager then discards what was built and reports it.
+/// </summary>
+public interface ISceneSource
+{
+    void Build(Runtime runtime, Scene scene);
+}
+
+/// <summary>A scene built by code: tests, tools and the demo.</summary>
+public sealed class CodeScene : ISceneSource
+{
+    readonly Action<Scene> _build;
+    public CodeScene(Action<Scene> build) { _build = build; }
+    public void Build(Runtime runtime, Scene scene) => _build(scene);
+}

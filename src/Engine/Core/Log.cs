@@ -1,0 +1,39 @@
+namespace Stackyard.Engine.Core;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine's log. Process-wide sinks (console, file) hear every line; a runtime's own sinks (a test host's
+/// capture) hear the lines written on the thread where that runtime is current.
+/// </summary>
+public static class Log
+{
+    static readonly List<ILogSink> Sinks = new();
+    static readonly object Gate = new();
+
+    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        lock (Gate)
+        {
+            for (int i = 0; i < Sinks.Count; i++) Sinks[i].Write(entry);
+        }
+        var local = Runtime.CurrentOrNull?.LogSinks;
+        if (local != null)
+            for (int i = 0; i < local.Count; i++) local[i].Write(entry);
+    }
+}

@@ -1,0 +1,505 @@
+using Stackyard.Engine.Audio;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Input;
+using Stackyard.Engine.Navigation;
+using Stackyard.Engine.Physics;
+using Stackyard.Engine.Platform;
+using Stackyard.Engine.Routines;
+using Stackyard.Engine.Tweens;
+using Stackyard.Engine.Ui;
+
+namespace Stackyard.Engine.Core;
+
+public sealed class RuntimeOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>Path of prefs.json; null keeps the store in memory (tests).</summary>
+    public string? PrefsPath { get; init; }
+    public string? DataDirectory { get; init; }
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}
+
+/// <summary>
+/// The world: loaded scenes, objects that survive scene changes, time, physics, navigation, input, audio and
+/// the preference store. One frame runs: input -> time -> physics steps (fixed updates, integration, trigger
+/// contacts) -> updates -> routines -> tweens -> late updates -> drawing (backend) -> end-of-frame routines
+/// -> deferred destroys -> scene switches -> coalesced preference writes.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] static Runtime? _current;
+
+    readonly HookList _fixedHooks = new(0);
+    readonly HookList _updateHooks = new(1);
+    readonly HookList _lateHooks = new(2);
+    readonly List<Component> _startQueue = new();
+    readonly List<object> _destroyQueue = new();
+    readonly List<Component> _batch = new();
+    readonly List<Scene> _scenes = new();
+    readonly List<ILogSink> _logSinks = new();
+    int _batchDepth;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Options = options;
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Random = new GameRandom(options.Seed);
+            Screen = new ScreenState { Width = options.ScreenWidth, Height = options.ScreenHeight };
+            PersistentScene = new Scene("DontDestroyOnLoad", -1);
+            ActiveScene = new Scene("Untitled", -1);
+            _scenes.Add(ActiveScene);
+            Prefs = new PrefStore(options.PrefsPath);
+            Routines = new RoutineRunner(this);
+            Tweens = new TweenRunner(this);
+            Physics = new PhysicsWorld(this);
+            Navigation = new NavigationWorld(this);
+            Input = new InputState(this);
+            Ui = new UiSystem(this);
+            Audio = new AudioSystem(this);
+            Haptics = new Haptics();
+            Scenes = new SceneManager(this);
+        }
+        finally
+        {
+            _current = previous ?? this;
+        }
+    }
+
+    /// <summary>The runtime of this thread, which the static facades read.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running on this thread.");
+    public static Runtime? CurrentOrNull => _current;
+
+    public RuntimeOptions Options { get; }
+    public TimeState Time { get; } = new();
+    public GameRandom Random { get; }
+    public ScreenState Screen { get; }
+    public AppState App { get; } = new();
+    public PrefStore Prefs { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public Haptics Haptics { get; }
+    public SceneManager Scenes { get; }
+    public Scene ActiveScene { get; internal set; }
+    public Scene PersistentScene { get; }
+    public IReadOnlyList<Scene> LoadedScenes => _scenes;
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Makes this the runtime of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public void AddLogSink(ILogSink sink) => _logSinks.Add(sink);
+    public void RemoveLogSink(ILogSink sink) => _logSinks.Remove(sink);
+    internal List<ILogSink> LogSinks => _logSinks;
+
+    // ------------------------------------------------------------------ frame
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds; <paramref name="draw"/> runs after the late updates.</summary>
+    public void Frame(float realDelta, Action? draw = null)
+    {
+        _current = this;
+        Time.Advance(realDelta);
+        Input.BeginFrame();
+        Ui.ProcessInput();
+        Navigation.Update();
+
+        Time.Accumulator += Time.FrameDelta;
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (Time.Accumulator >= step - 1e-5f && steps < 32)
+        {
+            Time.Accumulator -= step;
+            Time.FixedTime += step;
+            Time.InFixedStep = true;
+            RunStarts();
+            RunHook(_fixedHooks, Hook.FixedUpdate);
+            Physics.Step(step);
+            Routines.AdvanceFixedStep();
+            Time.InFixedStep = false;
+            steps++;
+        }
+        if (Time.Accumulator < 0) Time.Accumulator = 0;
+
+        RunStarts();
+        RunHook(_updateHooks, Hook.Update);
+        Routines.Advance();
+        Tweens.Advance(Time.FrameDelta, Time.RealDelta);
+        RunHook(_lateHooks, Hook.LateUpdate);
+        Audio.Update();
+        draw?.Invoke();
+        Routines.AdvanceEndOfFrame();
+        ProcessDestroys();
+        Scenes.ProcessRequests();
+        Prefs.Tick(Time.RealTime);
+    }
+
+    void RunHook(HookList list, Hook hook)
+    {
+        int n = list.BeginPass();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = list.At(i);
+                if (c != null && c.Live) Invoke(c, hook);
+            }
+        }
+        finally { list.EndPass(); }
+    }
+
+    void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (!c.Live || c.Started || c.Destroyed) continue;
+            c.Started = true;
+            Invoke(c, Hook.Start);
+            if (c.Live) AddHooks(c);
+        }
+        _startQueue.Clear();
+    }
+
+    // -------------------------------------------------------------- lifecycle
+
+    internal void Register(SceneObject obj) { }
+
+    /// <summary>
+    /// Holds back creation callbacks: components added until the matching <see cref="EndBatch"/> are all
+    /// created first and then all enabled. Scene and template loads run inside a batch.
+    /// </summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
+        if (--_batchDepth > 0) return;
+        var batch = _batch.ToArray();
+        _batch.Clear();
+        foreach (var c in batch) c.InBatch = false;
+        foreach (var c in batch)
+        {
+            if (c.Destroyed || c.Created || !c.SceneObject.ActiveInHierarchy) continue;
+            c.Created = true;
+            Invoke(c, Hook.Create);
+        }
+        foreach (var c in batch) RefreshComponent(c);
+    }
+
+    /// <summary>Drops a batch whose building failed: its objects vanish without any callback.</summary>
+    public void AbandonBatch(IEnumerable<SceneObject> built)
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("AbandonBatch without BeginBatch.");
+        _batchDepth--;
+        foreach (var c in _batch) { c.InBatch = false; c.Destroyed = true; }
+        _batch.Clear();
+        foreach (var o in built) DestroyNow(o);
+    }
+
+    internal Component AddComponent(SceneObject obj, Component c)
+    {
+        if (obj.IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{obj.Name}'.");
+        c.SceneObject = obj;
+        obj.ComponentList.Add(c);
+        if (_batchDepth > 0)
+        {
+            c.InBatch = true;
+            _batch.Add(c);
+            return c;
+        }
+        if (obj.ActiveInHierarchy && !c.Created)
+        {
+            c.Created = true;
+            Invoke(c, Hook.Create);
+        }
+        RefreshComponent(c);
+        return c;
+    }
+
+    /// <summary>Brings a component's enabled state in line with its flag and its object's activity.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (c.Destroyed || c.InBatch) return;
+        bool objActive = c.SceneObject.ActiveInHierarchy;
+        if (objActive && !c.Created)
+        {
+            c.Created = true;
+            Invoke(c, Hook.Create);
+            if (c.Destroyed) return;
+            objActive = c.SceneObject.ActiveInHierarchy;
+        }
+        bool should = objActive && c.Enabled;
+        if (should && !c.Live)
+        {
+            c.Live = true;
+            Invoke(c, Hook.Enable);
+            if (!c.Live || c.Destroyed) return;
+            if (c.Started) AddHooks(c);
+            else if (!c.StartQueued) { c.StartQueued = true; _startQueue.Add(c); }
+        }
+        else if (!should && c.Live)
+        {
+            c.Live = false;
+            RemoveHooks(c);
+            Invoke(c, Hook.Disable);
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool active)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!active) c.StopAllRoutines();
+            RefreshComponent(c);
+        }
+        if (!active) Tweens.OnObjectHidden(obj);
+    }
+
+    void AddHooks(Component c)
+    {
+        var mask = ComponentHooks.For(c.GetType());
+        if ((mask & HookMask.FixedUpdate) != 0) _fixedHooks.Add(c);
+        if ((mask & HookMask.Update) != 0) _updateHooks.Add(c);
+        if ((mask & HookMask.LateUpdate) != 0) _lateHooks.Add(c);
+    }
+
+    void RemoveHooks(Component c)
+    {
+        _fixedHooks.Remove(c);
+        _updateHooks.Remove(c);
+        _lateHooks.Remove(c);
+    }
+
+    internal void QueueDestroy(object target)
+    {
+        if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+    }
+
+    void ProcessDestroys()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject o: DestroyNow(o); break;
+                case Component c: DestroyNow(c); break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var parent = obj.Transform.Parent;
+        DestroyTree(obj);
+        if (parent != null) obj.Transform.DetachFromParentForDestroy();
+        else obj.OwnerScene?.RemoveRoot(obj);
+    }
+
+    void DestroyTree(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++) DestroyComponentState(comps[i]);
+        var children = obj.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].SceneObject);
+        obj.IsDestroyed = true;
+        Tweens.OnObjectDestroyed(obj);
+    }
+
+    internal void DestroyNow(Component c)
+    {
+        if (c.Destroyed) return;
+        DestroyComponentState(c);
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    void DestroyComponentState(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.Live)
+        {
+            c.Live = false;
+            RemoveHooks(c);
+            Invoke(c, Hook.Disable);
+        }
+        c.Destroyed = true;
+        c.StopAllRoutines();
+        if (c.Created) Invoke(c, Hook.Destroy);
+    }
+
+    // ------------------------------------------------------------- app events
+
+    /// <summary>The app lost or regained focus: every live component hears it, then saves are flushed.</summary>
+    public void Pause(bool paused)
+    {
+        foreach (var c in AllComponents(includeInactive: false)) InvokePause(c, paused);
+        Prefs.Flush();
+    }
+
+    /// <summary>The app quits: every created component hears it, then saves are flushed.</summary>
+    public void Quit()
+    {
+        foreach (var c in AllComponents(includeInactive: true))
+            if (c.Created && !c.Destroyed) Invoke(c, Hook.Quit);
+        Prefs.Flush();
+    }
+
+    void InvokePause(Component c, bool paused)
+    {
+        try { c.OnAppPause(paused); }
+        catch (Exception ex) { ReportFailure(c, "OnAppPause", ex); }
+    }
+
+    // --------------------------------------------------------------- queries
+
+    /// <summary>Every component in the loaded scenes and the persistent scene, in hierarchy order.</summary>
+    public List<Component> AllComponents(bool includeInactive)
+    {
+        var list = new List<Component>();
+        foreach (var root in AllRoots()) Collect(root, list, includeInactive);
+        return list;
+    }
+
+    static void Collect(SceneObject o, List<Component> into, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveInHierarchy) return;
+        foreach (var c in o.ComponentList) if (!c.Destroyed) into.Add(c);
+        foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, into, includeInactive);
+    }
+
+    public IEnumerable<SceneObject> AllRoots()
+    {
+        foreach (var s in _scenes)
+            foreach (var r in s.RootObjects.ToArray()) yield return r;
+        foreach (var r in PersistentScene.RootObjects.ToArray()) yield return r;
+    }
+
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive)
+    {
+        var stack = new Stack<SceneObject>();
+        foreach (var r in AllRoots().Reverse()) stack.Push(r);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            yield return o;
+            var ch = o.Transform.ChildList;
+            for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].SceneObject);
+        }
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in AllComponents(includeInactive))
+            if (c is T t && (includeInactive || c.Enabled)) list.Add(t);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in AllComponents(includeInactive))
+            if (c is T t && (includeInactive || c.Enabled)) return t;
+        return null;
+    }
+
+    public SceneObject? FindByName(string name, bool includeInactive = false)
+    {
+        foreach (var o in AllObjects(includeInactive)) if (o.Name == name) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in AllObjects(false)) if (o.Tag == tag) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in AllObjects(false)) if (o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    // -------------------------------------------------------------- scenes
+
+    internal void ReplaceActiveScene(Scene scene)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.RootObjects.ToArray()) DestroyNow(root);
+        old.IsLoaded = false;
+        _scenes.Remove(old);
+        ActiveScene = scene;
+        _scenes.Add(scene);
+    }
+
+    // --------------------------------------------------------- safe callbacks
+
+    enum Hook { Create, Enable, Start, FixedUpdate, Update, LateUpdate, Disable, Destroy, Quit }
+
+    void Invoke(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: c.OnCreate(); break;
+                case Hook.Enable: c.OnEnable(); break;
+                case Hook.Start: c.OnStart(); break;
+                case Hook.FixedUpdate: c.FixedUpdate(); break;
+                case Hook.Update: c.Update(); break;
+                case Hook.LateUpdate: c.LateUpdate(); break;
+                case Hook.Disable: c.OnDisable(); break;
+                case Hook.Destroy: c.OnDestroy(); break;
+                case Hook.Quit: c.OnAppQuit(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(c, HookName(hook), ex);
+        }
+    }
+
+    static string HookName(Hook hook) => hook switch
+    {
+        Hook.Create => "OnCreate",
+        Hook.Enable => "OnEnable",
+        Hook.Start => "OnStart",
+        Hook.FixedUpdate => "FixedUpdate",
+        Hook.Update => "Update",
+        Hook.LateUpdate => "LateUpdate",
+        Hook.Disable => "OnDisable",
+        Hook.Destroy => "OnDestroy",
+        _ => "OnAppQuit",
+    };
+
+    /// <summary>Logs an exception thrown by game code with what failed and where; the frame goes on.</summary>
+    public static void ReportFailure(Component c, string where, Exception ex)
+    {
+        Log.Error($"{c.GetType().Name}.{where} on '{c.SceneObject?.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        try { Prefs.Flush(); } catch (Exception ex) { Log.Error($"Saving preferences failed: {ex.Message}"); }
+        Audio.Dispose();
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,198 @@
+namespace Stackyard.Engine.Core;
+
+/// <summary>
+/// An object in a scene: a name, a tag, a static flag, an active flag, a transform and components.
+/// Created objects join the runtime's active scene as roots.
+/// </summary>
+public sealed class SceneObject
+{
+    bool _activeSelf = true;
+    bool _activeInHierarchy = true;
+    internal readonly List<Component> ComponentList = new();
+    internal Scene? OwnerScene;
+
+    public SceneObject(string name = "SceneObject") : this(Runtime.Current, name) { }
+
+    public SceneObject(Runtime runtime, string name = "SceneObject", Scene? scene = null)
+    {
+        Runtime = runtime;
+        Name = name;
+        Transform = new Transform(this);
+        OwnerScene = scene ?? runtime.ActiveScene;
+        OwnerScene.AddRoot(this);
+        runtime.Register(this);
+    }
+
+    public Runtime Runtime { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    /// <summary>Static geometry: never moves; navigation bakes it as an obstacle.</summary>
+    public bool IsStatic { get; set; }
+    /// <summary>Free-form layer number for queries and drawing.</summary>
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public bool IsDestroyed { get; internal set; }
+    public Scene? Scene => OwnerScene;
+    public IReadOnlyList<Component> Components => ComponentList;
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
+
+    public static bool IsAlive(SceneObject? o) => o != null && !o.IsDestroyed;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        _activeSelf = active;
+        OnHierarchyActiveChanged();
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new() => (T)Runtime.AddComponent(this, new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.FullName}' is not a concrete component type.");
+        return Runtime.AddComponent(this, (Component)Activator.CreateInstance(type)!);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < ComponentList.Count; i++)
+            if (ComponentList[i] is T t && !ComponentList[i].Destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (int i = 0; i < ComponentList.Count; i++)
+            if (type.IsInstanceOfType(ComponentList[i]) && !ComponentList[i].Destroyed) return ComponentList[i];
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in ComponentList) if (c is T t && !c.Destroyed) list.Add(t);
+        return list;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in ComponentList) if (c is T t && !c.Destroyed) into.Add(t);
+        foreach (var child in Transform.ChildList) child.SceneObject.CollectInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object (and its children) at the end of the frame.</summary>
+    public static void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.Runtime.QueueDestroy(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.Destroyed) return;
+        component.SceneObject.Runtime.QueueDestroy(component);
+    }
+
+    public static void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.Runtime.DestroyNow(obj);
+    }
+
+    public static void DestroyImmediate(Component? component)
+    {
+        if (component == null || component.Destroyed) return;
+        component.SceneObject.Runtime.DestroyNow(component);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene changes.</summary>
+    public static void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        if (root.OwnerScene == root.Runtime.PersistentScene) return;
+        root.OwnerScene?.RemoveRoot(root);
+        root.OwnerScene = root.Runtime.PersistentScene;
+        root.OwnerScene.AddRoot(root);
+        root.SetSceneRecursive(root.Runtime.PersistentScene);
+    }
+
+    public override string ToString() => Name;
+
+    // --- hierarchy bookkeeping used by Transform ---
+
+    internal void DetachRoot() => OwnerScene?.RemoveRoot(this);
+
+    internal void AttachRoot(Scene? scene)
+    {
+        OwnerScene = scene ?? Runtime.ActiveScene;
+        OwnerScene.AddRoot(this);
+        SetSceneRecursive(OwnerScene);
+    }
+
+    internal void AdoptScene(Scene? scene)
+    {
+        SetSceneRecursive(scene ?? Runtime.ActiveScene);
+    }
+
+    void SetSceneRecursive(Scene scene)
+    {
+        OwnerScene = scene;
+        foreach (var c in Transform.ChildList) c.SceneObject.SetSceneRecursive(scene);
+    }
+
+    internal void OnHierarchyActiveChanged()
+    {
+        bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy;
+        bool now = _activeSelf && parentActive;
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        Runtime.OnActiveChanged(this, now);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.OnHierarchyActiveChanged();
+    }
+}

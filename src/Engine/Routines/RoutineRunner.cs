@@ -1,0 +1,168 @@
+using System.Collections;
+using Stackyard.Engine.Core;
+
+namespace Stackyard.Engine.Routines;
+
+/// <summary>
+/// Advances the runtime's routines: once per frame after the updates, once more at the end of the frame for
+/// those waiting for it, and after each physics step for those waiting for one. An exception inside a
+/// routine is logged with its component and name and ends only that routine.
+/// </summary>
+public sealed class RoutineRunner
+{
+    readonly Runtime _runtime;
+    readonly List<Routine> _active = new();
+
+    internal RoutineRunner(Runtime runtime) { _runtime = runtime; }
+
+    public int Count => _active.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine {r.Name} could not start: '{owner.SceneObject.Name}' is inactive or destroyed.");
+            r.IsRunning = false;
+            return r;
+        }
+        (owner.Routines ??= new List<Routine>()).Add(r);
+        _active.Add(r);
+        Step(r);
+        return r;
+    }
+
+    internal void Advance() => Pass(endOfFrame: false, fixedStep: false);
+    internal void AdvanceEndOfFrame() => Pass(endOfFrame: true, fixedStep: false);
+    internal void AdvanceFixedStep() => Pass(endOfFrame: false, fixedStep: true);
+
+    void Pass(bool endOfFrame, bool fixedStep)
+    {
+        int n = _active.Count;
+        var time = _runtime.Time;
+        for (int i = 0; i < n && i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (!r.IsRunning || r.Stepping) continue;
+            bool ready;
+            switch (r.Kind)
+            {
+                case Routine.WaitKind.EndOfFrame: ready = endOfFrame; break;
+                case Routine.WaitKind.FixedStep: ready = fixedStep; break;
+                default:
+                    if (endOfFrame || fixedStep) continue;
+                    ready = r.Kind switch
+                    {
+                        Routine.WaitKind.Frame or Routine.WaitKind.Other => time.FrameCount >= r.ResumeFrame,
+                        Routine.WaitKind.GameTime => time.GameTime >= r.ResumeAt - 1e-6,
+                        Routine.WaitKind.RealTime => time.RealTime >= r.ResumeAt - 1e-6,
+                        Routine.WaitKind.Until => Check(r, want: true),
+                        Routine.WaitKind.While => Check(r, want: false),
+                        Routine.WaitKind.None => true,
+                        _ => true,
+                    };
+                    if (r.Awaited != null) ready = !r.Awaited.IsRunning;
+                    break;
+            }
+            if (ready) Step(r);
+        }
+        // Close the gaps left by finished routines.
+        int w = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (r.IsRunning) _active[w++] = r;
+        }
+        if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+    }
+
+    bool Check(Routine r, bool want)
+    {
+        try { return r.Condition!() == want; }
+        catch (Exception ex)
+        {
+            Fail(r, ex);
+            return false;
+        }
+    }
+
+    void Step(Routine r)
+    {
+        r.Stepping = true;
+        try
+        {
+            while (r.IsRunning && r.Stack.Count > 0)
+            {
+                var top = r.Stack[^1];
+                bool more;
+                try { more = top.MoveNext(); }
+                catch (Exception ex) { Fail(r, ex); return; }
+                if (!r.IsRunning) return;
+                if (!more)
+                {
+                    r.Stack.RemoveAt(r.Stack.Count - 1);
+                    continue; // the parent resumes at once, as if the sub-routine were inline
+                }
+                if (SetWait(r, top.Current)) return;
+            }
+            if (r.IsRunning) r.Stop();
+        }
+        finally { r.Stepping = false; }
+    }
+
+    /// <summary>Records what the routine waits for; false means "go on at once" (a nested routine was pushed).</summary>
+    bool SetWait(Routine r, object? yielded)
+    {
+        var time = _runtime.Time;
+        r.Condition = null;
+        r.Awaited = null;
+        switch (yielded)
+        {
+            case null:
+                r.Kind = Routine.WaitKind.Frame;
+                r.ResumeFrame = time.FrameCount + 1;
+                return true;
+            case WaitSeconds s:
+                r.Kind = Routine.WaitKind.GameTime;
+                r.ResumeAt = time.GameTime + s.Duration;
+                return true;
+            case WaitRealSeconds s:
+                r.Kind = Routine.WaitKind.RealTime;
+                r.ResumeAt = time.RealTime + s.Duration;
+                return true;
+            case WaitEndOfFrame:
+                r.Kind = Routine.WaitKind.EndOfFrame;
+                return true;
+            case WaitFixedStep:
+                r.Kind = Routine.WaitKind.FixedStep;
+                return true;
+            case WaitUntil u:
+                r.Kind = Routine.WaitKind.Until;
+                r.Condition = u.Condition;
+                return true;
+            case WaitWhile w:
+                r.Kind = Routine.WaitKind.While;
+                r.Condition = w.Condition;
+                return true;
+            case Routine other:
+                r.Kind = Routine.WaitKind.Other;
+                r.ResumeFrame = time.FrameCount; // checked each pass until the other ends
+                r.Awaited = other;
+                if (!other.IsRunning) return false;
+                return true;
+            case IEnumerator nested:
+                r.Stack.Add(nested);
+                return false;
+            default:
+                r.Kind = Routine.WaitKind.Frame;
+                r.ResumeFrame = time.FrameCount + 1;
+                return true;
+        }
+    }
+
+    void Fail(Routine r, Exception ex)
+    {
+        Log.Error($"Routine {r.Name} of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        r.Stop();
+    }
+}
