@@ -1,0 +1,3 @@
+namespace Stackyard.Engine.Platform;
+
+public enum HapticPattern { Light, Medium, Heavy, Success }
