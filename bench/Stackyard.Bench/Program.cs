@@ -1,3 +1,21 @@
-// Headless performance runs: dotnet run -c Release --project bench/Stackyard.Bench -- <engine|physics|nav|render|game>
-Console.Error.WriteLine("usage: Stackyard.Bench <engine|physics|nav|render|game>");
-return 2;
+// Headless performance runs. Each mode prints its figure as the last line.
+//   dotnet run -c Release --project bench/Stackyard.Bench -- <engine|physics|nav|render|game>
+using Stackyard.Bench;
+
+var mode = args.Length > 0 ? args[0] : "";
+var rest = args.Skip(1).ToArray();
+return mode switch
+{
+    "engine" => EngineBench.Run(rest),
+    "physics" => PhysicsBench.Run(rest),
+    "nav" => NavBench.Run(rest),
+    "render" => RenderBench.Run(rest),
+    "game" => GameBench.Run(rest),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Stackyard.Bench <engine|physics|nav|render|game>");
+    return 2;
+}
