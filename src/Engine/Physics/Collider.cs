@@ -17,7 +17,7 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal int Index = -1;
     internal int Id;
-    internal bool JustAdded;
+    internal bool ForceMoved;   // new, or refreshed by a query since the last step
     internal bool Moved;
     internal int QueryStamp;
     internal ColliderCategory Category;

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     readonly SpatialHash _movingSolids;
     readonly TriggerContacts _contacts = new();
     readonly List<Collider> _moved = new();
+    readonly List<Collider> _pendingAdds = new();
     readonly List<Collider> _candidates = new();
     readonly List<Collider> _solidScratch = new();
     readonly List<TriggerEvent> _events = new();
@@ -62,6 +63,10 @@ public sealed class PhysicsWorld
 
     // ----------------------------------------------------------- registration
 
+    /// <remarks>
+    /// Filing in the grid waits for the next step or query, so the fields that code sets right after adding
+    /// a collider (size, trigger flag) are already in place when it is first looked at.
+    /// </remarks>
     internal void Add(Collider c)
     {
         if (c.World != null) return;
@@ -70,11 +75,24 @@ public sealed class PhysicsWorld
         if (_nextId == int.MaxValue) _nextId = 1;
         c.Index = _colliders.Count;
         _colliders.Add(c);
-        c.RefreshShape(force: true);
-        c.Category = c.CurrentCategory;
-        c.CachedStatic = c.SceneObject.IsStatic;
-        Grid(c.Category).Insert(c);
-        c.JustAdded = true;
+        c.Slot.InGrid = false;
+        c.ForceMoved = true;
+        _pendingAdds.Add(c);
+    }
+
+    void FileNewColliders()
+    {
+        if (_pendingAdds.Count == 0) return;
+        for (int i = 0; i < _pendingAdds.Count; i++)
+        {
+            var c = _pendingAdds[i];
+            if (c.World != this || c.Slot.InGrid) continue;
+            c.RefreshShape(force: true);
+            c.Category = c.CurrentCategory;
+            c.CachedStatic = c.SceneObject.IsStatic;
+            Grid(c.Category).Insert(c);
+        }
+        _pendingAdds.Clear();
     }
 
     internal void Remove(Collider c)
@@ -96,7 +114,7 @@ public sealed class PhysicsWorld
         }
         c.World = null;
         c.Index = -1;
-        c.JustAdded = false;
+        c.ForceMoved = false;
     }
 
     internal void AddBody(Rigidbody b)
@@ -131,12 +149,13 @@ public sealed class PhysicsWorld
 
     void RefreshPlacements()
     {
+        FileNewColliders();
         _moved.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            bool changed = c.RefreshShape(force: false) | c.JustAdded;
-            c.JustAdded = false;
+            bool changed = c.RefreshShape(force: false) | c.ForceMoved;
+            c.ForceMoved = false;
             var category = c.CurrentCategory;
             bool isStatic = c.SceneObject.IsStatic;
             if (category != c.Category)
@@ -277,6 +296,7 @@ public sealed class PhysicsWorld
             return 0;
         }
         radius = MathF.Max(radius, 0f);
+        FileNewColliders();
         var bounds = new Bounds(center, new Vector3(radius * 2f));
         _candidates.Clear();
         int stamp = ++_stamp;
@@ -301,10 +321,28 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The static solids whose bounds meet <paramref name="bounds"/>, into a scratch list owned by the world.</summary>
+    /// <remarks>
+    /// Movers run between steps too (a controller moves in the frame update), so each solid found is brought
+    /// up to date here; one that stopped being a static solid is left out until the next step re-files it.
+    /// </remarks>
     internal List<Collider> StaticSolidsNear(in Bounds bounds)
     {
+        FileNewColliders();
         _solidScratch.Clear();
         _staticSolids.Query(bounds, ++_stamp, _solidScratch);
+        int w = 0;
+        for (int i = 0; i < _solidScratch.Count; i++)
+        {
+            var c = _solidScratch[i];
+            if (c.CurrentCategory != ColliderCategory.StaticSolid) continue;
+            if (c.RefreshShape(force: false))
+            {
+                c.ForceMoved = true;
+                _staticSolids.Update(c);
+            }
+            _solidScratch[w++] = c;
+        }
+        _solidScratch.RemoveRange(w, _solidScratch.Count - w);
         return _solidScratch;
     }
 
