@@ -38,6 +38,8 @@ public sealed class PhysicsWorld
     readonly List<TriggerEvent> _events = new();
     List<TriggerEvent> _pendingExits = new();
     List<TriggerEvent> _deliveringExits = new();
+    const int StaticSlices = 8;
+    int _staticSlice;
     int _stamp;
     int _nextId = 1;
     bool _delivering;
@@ -57,6 +59,8 @@ public sealed class PhysicsWorld
     public float GroundHeight { get; set; }
 
     public int ColliderCount => _colliders.Count;
+    internal int StaticSolidCount => _staticSolids.Count;
+    internal int CellCount => _triggers.CellCount + _staticSolids.CellCount + _movingSolids.CellCount;
     public int BodyCount => _bodies.Count;
     public int TriggerContactCount => _contacts.Count;
     internal Runtime Runtime => _runtime;
@@ -151,9 +155,13 @@ public sealed class PhysicsWorld
     {
         FileNewColliders();
         _moved.Clear();
+        // Static solids are meant never to move, so only a slice of them is re-read each step (all of them
+        // within StaticSlices steps); queries by movers refresh the ones they meet at once.
+        int slice = _staticSlice = (_staticSlice + 1) % StaticSlices;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c.Category == ColliderCategory.StaticSolid && !c.ForceMoved && (c.Id % StaticSlices) != slice) { c.Moved = false; continue; }
             bool changed = c.RefreshShape(force: false) | c.ForceMoved;
             c.ForceMoved = false;
             var category = c.CurrentCategory;

@@ -155,7 +155,6 @@ public sealed class Rigidbody : Component
         ClampSpin();
 
         var collider = BodyShape.ColliderOf(this);
-        var inertia = new BodyInertia(this, collider);
         float invMass = 1f / EffectiveMass;
         // Pieces short enough that a body cannot pass through a wall a quarter unit thick in one of them.
         int pieces = Math.Clamp((int)MathF.Ceiling(_velocity.Length() * dt / 0.2f), 1, 8);
@@ -168,8 +167,7 @@ public sealed class Rigidbody : Component
             if (spin > 1e-6f)
                 rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(_angularVelocity / spin, spin * h) * rotation);
             t.SetPositionAndRotation(position, rotation);
-            inertia.Rotation = rotation;
-            touched |= BodyContacts.Resolve(this, world, collider, invMass, inertia, ref position);
+            touched |= BodyContacts.Resolve(this, world, collider, invMass, ref position);
         }
         if (touched && _velocity.LengthSquared() < 0.01f && _angularVelocity.LengthSquared() < 0.02f)
         {
