@@ -26,6 +26,16 @@ public abstract class Graphic : Component
         }
     }
 
+    /// <summary>The colour to draw with: the graphic's colour, tinted by its button's state when it shows one.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var button = GetComponentInParent<Button>();
+            return button != null && button.TargetGraphic == this ? color * button.CurrentTint : color;
+        }
+    }
+
     /// <summary>Shown: active, enabled and not fully transparent.</summary>
     public virtual bool IsVisible => IsActiveAndEnabled && color.A > 0f;
 

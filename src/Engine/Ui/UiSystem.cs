@@ -28,6 +28,9 @@ public sealed class UiSystem
     /// <summary>The button the pointer pressed and still holds, if any.</summary>
     public Button? PressedButton => _pressed;
 
+    /// <summary>Enabled joysticks, for a backend that draws a default stick where one has no images.</summary>
+    public IReadOnlyList<FloatingJoystick> Joysticks => _joysticks;
+
     /// <summary>The joystick the pointer is dragging, if any.</summary>
     public FloatingJoystick? DraggedJoystick => _dragging;
 
