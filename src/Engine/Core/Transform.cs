@@ -149,8 +149,17 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
+        if (parent != null && parent.SceneObject.IsDestroyed)
+        {
+            Log.Error($"Transform.SetParent: '{Name}' cannot go under destroyed '{parent.Name}'; it stays where it is.");
+            return;
+        }
         for (var p = parent; p != null; p = p._parent)
-            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
+        {
+            if (p != this) continue;
+            Log.Error($"Transform.SetParent: '{Name}' cannot go under its own descendant '{parent!.Name}'; it stays where it is.");
+            return;
+        }
 
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
