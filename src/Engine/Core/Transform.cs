@@ -164,7 +164,6 @@ public sealed class Transform
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
-        bool wasActive = SceneObject.ActiveInHierarchy;
         var oldParent = _parent;
         if (oldParent != null) oldParent._children.Remove(this);
         else SceneObject.DetachRoot();
@@ -191,7 +190,8 @@ public sealed class Transform
             }
         }
         MarkDirty();
-        if (wasActive != SceneObject.ActiveInHierarchy) SceneObject.OnHierarchyActiveChanged();
+        // The cached activity is stale under the new parent; this settles it (and does nothing if unchanged).
+        SceneObject.OnHierarchyActiveChanged();
     }
 
     public int GetSiblingIndex()
