@@ -52,7 +52,7 @@ internal static class ContentTypes
         }
         if (!baseType.IsAssignableFrom(type))
         {
-            error = $"type '{name}' is not a {baseType.Name}";
+            error = $"type '{name}' is not {("AEIOU".Contains(baseType.Name[0]) ? "an" : "a")} {baseType.Name}";
             return false;
         }
         if (type.IsAbstract || type.ContainsGenericParameters)

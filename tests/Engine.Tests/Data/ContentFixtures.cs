@@ -22,6 +22,7 @@ public sealed class Tuning : Asset
     public int count = 3;
     public List<string> names = new() { "default" };
     public ItemKind? favourite;
+    public SceneObject? spot;
 }
 
 public sealed class Amount
