@@ -12,15 +12,14 @@ public sealed class TarnCore : Component
 {
     static StandaloneManagers? _standalone;
 
-    // The instance and the manager slots are set once by the core's start-up (module initialization).
-#pragma warning disable CS0649
     static TarnCore? _instance;
+
+    // Manager slots, filled once by the core's start-up.
     IUIManager? _uiManager;
     IAnalyticsManager? _analyticsManager;
     IAdManager? _adManager;
     IConsentManager? _consentManager;
     IRemoteConfigManager? _remoteConfigManager;
-#pragma warning restore CS0649
 
     public static TarnCore? Instance => _instance;
 
@@ -30,6 +29,25 @@ public sealed class TarnCore : Component
     /// <summary>The consent module, or none: consent has no fallback.</summary>
     public static IConsentManager? ConsentManager => _instance?._consentManager;
     public static IRemoteConfigManager RemoteConfigManager => _instance?._remoteConfigManager ?? Standalone.RemoteConfig;
+
+    /// <summary>
+    /// Makes this component the one core with these managers in its slots; an empty slot answers with its
+    /// fallback manager (consent stays empty). The core's start-up fills the slots this way; tests do too.
+    /// </summary>
+    internal void InstallManagers(IUIManager? ui, IAnalyticsManager? analytics, IAdManager? ad, IConsentManager? consent, IRemoteConfigManager? remoteConfig)
+    {
+        _instance = this;
+        _uiManager = ui;
+        _analyticsManager = analytics;
+        _adManager = ad;
+        _consentManager = consent;
+        _remoteConfigManager = remoteConfig;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
 
     static StandaloneManagers Standalone => _standalone ??= new StandaloneManagers();
 
