@@ -1,4 +1,5 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Tweens;
 
 namespace Stackyard.Engine.Ui;
 
@@ -7,7 +8,7 @@ namespace Stackyard.Engine.Ui;
 /// object when it has none. With <see cref="raycastTarget"/> set it catches presses: a press on it does not
 /// reach what lies below (other elements, the joystick).
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     public Color color = Color.White;
     public bool raycastTarget = true;
