@@ -2,6 +2,7 @@ using System.Collections;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Routines;
+using Stackyard.Game.Core;
 
 namespace Stackyard.Game.Resources;
 
@@ -68,6 +69,6 @@ public class InitialResources : Component
 
     static bool IsTakenOrGone(Resource? item) => item == null || item.IsDestroyed || item.IsPicked;
 
-    // The level record belongs to the game manager; until it is present the pile counts as level 0.
-    static int CurrentLevel() => 0;
+    // A pile in a scene without a game manager (a test bench) counts as level 0.
+    static int CurrentLevel() => GameManager.Instance?.dataManager.levelData.Value.level ?? 0;
 }
