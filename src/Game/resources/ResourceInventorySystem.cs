@@ -206,6 +206,7 @@ public class ResourceInventorySystem : Component
                 return;
             }
             item.loose = false;
+            ItemFlight.Kill(t);   // a flight still running would carry it off its cell
             t.SetParent(Container, worldPositionStays: true);
             t.LocalRotation = Quaternion.Identity;
             t.LocalPosition = CellPosition(cell);

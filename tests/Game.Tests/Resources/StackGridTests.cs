@@ -171,6 +171,25 @@ public sealed class StackGridTests : IDisposable
     }
 
     [Fact]
+    public void Placing_at_once_ends_a_flight_that_is_still_under_way()
+    {
+        var first = _world.Stack("First", new Int3(1, 1, 1), 2, spacing: Vector3.One);
+        var second = _world.Stack("Second", new Int3(1, 1, 1), 2, position: new Vector3(4, 0, 0));
+        _world.Step();
+        _world.Fill(first, _world.Black);
+        var item = _world.Item(_world.White);
+
+        first.AddToInventory(item, immediate: false);   // flying to height 1
+        _world.Step(3);
+        first.ResetInventory();
+        second.AddToInventory(item, immediate: true);
+        _world.Land();
+
+        Assert.Same(second.resourceContainer, item.Transform.Parent);
+        Assert.Equal(Vector3.Zero, item.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void The_same_item_is_never_held_in_two_cells()
     {
         var stack = _world.Stack("Stack", new Int3(1, 1, 1), 3);
