@@ -160,6 +160,14 @@ public sealed class RectTransform : Component
 
     internal void Layout(out Matrix3x2 localToCanvas, out UiRect rect, bool withRotation = true)
     {
+        // The canvas's own object spans the canvas: the screen, or the world panel it defines.
+        var own = SceneObject.GetComponent<Canvas>();
+        if (own != null && own.IsRoot)
+        {
+            localToCanvas = Matrix3x2.Identity;
+            rect = own.RootRect;
+            return;
+        }
         ParentLayout(out var parentToCanvas, out var parentRect, withRotation);
         var toParent = LocalToParent(parentRect, out rect, withRotation);
         localToCanvas = toParent * parentToCanvas;
