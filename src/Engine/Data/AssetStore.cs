@@ -75,6 +75,11 @@ public sealed class AssetStore
     public List<T> LoadAll<T>(string folder) where T : class
     {
         var result = new List<T>();
+        if (typeof(T) != typeof(Template) && !typeof(Asset).IsAssignableFrom(typeof(T)))
+        {
+            Log.Error($"Could not load {typeof(T).Name} assets under '{folder}': {typeof(T).Name} is neither a Template nor an Asset type");
+            return result;
+        }
         var keyFolder = folder.Trim().Trim('/');
         if (keyFolder.Length > 0 && !TryNormalize(keyFolder, out keyFolder, out var error))
         {
