@@ -44,6 +44,7 @@ public class ContentLoaderTests
         Assert.True(Color.TryParseHex("#FF8000", out var orange));
         Assert.Equal(orange, h.colour);
         Assert.Equal(new[] { 1, 2, 3 }, h.steps);
+        Assert.Equal(8, h.limit);
         Assert.Equal(42, h.Secret);
         Assert.Equal(9, h.Hidden);
 
