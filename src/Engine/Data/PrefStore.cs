@@ -150,7 +150,7 @@ public sealed class PrefStore
             if (_writeFailing) Log.Info($"Preferences saved to '{path}' again.");
             _writeFailing = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // Keep the changes in memory and try again at the next tick; say so once, not every half second.
             if (!_writeFailing) Log.Error($"Could not save preferences to '{path}': {ex.Message}");

@@ -103,6 +103,7 @@ public class ContentLoaderTests
         var templates = host.Runtime.Assets.LoadAll<Template>("");
         Assert.Equal(new[] { "Items/BlackItem", "Items/Exploding", "Templates/Stack" }, templates.Select(t => t.Path));
         Assert.Empty(host.Runtime.Assets.LoadAll<Template>("Configs"));
+        Assert.Equal(new[] { "Items/BlackItem" }, templates.Where(t => t.HasComponent<Item>()).Select(t => t.Path));
     }
 
     [Fact]
