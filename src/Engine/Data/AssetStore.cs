@@ -42,8 +42,12 @@ public sealed class AssetStore
     /// <summary>The template or asset at <paramref name="path"/>; null (and an error line, once) when it does not load.</summary>
     public T? Load<T>(string path) where T : class
     {
+        // A path that failed once is not read again: game code may ask every frame.
+        var failure = FailureKey(path, typeof(T));
+        if (_failed.ContainsKey(failure)) return null;
         if (TryLoad<T>(path, out var value, out var error)) return value;
-        if (_failed.TryAdd(FailureKey(path, typeof(T)), error)) Log.Error($"Could not load {typeof(T).Name} '{path}': {error}");
+        _failed[failure] = error;
+        Log.Error($"Could not load {typeof(T).Name} '{path}': {error}");
         return null;
     }
 
