@@ -86,6 +86,8 @@ public class ContentLoaderTests
         // The asset and its item template refer to each other.
         var item = black.itemTemplate!.Instantiate()!.GetComponent<Item>()!;
         Assert.Same(black, item.Config);
+        Assert.True(item.GetComponent<Stackyard.Engine.Physics.BoxCollider>()!.isTrigger);
+        Assert.Equal(Stackyard.Engine.Rendering.MeshShape.Box, item.model!.SceneObject.GetComponent<Stackyard.Engine.Rendering.MeshRenderer>()!.shape);
 
         // Each runtime reads its own copy.
         using var other = new HeadlessHost();
