@@ -103,6 +103,18 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void ACarMarkedStaticIsNotHeldBackByItsOwnBody()
+    {
+        // Parked cars may be marked static so that navigation walks around them.
+        using var f = new PhysicsFixture();
+        var car = Car(f, Vector3.Zero);
+        car.SceneObject.IsStatic = true;
+        car.MotorInput = 1f;
+        f.Steps(100);
+        Assert.True(car.Transform.Position.Z > 10f);
+    }
+
+    [Fact]
     public void InputsAreClampedAndBadNumbersIgnored()
     {
         using var f = new PhysicsFixture();

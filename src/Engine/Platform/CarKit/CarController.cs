@@ -80,7 +80,7 @@ public sealed class CarController : Component
         var motion = forward * (_speed * dt) + new Vector3(0f, _fallSpeed * dt, 0f);
 
         Body(out var a, out var b, out float radius);
-        var flags = StaticSweep.Move(runtime.Physics, null, a, b, radius, motion, out var moved);
+        var flags = StaticSweep.Move(runtime.Physics, SceneObject, a, b, radius, motion, out var moved);
         t.Position += moved;
         if ((flags & CollisionFlags.Below) != 0) _fallSpeed = 0f;
         if ((flags & CollisionFlags.Sides) != 0)
