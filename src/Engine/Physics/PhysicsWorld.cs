@@ -39,6 +39,7 @@ public sealed class PhysicsWorld
     List<TriggerEvent> _pendingExits = new();
     List<TriggerEvent> _deliveringExits = new();
     const int StaticSlices = 8;
+    const float MaxSweep = 10f;
     int _staticSlice;
     int _stamp;
     int _nextId = 1;
@@ -187,17 +188,26 @@ public sealed class PhysicsWorld
             var c = _moved[m];
             _candidates.Clear();
             int stamp = ++_stamp;
-            _triggers.Query(c.CachedBounds, stamp, _candidates);
+            var bounds = c.CachedBounds;
+            bool swept = Swept(c, out float sweepRadius);
+            if (swept)
+            {
+                var back = c.PreviousCenter - bounds.Center;
+                bounds = Bounds.FromMinMax(Vector3.Min(bounds.Min, bounds.Min + back), Vector3.Max(bounds.Max, bounds.Max + back));
+            }
+            _triggers.Query(bounds, stamp, _candidates);
             if (c.isTrigger)
             {
-                _staticSolids.Query(c.CachedBounds, stamp, _candidates);
-                _movingSolids.Query(c.CachedBounds, stamp, _candidates);
+                _staticSolids.Query(bounds, stamp, _candidates);
+                _movingSolids.Query(bounds, stamp, _candidates);
             }
             for (int i = 0; i < _candidates.Count; i++)
             {
                 var o = _candidates[i];
                 if (o == c || !Qualifies(c, o) || _contacts.Contains(c, o)) continue;
-                if (!ShapeMath.Overlaps(c.Shape, o.Shape)) continue;
+                bool touches = ShapeMath.Overlaps(c.Shape, o.Shape)
+                    || (swept && ShapeMath.OverlapsSegment(o.Shape, c.PreviousCenter, c.CachedBounds.Center, sweepRadius));
+                if (!touches) continue;
                 _contacts.Add(c, o);
                 _events.Add(new TriggerEvent(TriggerPhase.Enter, c, o));
                 _events.Add(new TriggerEvent(TriggerPhase.Enter, o, c));
@@ -218,6 +228,20 @@ public sealed class PhysicsWorld
             _events.Add(new TriggerEvent(TriggerPhase.Stay, k.A, k.B));
             _events.Add(new TriggerEvent(TriggerPhase.Stay, k.B, k.A));
         }
+    }
+
+    /// <summary>
+    /// A small trigger that moved further than its own size in one step (a bullet) is also tested along the
+    /// path it took, as a capsule as thick as its thinnest side, so it cannot skip over what it flew through.
+    /// A jump longer than <see cref="MaxSweep"/> is a placement, not a flight, and is not swept.
+    /// </summary>
+    static bool Swept(Collider c, out float radius)
+    {
+        var e = c.CachedBounds.Extents;
+        radius = MathF.Min(e.X, MathF.Min(e.Y, e.Z));
+        if (!c.isTrigger) return false;
+        float travel2 = Vector3.DistanceSquared(c.PreviousCenter, c.CachedBounds.Center);
+        return travel2 > radius * radius && travel2 < MaxSweep * MaxSweep;
     }
 
     static bool Qualifies(Collider a, Collider b) =>

@@ -230,6 +230,29 @@ public class TriggerContactTests
         Assert.Equal(0, f.World.TriggerContactCount);
     }
 
+    [Theory]
+    [InlineData(1.5f, true)]    // 75 units a second: further than the enemy is thick each step
+    [InlineData(3f, true)]
+    [InlineData(40f, false)]    // a jump across the map is a placement, not a flight
+    public void AFastSmallTriggerHitsWhatItFliesThrough(float perStep, bool expected)
+    {
+        using var f = new PhysicsFixture();
+        var enemy = f.Object("Enemy", new Vector3(0, 0, 10)).AddComponent<CapsuleCollider>();
+        enemy.center = new Vector3(0, 1, 0);
+        enemy.radius = 0.3f;
+        var bullet = f.Sphere("Bullet", new Vector3(0.1f, 1, 0), 0.1f, trigger: true);
+        var log = bullet.SceneObject.AddComponent<TriggerRecorder>();
+        f.Steps();
+
+        for (int i = 0; i < 40 && bullet.Transform.Position.Z < 30f; i++)
+        {
+            bullet.Transform.Position += new Vector3(0, 0, perStep);
+            f.Steps();
+        }
+
+        Assert.Equal(expected ? 1 : 0, log.Count("enter Enemy"));
+    }
+
     sealed class Consumer : Component
     {
         protected internal override void OnTriggerEnter(Collider other)
