@@ -14,7 +14,11 @@ namespace Stackyard.Engine.Physics;
 /// static building sees the player's character controller, agents' colliders, wagons and tweened items.
 /// Callbacks go to the live components on each collider's own object, with the other collider. When a
 /// collider is disabled, deactivated or destroyed its contacts end at once and the exits are delivered at
-/// the start of the next physics step, to whichever components are still live then.
+/// the start of the next physics step, to whichever components are still live then. A small trigger that
+/// moved further than its own size in one step (a bullet) is also tested along its path.
+///
+/// Change detection: every collider's placement is compared each step, except static solids, which are
+/// meant never to move and are re-read an eighth at a time (and at once when a mover's query meets them).
 ///
 /// Solid contact: rigid bodies, character controllers and cars are blocked by the ground plane at
 /// <see cref="GroundHeight"/> and by non-trigger colliders on static objects. Bodies do not collide with
@@ -23,6 +27,8 @@ namespace Stackyard.Engine.Physics;
 public sealed class PhysicsWorld
 {
     public const float DefaultCellSize = 4f;
+    const int StaticSlices = 8;
+    const float MaxSweep = 10f;
 
     readonly Runtime _runtime;
     readonly List<Collider> _colliders = new();
@@ -38,8 +44,6 @@ public sealed class PhysicsWorld
     readonly List<TriggerEvent> _events = new();
     List<TriggerEvent> _pendingExits = new();
     List<TriggerEvent> _deliveringExits = new();
-    const int StaticSlices = 8;
-    const float MaxSweep = 10f;
     int _staticSlice;
     int _stamp;
     int _nextId = 1;
