@@ -27,6 +27,7 @@ namespace Stackyard.Engine.Physics;
 public sealed class PhysicsWorld
 {
     public const float DefaultCellSize = 4f;
+    public const int AllLayers = -1;
     const int StaticSlices = 8;
     const float MaxSweep = 10f;
 
@@ -263,7 +264,7 @@ public sealed class PhysicsWorld
         _delivering = true;
         try
         {
-            for (int i = 0; i < _deliveringExits.Count; i++) Deliver(_deliveringExits[i]);
+            for (int i = 0; i < _deliveringExits.Count; i++) _deliveringExits[i].Deliver();
         }
         finally
         {
@@ -283,7 +284,7 @@ public sealed class PhysicsWorld
                 // A stay for a contact that a callback already ended is dropped; its exit is queued.
                 if (e.Phase == TriggerPhase.Stay && (e.Self.World != this || e.Other.World != this || !_contacts.Contains(e.Self, e.Other)))
                     continue;
-                Deliver(e);
+                e.Deliver();
             }
         }
         finally
@@ -293,37 +294,14 @@ public sealed class PhysicsWorld
         }
     }
 
-    static void Deliver(in TriggerEvent e)
-    {
-        var obj = e.Self.SceneObject;
-        var list = obj.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled || c.IsDestroyed) continue;
-            try
-            {
-                switch (e.Phase)
-                {
-                    case TriggerPhase.Enter: c.OnTriggerEnter(e.Other); break;
-                    case TriggerPhase.Stay: c.OnTriggerStay(e.Other); break;
-                    default: c.OnTriggerExit(e.Other); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Runtime.ReportFailure(c, e.Phase == TriggerPhase.Enter ? "OnTriggerEnter" : e.Phase == TriggerPhase.Stay ? "OnTriggerStay" : "OnTriggerExit", ex);
-            }
-        }
-    }
-
     // --------------------------------------------------------------- queries
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the enabled colliders that overlap the sphere and
-    /// returns their number. Placements are those of the last physics step.
+    /// returns their number. Placements are those of the last physics step. <paramref name="layerMask"/> keeps
+    /// colliders whose object's layer bit is set (all layers by default).
     /// </summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true, int layerMask = AllLayers)
     {
         results.Clear();
         if (!float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z))
@@ -342,6 +320,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
+            if (!InLayers(c, layerMask)) continue;
             if (ShapeMath.OverlapsSegment(c.Shape, center, center, radius)) results.Add(c);
         }
         _candidates.Clear();
@@ -349,11 +328,17 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Allocating form of <see cref="OverlapSphere(Vector3, float, List{Collider}, bool)"/> for tools.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true)
+    public Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true, int layerMask = AllLayers)
     {
         var list = new List<Collider>();
-        OverlapSphere(center, radius, list, includeTriggers);
+        OverlapSphere(center, radius, list, includeTriggers, layerMask);
         return list.ToArray();
+    }
+
+    static bool InLayers(Collider c, int mask)
+    {
+        int layer = c.SceneObject.Layer;
+        return mask == AllLayers || (layer >= 0 && layer < 32 && (mask & (1 << layer)) != 0);
     }
 
     /// <summary>The static solids whose bounds meet <paramref name="bounds"/>, into a scratch list owned by the world.</summary>

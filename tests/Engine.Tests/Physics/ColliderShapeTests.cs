@@ -83,6 +83,10 @@ public class ColliderShapeTests
         f.World.OverlapSphere(Vector3.Zero, 2f, results, includeTriggers: false);
         Assert.DoesNotContain(zone, results);
 
+        mover.SceneObject.Layer = 3;
+        f.World.OverlapSphere(Vector3.Zero, 2f, results, layerMask: 1 << 3);
+        Assert.Equal(new Collider[] { mover }, results);
+
         f.World.OverlapSphere(new Vector3(float.NaN, 0, 0), 1f, results);
         Assert.Empty(results);
         Assert.True(f.Host.Logs.Contains("OverlapSphere", LogLevel.Warning));

@@ -83,6 +83,25 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void LoadingAnotherSceneEndsThePersistentPlayersContactsWithTheOldScene()
+    {
+        using var f = new PhysicsFixture();
+        var player = f.Object("Player", Vector3.Zero).AddComponent<CharacterController>();
+        var log = player.SceneObject.AddComponent<TriggerRecorder>();
+        SceneObject.DontDestroyOnLoad(player.SceneObject);
+        f.Host.LoadScene(_ => f.Zone(new Vector3(0, 1, 0), new Vector3(4, 2, 4)), "First");
+        f.Steps(2);
+        Assert.Equal(1, log.Count("enter Zone"));
+
+        f.Host.LoadScene(_ => f.Zone(new Vector3(0, 1, 0), new Vector3(4, 2, 4)), "Second");
+        f.Steps(2);
+
+        Assert.Equal(1, log.Count("exit Zone"));
+        Assert.Equal(2, log.Count("enter Zone"));
+        Assert.Equal(1, f.World.TriggerContactCount);
+    }
+
+    [Fact]
     public void ReenablingInsideTheZoneEntersAgain()
     {
         using var f = new PhysicsFixture();
