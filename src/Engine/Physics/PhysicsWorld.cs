@@ -108,6 +108,7 @@ public sealed class PhysicsWorld
     internal void Remove(Collider c)
     {
         if (c.World != this) return;
+        if (c.Category == ColliderCategory.StaticSolid && c.Slot.InGrid) WakeBodiesOn(c.CachedBounds);
         Grid(c.Category).Remove(c);
         int last = _colliders.Count - 1;
         var tail = _colliders[last];
@@ -125,6 +126,17 @@ public sealed class PhysicsWorld
         c.World = null;
         c.Index = -1;
         c.ForceMoved = false;
+    }
+
+    /// <summary>Bodies asleep on a static solid that goes away must fall, not hang in the air.</summary>
+    void WakeBodiesOn(Bounds support)
+    {
+        support.Extents += new Vector3(1f);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsSleeping && support.Contains(b.Transform.Position)) b.WakeUp();
+        }
     }
 
     internal void AddBody(Rigidbody b)

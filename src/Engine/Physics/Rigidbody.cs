@@ -140,7 +140,13 @@ public sealed class Rigidbody : Component
 
     internal void Integrate(float dt, PhysicsWorld world)
     {
-        if (isKinematic || _sleeping || !IsActiveAndEnabled) return;
+        if (isKinematic)
+        {
+            _quietSteps = 0;
+            _sleeping = false; // made dynamic again later, it starts awake
+            return;
+        }
+        if (_sleeping || !IsActiveAndEnabled) return;
         var t = Transform;
         var position = t.Position;
         var rotation = t.Rotation;

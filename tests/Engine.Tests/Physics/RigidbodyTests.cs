@@ -123,6 +123,40 @@ public class RigidbodyTests
         Assert.InRange(body.Transform.Position.Y, 2.45f, 2.56f);
     }
 
+    [Fact]
+    public void ABodyAsleepOnABoxFallsWhenTheBoxIsBlownAway()
+    {
+        using var f = new PhysicsFixture();
+        var rock = f.Box("Rock", new Vector3(0, 1, 0), new Vector3(4, 2, 4), isStatic: true);
+        var body = Body(f, new Vector3(0, 3, 0), new Vector3(1, 1, 1));
+        f.Steps(200);
+        Assert.True(body.IsSleeping);
+
+        SceneObject.Destroy(rock.SceneObject);
+        f.Steps(200);
+
+        Assert.InRange(body.Transform.Position.Y, 0.45f, 0.56f);
+    }
+
+    [Fact]
+    public void AKinematicRagdollBoneFallsOnceMadeDynamic()
+    {
+        using var f = new PhysicsFixture();
+        var unit = f.Object("Unit", new Vector3(0, 0, 0));
+        var bone = f.Box("Bone", new Vector3(0, 1.5f, 0), new Vector3(0.3f, 0.6f, 0.3f));
+        bone.Transform.SetParent(unit.Transform);
+        var body = bone.SceneObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        f.Steps(30);
+        Assert.Equal(1.5f, bone.Transform.Position.Y, 4);
+
+        body.isKinematic = false;
+        f.Steps(200);
+
+        Assert.True(bone.WorldBounds.Min.Y < 0.05f);
+        Assert.True(bone.WorldBounds.Min.Y > -0.03f);
+    }
+
     [Theory]
     [InlineData(10f)]
     [InlineData(30f)]
