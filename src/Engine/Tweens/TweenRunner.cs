@@ -274,12 +274,14 @@ public sealed class TweenRunner
         Apply(s, 1f);
         if (!s.Alive) return;
         var done = s.Completed;
-        string where = done != null ? s.Describe() : "";
+        var owner = s.Owner;
+        var target = s.Target;
         End(s);
         if (done == null) return;
         try { done(); }
         catch (Exception ex)
         {
+            string where = owner != null ? $"'{owner.Name}'" : target?.ToString() ?? "no target";
             Log.Error($"Tween completion on {where} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         }
     }

@@ -351,24 +351,36 @@ public class TweenTests
         Assert.False(t.IsTweening());
     }
 
+    /// <summary>Restarts its move from the move's own completion, through a cached callback, as game code should.</summary>
+    sealed class Shuttle : Component
+    {
+        Action _again = null!;
+        bool _out;
+
+        public void Begin() { _again = Again; Again(); }
+
+        void Again()
+        {
+            _out = !_out;
+            Transform.TweenLocalMove(new Vector3(_out ? 1 : 0, 0, 0), 0.2f).SetEase(Ease.OutBack).OnComplete(_again);
+        }
+    }
+
     [Fact]
-    public void Running_tweens_allocate_nothing_per_frame()
+    public void Running_looping_and_restarted_tweens_allocate_nothing_per_frame()
     {
         using var host = Host();
-        var done = new Action(() => { });
-        var items = new List<Transform>();
         for (int i = 0; i < 200; i++)
         {
-            var t = new SceneObject().Transform;
-            items.Add(t);
-            t.TweenMove(new Vector3(i, 1, 0), 0.3f + i % 7 * 0.1f).OnComplete(done);
+            var o = new SceneObject($"T{i}");
+            if (i % 2 == 0) o.AddComponent<Shuttle>().Begin();
+            else o.Transform.TweenRotateBy(new Vector3(0, 360, 0), 0.5f).SetLoops(-1, LoopType.Yoyo);
         }
-        host.Step(20); // the moves end and their states go back to the pool
-        for (int i = 0; i < items.Count; i++) items[i].TweenRotateBy(new Vector3(0, 360, 0), 1f).SetLoops(-1);
-        host.Step(20);
+        host.Step(30); // the pool fills while restarts take and return states
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(60);
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
+        Assert.Equal(200, host.Runtime.Tweens.Count);
     }
 }
