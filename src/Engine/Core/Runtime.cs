@@ -16,6 +16,8 @@ public sealed class RuntimeOptions
     /// <summary>Path of prefs.json; null keeps the store in memory (tests).</summary>
     public string? PrefsPath { get; init; }
     public string? DataDirectory { get; init; }
+    /// <summary>Folder of scenes, templates and assets; null: "Content" beside the program.</summary>
+    public string? ContentRoot { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 }
@@ -55,6 +57,7 @@ public sealed class Runtime : IDisposable
             ActiveScene = new Scene("Untitled", -1);
             _scenes.Add(ActiveScene);
             Prefs = new PrefStore(options.PrefsPath);
+            Assets = new AssetStore(this, options.ContentRoot);
             Routines = new RoutineRunner(this);
             Tweens = new TweenRunner(this);
             Physics = new PhysicsWorld(this);
@@ -81,6 +84,7 @@ public sealed class Runtime : IDisposable
     public ScreenState Screen { get; }
     public AppState App { get; } = new();
     public PrefStore Prefs { get; }
+    public AssetStore Assets { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
