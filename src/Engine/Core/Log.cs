@@ -30,10 +30,17 @@ public static class Log
         var entry = new LogEntry(level, message);
         lock (Gate)
         {
-            for (int i = 0; i < Sinks.Count; i++) Sinks[i].Write(entry);
+            for (int i = 0; i < Sinks.Count; i++) WriteTo(Sinks[i], entry);
         }
         var local = Runtime.CurrentOrNull?.LogSinks;
         if (local != null)
-            for (int i = 0; i < local.Count; i++) local[i].Write(entry);
+            for (int i = 0; i < local.Count; i++) WriteTo(local[i], entry);
+    }
+
+    // A sink that fails (a closed console, a full disk) must not turn a log line into a crash.
+    static void WriteTo(ILogSink sink, in LogEntry entry)
+    {
+        try { sink.Write(entry); }
+        catch (Exception) { }
     }
 }
