@@ -217,6 +217,7 @@ public sealed class Runtime : IDisposable
     internal Component AddComponent(SceneObject obj, Component c)
     {
         c.SceneObject = obj;
+        ComponentHooks.For(c.GetType()); // learns the type's hooks (and reports mistakes) on first use
         if (obj.IsDestroyed)
         {
             // The component stays detached and dead, so the caller's next line does not crash either.
@@ -371,6 +372,7 @@ public sealed class Runtime : IDisposable
         }
         c.Destroyed = true;
         c.StopAllRoutines();
+        Tweens.OnComponentDestroyed(c);
         if (c.Created) Invoke(c, Hook.Destroy);
     }
 

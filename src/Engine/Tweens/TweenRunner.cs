@@ -75,7 +75,9 @@ public sealed class TweenRunner
         _active.Add(s);
         _live++;
         Retarget(s, target);
-        return new Tween(s, s.Version);
+        var handle = new Tween(s, s.Version);
+        if (s.Owner != null && s.Owner.IsDestroyed) End(s); // nothing to move: a dead handle, quietly
+        return handle;
     }
 
     internal static SceneObject? OwnerOf(object? target) => target switch
@@ -128,6 +130,12 @@ public sealed class TweenRunner
 
     /// <summary>The object was hidden: its tweens stop where they are.</summary>
     internal void OnObjectHidden(SceneObject obj) => KillOwned(obj);
+
+    /// <summary>A component was destroyed: tweens that drive it end quietly.</summary>
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (_byTarget.ContainsKey(c)) Kill(c);
+    }
 
     /// <summary>The object was destroyed: its tweens end quietly.</summary>
     internal void OnObjectDestroyed(SceneObject obj) => KillOwned(obj);

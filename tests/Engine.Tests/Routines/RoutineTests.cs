@@ -191,3 +191,16 @@ public class RoutineTests
         Assert.True(host.Logs.Contains("Routine Ticking could not start", LogLevel.Warning));
     }
 }
+
+public class RoutineInputTests
+{
+    [Fact]
+    public void Starting_a_null_routine_is_logged_not_thrown()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject("A").AddComponent<Plain>();
+        var r = c.StartRoutine(null);
+        Assert.False(r.IsRunning);
+        Assert.True(host.Logs.Contains("the routine is null", LogLevel.Error));
+    }
+}

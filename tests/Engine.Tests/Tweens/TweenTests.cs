@@ -384,3 +384,39 @@ public class TweenTests
         Assert.Equal(200, host.Runtime.Tweens.Count);
     }
 }
+
+public class TweenTargetTests
+{
+    [Fact]
+    public void A_tween_started_on_a_destroyed_object_is_dead_at_once()
+    {
+        using var host = new HeadlessHost();
+        var gone = new SceneObject("Gone");
+        SceneObject.DestroyImmediate(gone);
+        int done = 0;
+        var tw = gone.Transform.TweenScale(2f, 0.1f).OnComplete(() => done++);
+        Assert.False(tw.IsActive);
+        Assert.False(gone.Transform.IsTweening());
+        host.Step(5);
+        Assert.Equal(0, done);
+    }
+
+    sealed class Camera : Component
+    {
+        public float Distance = 10f;
+    }
+
+    [Fact]
+    public void A_value_tween_with_a_target_is_killed_by_it_and_ends_with_its_object()
+    {
+        using var host = new HeadlessHost();
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        Tween.To(() => cam.Distance, v => cam.Distance = v, 20f, 1f).SetTarget(cam);
+        Assert.True(Tween.IsTweening(cam));
+        Assert.Equal(1, Tween.Kill(cam));
+        Tween.To(() => cam.Distance, v => cam.Distance = v, 20f, 1f).SetTarget(cam);
+        SceneObject.DestroyImmediate(cam);
+        Assert.False(Tween.IsTweening(cam));
+        Assert.Equal(0, host.Runtime.Tweens.Count);
+    }
+}
