@@ -28,7 +28,7 @@ public sealed class RuntimeOptions
 /// contacts) -> updates -> routines -> tweens -> late updates -> drawing (backend) -> end-of-frame routines
 /// -> deferred destroys -> scene switches -> coalesced preference writes.
 /// </summary>
-public sealed class Runtime : IDisposable
+public sealed partial class Runtime : IDisposable
 {
     [ThreadStatic] static Runtime? _current;
     const int MaxFixedStepsPerFrame = 32;
@@ -397,78 +397,6 @@ public sealed class Runtime : IDisposable
     {
         try { c.OnAppPause(paused); }
         catch (Exception ex) { ReportFailure(c, "OnAppPause", ex); }
-    }
-
-    // --------------------------------------------------------------- queries
-
-    /// <summary>Every component in the loaded scenes and the persistent scene, in hierarchy order.</summary>
-    public List<Component> AllComponents(bool includeInactive)
-    {
-        var list = new List<Component>();
-        foreach (var root in AllRoots()) Collect(root, list, includeInactive);
-        return list;
-    }
-
-    static void Collect(SceneObject o, List<Component> into, bool includeInactive)
-    {
-        if (!includeInactive && !o.ActiveInHierarchy) return;
-        foreach (var c in o.ComponentList) if (!c.Destroyed) into.Add(c);
-        foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, into, includeInactive);
-    }
-
-    public IEnumerable<SceneObject> AllRoots()
-    {
-        foreach (var s in _scenes)
-            foreach (var r in s.RootObjects.ToArray()) yield return r;
-        foreach (var r in PersistentScene.RootObjects.ToArray()) yield return r;
-    }
-
-    public IEnumerable<SceneObject> AllObjects(bool includeInactive)
-    {
-        var stack = new Stack<SceneObject>();
-        foreach (var r in AllRoots().Reverse()) stack.Push(r);
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            yield return o;
-            var ch = o.Transform.ChildList;
-            for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].SceneObject);
-        }
-    }
-
-    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var c in AllComponents(includeInactive))
-            if (c is T t && (includeInactive || c.Enabled)) list.Add(t);
-        return list;
-    }
-
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var c in AllComponents(includeInactive))
-            if (c is T t && (includeInactive || c.Enabled)) return t;
-        return null;
-    }
-
-    public SceneObject? FindByName(string name, bool includeInactive = false)
-    {
-        foreach (var o in AllObjects(includeInactive)) if (o.Name == name) return o;
-        return null;
-    }
-
-    public SceneObject? FindWithTag(string tag, bool includeInactive = false)
-    {
-        foreach (var o in AllObjects(includeInactive)) if (o.Tag == tag) return o;
-        return null;
-    }
-
-    public List<SceneObject> FindAllWithTag(string tag, bool includeInactive = false)
-    {
-        var list = new List<SceneObject>();
-        foreach (var o in AllObjects(includeInactive)) if (o.Tag == tag) list.Add(o);
-        return list;
     }
 
     // -------------------------------------------------------------- scenes

@@ -202,6 +202,26 @@ public class TransformEdgeTests
         Assert.Equal(Quaternion.Identity, t.Rotation);
     }
 
+    [Fact]
+    public void A_find_into_a_list_allocates_nothing_once_warm()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 50; i++)
+        {
+            var o = new SceneObject($"O{i}");
+            if (i % 5 == 0) o.AddComponent<Plain>();
+            if (i % 10 == 0) o.SetActive(false);
+        }
+        var found = new List<Plain>();
+        host.Runtime.FindObjectsOfType(found);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) host.Runtime.FindObjectsOfType(found);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, found.Count);
+        host.Runtime.FindObjectsOfType(found, includeInactive: true);
+        Assert.Equal(10, found.Count);
+    }
+
     sealed class Forgetful : Component
     {
         public void Update() { }
