@@ -49,8 +49,8 @@ public sealed class TweenRunner
     /// <summary>Ends every tween of the runtime.</summary>
     public int KillAll(bool complete = false)
     {
-        int n = 0;
-        for (int i = 0; i < _active.Count; i++)
+        int n = 0, count = _active.Count; // tweens started by completions here are left running
+        for (int i = 0; i < count; i++)
         {
             var s = _active[i];
             if (!s.Alive) continue;
