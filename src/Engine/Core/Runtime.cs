@@ -273,17 +273,33 @@ public sealed partial class Runtime : IDisposable
     internal void OnActiveChanged(SceneObject obj)
     {
         bool active = obj.ActiveInHierarchy;
-        var list = obj.ComponentList;
+        // A snapshot: a hook may add or destroy components of this very object.
+        var list = RentComponentList(obj.ComponentList);
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!active) c.StopAllRoutines();
             RefreshComponent(c);
         }
+        ReturnComponentList(list);
         if (!obj.ActiveInHierarchy) Tweens.OnObjectHidden(obj);
     }
 
     readonly Stack<List<SceneObject>> _objectLists = new();
+    readonly Stack<List<Component>> _componentLists = new();
+
+    List<Component> RentComponentList(List<Component> copyOf)
+    {
+        var list = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+        list.AddRange(copyOf);
+        return list;
+    }
+
+    void ReturnComponentList(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
+    }
 
     internal List<SceneObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
 
@@ -346,10 +362,16 @@ public sealed partial class Runtime : IDisposable
 
     void DestroyTree(SceneObject obj)
     {
-        var comps = obj.ComponentList;
+        if (obj.IsDestroyed) return;
+        // Snapshots: OnDisable and OnDestroy hooks may destroy or move components and children meanwhile.
+        var comps = RentComponentList(obj.ComponentList);
         for (int i = 0; i < comps.Count; i++) DestroyComponentState(comps[i]);
-        var children = obj.Transform.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].SceneObject);
+        ReturnComponentList(comps);
+        var children = RentObjectList();
+        var childTransforms = obj.Transform.ChildList;
+        for (int i = 0; i < childTransforms.Count; i++) children.Add(childTransforms[i].SceneObject);
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i]);
+        ReturnObjectList(children);
         obj.IsDestroyed = true;
         Tweens.OnObjectDestroyed(obj);
     }
@@ -369,6 +391,7 @@ public sealed partial class Runtime : IDisposable
             c.Live = false;
             RemoveHooks(c);
             Invoke(c, Hook.Disable);
+            if (c.Destroyed) return; // OnDisable destroyed it already, OnDestroy included
         }
         c.Destroyed = true;
         c.StopAllRoutines();

@@ -258,12 +258,12 @@ public sealed class TweenRunner
                 case TweenKind.Vector2: s.Vector2Setter!(new Vector2(Lerp(s.From.X, s.To.X, e), Lerp(s.From.Y, s.To.Y, e))); break;
                 case TweenKind.Vector3: s.Vector3Setter!(Lerp3(s.From, s.To, e)); break;
                 case TweenKind.Color:
-                    var v = Vector4.Lerp(s.From, s.To, e);
+                    var v = Vector4.Clamp(Vector4.Lerp(s.From, s.To, e), Vector4.Zero, Vector4.One);
                     s.ColorTarget!.Color = new Color(v.X, v.Y, v.Z, v.W);
                     break;
                 case TweenKind.Fade:
                     var c = s.ColorTarget!.Color;
-                    c.A = Lerp(s.From.X, s.To.X, e);
+                    c.A = Math.Clamp(Lerp(s.From.X, s.To.X, e), 0f, 1f);
                     s.ColorTarget.Color = c;
                     break;
                 case TweenKind.Fill: s.FillTarget!.FillAmount = Math.Clamp(Lerp(s.From.X, s.To.X, e), 0f, 1f); break;

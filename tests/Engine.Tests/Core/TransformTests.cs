@@ -224,7 +224,7 @@ public class TransformEdgeTests
 
     sealed class Forgetful : Component
     {
-        public void Update() { }
+        public new void Update() { } // the mistake under test, spelled out so the compiler lets it pass
     }
 
     [Fact]

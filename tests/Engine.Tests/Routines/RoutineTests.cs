@@ -12,7 +12,6 @@ public class RoutineTests
     {
         public readonly List<string> Marks = new();
         public bool Flag;
-        public Routine? Other;
 
         public IEnumerator WaitFor(object wait)
         {
