@@ -1,14 +1,5 @@
 namespace Stackyard.Engine.Core;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>
 /// The engine's log. Process-wide sinks (console, file) hear every line; a runtime's own sinks (a test host's
 /// capture) hear the lines written on the thread where that runtime is current.
