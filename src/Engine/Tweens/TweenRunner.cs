@@ -4,9 +4,12 @@ using Stackyard.Engine.Core;
 namespace Stackyard.Engine.Tweens;
 
 /// <summary>
-/// Advances the runtime's tweens once per frame, after the routines. A tween takes its start values when its
-/// delay is over, so a delayed tween starts from wherever the thing is by then. Tweens end quietly (no
-/// completion) when their object is hidden or destroyed. States are pooled: steady state allocates nothing.
+/// Advances the runtime's tweens once per frame, after the routines; a tween started during a frame gets that
+/// frame's time, one started by a completion waits for the next frame. A tween takes its start values when
+/// its delay is over, so a delayed tween starts from wherever the thing is by then. A tween belongs to its
+/// target's object (a transform's, a component's, or the one given to SetLink) and ends quietly, without its
+/// completion, when that object is hidden or destroyed; one started on an object that is already hidden runs
+/// (an item may fly into a hidden stack). States are pooled: steady state allocates nothing.
 /// </summary>
 public sealed class TweenRunner
 {
