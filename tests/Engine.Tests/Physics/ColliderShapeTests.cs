@@ -93,6 +93,21 @@ public class ColliderShapeTests
     }
 
     [Fact]
+    public void TheStaticFacadeReadsTheCurrentRuntimesWorld()
+    {
+        using var f = new PhysicsFixture();
+        var box = f.Box("Box", Vector3.Zero, Vector3.One);
+        using var other = new PhysicsFixture();
+        other.Box("Elsewhere", Vector3.Zero, Vector3.One);
+        f.Runtime.MakeCurrent();
+
+        var found = global::Stackyard.Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 1f);
+
+        Assert.Equal(new Collider[] { box }, found);
+        Assert.Equal(f.World.Gravity, global::Stackyard.Engine.Physics.Physics.Gravity);
+    }
+
+    [Fact]
     public void OverlapSphereSeesObjectsThatMovedAtTheNextStep()
     {
         using var f = new PhysicsFixture();
