@@ -72,7 +72,7 @@ internal static class BodyContacts
             {
                 ref var c = ref contacts[i];
                 var arm = c.Arm;
-                var relative = body._velocity + Vector3.Cross(body._angularVelocity, arm);
+                var relative = body.LinearVelocity + Vector3.Cross(body.SpinVelocity, arm);
                 float vn = Vector3.Dot(relative, c.Normal);
                 if (vn >= 0f) continue;
                 any = true;
@@ -80,7 +80,7 @@ internal static class BodyContacts
                 float jn = -(1f + restitution) * vn * c.NormalMass;
                 body.ApplyImpulse(c.Normal * jn, arm, invMass, inertia);
 
-                relative = body._velocity + Vector3.Cross(body._angularVelocity, arm);
+                relative = body.LinearVelocity + Vector3.Cross(body.SpinVelocity, arm);
                 var tangent = relative - c.Normal * Vector3.Dot(relative, c.Normal);
                 float vt = tangent.Length();
                 if (vt < 1e-6f) continue;
