@@ -15,7 +15,7 @@ internal static class BodyContacts
     const float Margin = 0.25f;
     const int MaxContacts = 32;
     const int CorrectionPasses = 3;
-    const int VelocityIterations = 6;
+    const int VelocityIterations = 4;
 
     struct Contact
     {
