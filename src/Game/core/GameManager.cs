@@ -27,7 +27,6 @@ public sealed partial class GameManager : Component
     const float MaxCameraDistance = 35f;
     const string LateGamePlacement = "LateGame90secs";
 
-    static GameManager? _instance;
     // Set when a level is completed; the next manager applies the reset again before it reads the records, so
     // saves made by the old scene after the reset (its end-of-frame save routines) cannot leak into the new level.
     static int? _pendingNextLevel;
@@ -39,6 +38,7 @@ public sealed partial class GameManager : Component
     public DataManager dataManager = new();
     /// <summary>The game camera (scene data).</summary>
     internal FollowCamera? _virtualCam;
+    static GameManager? _instance;
     /// <summary>Per level, the highest progression value allowed in multi-level mode (scene data).</summary>
     internal List<int> _allowedProgressionForLevel = new();
     public TarnGameEvent<int> onProgressionChanged = new();
@@ -63,7 +63,7 @@ public sealed partial class GameManager : Component
 
     public int TotalMoney => dataManager.resourceData.Value.money;
 
-    public float AverageFPS => averageFPS;
+    internal float AverageFPS => averageFPS;
 
     protected override void OnCreate()
     {
