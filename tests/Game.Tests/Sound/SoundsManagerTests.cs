@@ -1,3 +1,4 @@
+using Stackyard.Engine.Audio;
 using Stackyard.Engine.Core;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Ui;
@@ -46,8 +47,10 @@ public sealed class SoundsManagerTests : IDisposable
         SoundsManager.Play(SoundType.COLLECT);
 
         var source = Player(SoundsManager.instance.tarnAudioSource!);
-        Assert.Equal(new[] { "gunshot", "collect" }, source.OneShots.Select(c => c.Name));
+        Assert.Equal(new[] { ("Sounds/Gunshot", false), ("Sounds/Collect", false) },
+            _world.Audio.Started.Select(s => (s.Clip.name, s.Loop)));
         Assert.Equal(0.5f, source.volume);
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]
@@ -55,7 +58,7 @@ public sealed class SoundsManagerTests : IDisposable
     {
         SoundsManager.Play(SoundType.ALERT);
 
-        Assert.Empty(Player(SoundsManager.instance.tarnAudioSource!).OneShots);
+        Assert.Empty(_world.Audio.Started);
     }
 
     public static TheoryData<SoundType> Sounding => new()
@@ -72,8 +75,10 @@ public sealed class SoundsManagerTests : IDisposable
 
         Assert.NotNull(definition.clip);
         Assert.Single(clips, d => d.type == type);
-        Assert.True(definition.clip!.Recipe.Seconds > 0);
-        Assert.Single(clips, d => d.clip!.Recipe == definition.clip.Recipe);
+        var clip = definition.clip!;
+        Assert.True(clip.Length > 0);
+        Assert.Contains(clip.Synthesize(8000), s => MathF.Abs(s) > 0.05f);   // it makes a sound
+        Assert.Single(clips, d => (d.clip!.wave, d.clip.startFrequency, d.clip.endFrequency) == (clip.wave, clip.startFrequency, clip.endFrequency));
     }
 
     [Fact]
@@ -89,7 +94,8 @@ public sealed class SoundsManagerTests : IDisposable
         Assert.False(source.isPlaying);
         _world.Host.StepSeconds(0.15f);
         Assert.True(source.isPlaying);
-        Assert.Equal("engine_loop", source.clip!.Name);
+        Assert.Equal("Sounds/EngineLoop", source.clip!.name);
+        Assert.Equal(("Sounds/EngineLoop", true), (_world.Audio.Started[^1].Clip.name, _world.Audio.Started[^1].Loop));
 
         SoundsManager.EndLoop("Engine");
         Assert.False(source.isPlaying);
