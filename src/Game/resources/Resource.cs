@@ -1,4 +1,5 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Platform;
 using Stackyard.Game.Characters;
@@ -11,7 +12,7 @@ namespace Stackyard.Game.Resources;
 /// </summary>
 public class Resource : Component
 {
-    ResourceConfig? config;
+    [Serialized] ResourceConfig? config;
     bool isPicked;
 
     /// <summary>A worker unit may pick this loose item up.</summary>

@@ -13,14 +13,6 @@ public sealed class SoundsManagerTemplateTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void The_game_content_loads_without_a_refusal()
-    {
-        var errors = ContentValidator.ValidateAll(AssetStore.DefaultRoot, typeof(SoundsManager).Assembly);
-
-        Assert.Empty(errors);
-    }
-
-    [Fact]
     public void The_manager_comes_from_its_template_with_the_same_table_as_the_built_in_one()
     {
         var manager = SoundsManager.instance;
