@@ -20,7 +20,7 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         OwnerScene = scene ?? runtime.ActiveScene;
-        OwnerScene.AddRoot(this);
+        OwnerScene.AddNewRoot(this);
         runtime.Register(this);
     }
 

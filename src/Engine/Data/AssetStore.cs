@@ -42,8 +42,12 @@ public sealed class AssetStore
     /// <summary>The template or asset at <paramref name="path"/>; null (and an error line, once) when it does not load.</summary>
     public T? Load<T>(string path) where T : class
     {
+        // A path that failed once is not read again: game code may ask every frame.
+        var failure = FailureKey(path, typeof(T));
+        if (_failed.ContainsKey(failure)) return null;
         if (TryLoad<T>(path, out var value, out var error)) return value;
-        if (_failed.TryAdd(FailureKey(path, typeof(T)), error)) Log.Error($"Could not load {typeof(T).Name} '{path}': {error}");
+        _failed[failure] = error;
+        Log.Error($"Could not load {typeof(T).Name} '{path}': {error}");
         return null;
     }
 
@@ -75,6 +79,11 @@ public sealed class AssetStore
     public List<T> LoadAll<T>(string folder) where T : class
     {
         var result = new List<T>();
+        if (typeof(T) != typeof(Template) && !typeof(Asset).IsAssignableFrom(typeof(T)))
+        {
+            Log.Error($"Could not load {typeof(T).Name} assets under '{folder}': {typeof(T).Name} is neither a Template nor an Asset type");
+            return result;
+        }
         var keyFolder = folder.Trim().Trim('/');
         if (keyFolder.Length > 0 && !TryNormalize(keyFolder, out keyFolder, out var error))
         {

@@ -134,6 +134,8 @@ internal sealed class ContentReader
 
     ValueNode ReadValue(Type t, JsonElement e, string path)
     {
+        var underlying = Nullable.GetUnderlyingType(t);
+        if (underlying != null) return e.ValueKind == JsonValueKind.Null ? ConstantNode.Null : ReadValue(underlying, e, path);
         if (e.ValueKind == JsonValueKind.Null)
         {
             if (t.IsValueType) throw Error(path, $"expected {TypeName(t)}, found null");

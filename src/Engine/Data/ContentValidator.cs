@@ -5,9 +5,13 @@ namespace Stackyard.Engine.Data;
 /// <summary>Checks every content file under a folder, for the tests that keep shipped content loadable.</summary>
 public static class ContentValidator
 {
+    /// <summary>Checks the content beside the program; see <see cref="ValidateAll(string, Assembly[])"/>.</summary>
+    public static List<string> ValidateAll(params Assembly[] assemblies) => ValidateAll(AssetStore.DefaultRoot, assemblies);
+
     /// <summary>
-    /// One line per refused file ("file: JSON path: problem"); empty when everything loads. Pass the
-    /// assemblies that define the content's types, so they are loaded before names are looked up.
+    /// One line per refused file under <paramref name="root"/> ("file: JSON path: problem"); empty when
+    /// everything loads. Pass the assemblies that define the content's types, so they are loaded before
+    /// names are looked up.
     /// </summary>
     public static List<string> ValidateAll(string root, params Assembly[] assemblies)
     {

@@ -84,6 +84,22 @@ public sealed class PrefStore
         _dirty = true;
     }
 
+    /// <summary>
+    /// Copies the string under <paramref name="key"/> to a new key "{key}.corrupt-{timestamp}" and logs why,
+    /// so a saved text that no longer reads can be replaced by defaults without losing it. Returns the new key,
+    /// or null when there is no string to keep.
+    /// </summary>
+    public string? KeepAside(string key, string reason)
+    {
+        if (!_strings.TryGetValue(key, out var text)) return null;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var aside = $"{key}.corrupt-{stamp}";
+        for (int i = 2; HasKey(aside); i++) aside = $"{key}.corrupt-{stamp}-{i}";
+        SetString(aside, text);
+        Log.Error($"Saved value '{key}' does not read ({reason}); kept it as '{aside}'.");
+        return aside;
+    }
+
     /// <summary>Called once per frame: writes pending changes when the last write is at least half a second old.</summary>
     public void Tick(double realTime)
     {
@@ -150,7 +166,7 @@ public sealed class PrefStore
             if (_writeFailing) Log.Info($"Preferences saved to '{path}' again.");
             _writeFailing = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // Keep the changes in memory and try again at the next tick; say so once, not every half second.
             if (!_writeFailing) Log.Error($"Could not save preferences to '{path}': {ex.Message}");

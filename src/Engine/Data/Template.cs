@@ -24,6 +24,15 @@ public sealed class Template
     public string Name => Plan?.Objects[0].Name ?? Path;
     internal ContentPlan? Plan { get; set; }
 
+    /// <summary>Whether the root of a copy would carry a <typeparamref name="T"/>; no copy is made to find out.</summary>
+    public bool HasComponent<T>() where T : class
+    {
+        if (Plan == null) return false;
+        foreach (var c in Plan.Objects[0].Components)
+            if (typeof(T).IsAssignableFrom(c.Type)) return true;
+        return false;
+    }
+
     /// <summary>A copy at the template's own placement, as a root of the active scene.</summary>
     public SceneObject? Instantiate() => Create(null, false, default, default);
 

@@ -36,6 +36,7 @@ public sealed class FollowCamera : Component
     float _blendLeft;
     float _blendDuration;
     Vector3 _blendFrom;
+    bool _warned;
 
     public Transform? FollowTarget
     {
@@ -50,7 +51,8 @@ public sealed class FollowCamera : Component
     }
 
     /// <summary>Where the camera looks from: pitch and yaw.</summary>
-    public Quaternion ViewRotation => Rotations.Euler(pitch, yaw, 0f);
+    public Quaternion ViewRotation =>
+        Rotations.Euler(float.IsFinite(pitch) ? pitch : 50f, float.IsFinite(yaw) ? yaw : 0f, 0f);
 
     /// <summary>The camera that is moved this frame, if any.</summary>
     public Camera? DrivenCamera
@@ -67,7 +69,12 @@ public sealed class FollowCamera : Component
     {
         position = default;
         if (followTarget == null || followTarget.SceneObject.IsDestroyed) return false;
-        float d = float.IsFinite(cameraDistance) ? cameraDistance : 27f;
+        float d = cameraDistance;
+        if (!float.IsFinite(d) || d < 0f)
+        {
+            WarnOnce($"camera distance {cameraDistance} is not usable; using {(float.IsFinite(d) ? 0f : 27f)}");
+            d = float.IsFinite(d) ? 0f : 27f;
+        }
         var forward = Vector3.Transform(Vector3.UnitZ, ViewRotation);
         position = followTarget.Position + targetOffset - forward * d;
         return true;
@@ -130,19 +137,26 @@ public sealed class FollowCamera : Component
             t = t * t * (3f - 2f * t);
             next = Vector3.Lerp(_blendFrom, desired, t);
         }
-        else if (damping > 0 && dt > 0)
+        else if (float.IsFinite(damping) && damping > 0 && dt > 0)
         {
             // Frame-rate independent: the same gap closes in the same time at any frame rate.
             float keep = MathF.Exp(-dt / damping);
             next = desired + (ct.Position - desired) * keep;
         }
-        else if (damping > 0)
+        else if (float.IsFinite(damping) && damping > 0)
         {
             next = ct.Position;
         }
         else next = desired;
 
         ct.SetPositionAndRotation(next, rotation);
+    }
+
+    void WarnOnce(string what)
+    {
+        if (_warned) return;
+        _warned = true;
+        Log.Warning($"FollowCamera on '{Name}': {what}.");
     }
 
     void StartBlend(float seconds)

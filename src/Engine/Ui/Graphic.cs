@@ -1,4 +1,5 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Tweens;
 
 namespace Stackyard.Engine.Ui;
 
@@ -7,7 +8,7 @@ namespace Stackyard.Engine.Ui;
 /// object when it has none. With <see cref="raycastTarget"/> set it catches presses: a press on it does not
 /// reach what lies below (other elements, the joystick).
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     public Color color = Color.White;
     public bool raycastTarget = true;
@@ -23,6 +24,16 @@ public abstract class Graphic : Component
             if (_rect != null && !_rect.IsDestroyed) return _rect;
             _rect = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
             return _rect;
+        }
+    }
+
+    /// <summary>The colour to draw with: the graphic's colour, tinted by its button's state when it shows one.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var button = GetComponentInParent<Button>();
+            return button != null && button.TargetGraphic == this ? color * button.CurrentTint : color;
         }
     }
 

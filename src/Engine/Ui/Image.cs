@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Tweens;
 
 namespace Stackyard.Engine.Ui;
 
@@ -7,7 +8,7 @@ namespace Stackyard.Engine.Ui;
 /// A coloured rectangle, optionally showing a named sprite tinted by <see cref="Graphic.color"/>, of which
 /// only <see cref="FillAmount"/> (0..1) is drawn along <see cref="fillMethod"/>.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IFillTarget
 {
     /// <summary>Name of the sprite to draw; empty draws a plain rectangle of the colour.</summary>
     public string sprite = "";

@@ -77,9 +77,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
-    /// Screen rectangle in pixels (x right, y up from the bottom-left), scale included. A turned element
-    /// gives the rectangle before its turn; <see cref="ScreenRotation"/> says by how much to turn it around
-    /// <see cref="ScreenPivot"/>. World-canvas elements use <see cref="GetWorldCorners"/> instead.
+    /// Screen rectangle in pixels (x right, y up from the bottom-left), scale included. When the element or
+    /// a parent is turned (<see cref="ScreenRotation"/> is not 0), only the size is meaningful: draw a
+    /// rectangle of that size whose <see cref="pivot"/> point sits at <see cref="ScreenPosition"/>, turned
+    /// by <see cref="ScreenRotation"/> around it. World-canvas elements use <see cref="GetWorldCorners"/>.
     /// </summary>
     public UiRect GetScreenRect()
     {
@@ -96,7 +97,8 @@ public sealed class RectTransform : Component
             for (var t = Transform; t != null; t = t.Parent)
             {
                 if (t.SceneObject.GetComponent<Canvas>() is { } c && c.IsRoot) break;
-                z += ZTurn(t);
+                // Plain objects between rectangles take no part in the layout, so neither does their turn.
+                if (t.SceneObject.GetComponent<RectTransform>() != null) z += ZTurn(t);
             }
             return z;
         }
@@ -158,6 +160,14 @@ public sealed class RectTransform : Component
 
     internal void Layout(out Matrix3x2 localToCanvas, out UiRect rect, bool withRotation = true)
     {
+        // The canvas's own object spans the canvas: the screen, or the world panel it defines.
+        var own = SceneObject.GetComponent<Canvas>();
+        if (own != null && own.IsRoot)
+        {
+            localToCanvas = Matrix3x2.Identity;
+            rect = own.RootRect;
+            return;
+        }
         ParentLayout(out var parentToCanvas, out var parentRect, withRotation);
         var toParent = LocalToParent(parentRect, out rect, withRotation);
         localToCanvas = toParent * parentToCanvas;

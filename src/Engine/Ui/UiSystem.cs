@@ -10,7 +10,8 @@ namespace Stackyard.Engine.Ui;
 /// frame it decides where a pointer press goes: to the topmost element that catches presses (a button
 /// under it gets the press), or, where nothing catches it, to the on-screen joystick. A click is a press
 /// and a release on the same button. Input does not depend on the time scale, so the UI works while the
-/// game is paused.
+/// game is paused. A backend draws by calling <see cref="UpdateLayout"/>, then <see cref="GetCanvases"/> and,
+/// per canvas, <see cref="GetGraphics"/> into lists it keeps, drawing each graphic at its rectangle.
 /// </summary>
 public sealed class UiSystem
 {
@@ -27,6 +28,9 @@ public sealed class UiSystem
 
     /// <summary>The button the pointer pressed and still holds, if any.</summary>
     public Button? PressedButton => _pressed;
+
+    /// <summary>Enabled joysticks, for a backend that draws a default stick where one has no images.</summary>
+    public IReadOnlyList<FloatingJoystick> Joysticks => _joysticks;
 
     /// <summary>The joystick the pointer is dragging, if any.</summary>
     public FloatingJoystick? DraggedJoystick => _dragging;

@@ -163,4 +163,18 @@ public class FollowCameraTests
 
         Assert.Equal(at, rig.Camera.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(float.NaN, 27f)]
+    [InlineData(-5f, 0f)]
+    public void UnusableDistanceIsLoggedAndReplaced(float distance, float used)
+    {
+        using var rig = new Rig();
+        rig.Follow.cameraDistance = distance;
+
+        rig.Host.Step(3);
+
+        Assert.Equal(used, Vector3.Distance(rig.Camera.Transform.Position, rig.Target.Position), 3);
+        Assert.Single(rig.Host.Logs.Entries, e => e.Message.Contains("camera distance"));
+    }
 }

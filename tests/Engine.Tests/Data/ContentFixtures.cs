@@ -42,6 +42,7 @@ public sealed class Holder : Component
     public Color colour = Color.White;
     public List<Amount> costs = new();
     public int[] steps = Array.Empty<int>();
+    public int? limit;
     public Transform? anchor;
     public SceneObject? target;
     public Holder? partner;

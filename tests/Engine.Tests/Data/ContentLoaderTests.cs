@@ -44,6 +44,7 @@ public class ContentLoaderTests
         Assert.True(Color.TryParseHex("#FF8000", out var orange));
         Assert.Equal(orange, h.colour);
         Assert.Equal(new[] { 1, 2, 3 }, h.steps);
+        Assert.Equal(8, h.limit);
         Assert.Equal(42, h.Secret);
         Assert.Equal(9, h.Hidden);
 
@@ -85,6 +86,8 @@ public class ContentLoaderTests
         // The asset and its item template refer to each other.
         var item = black.itemTemplate!.Instantiate()!.GetComponent<Item>()!;
         Assert.Same(black, item.Config);
+        Assert.True(item.GetComponent<Stackyard.Engine.Physics.BoxCollider>()!.isTrigger);
+        Assert.Equal(Stackyard.Engine.Rendering.MeshShape.Box, item.model!.SceneObject.GetComponent<Stackyard.Engine.Rendering.MeshRenderer>()!.shape);
 
         // Each runtime reads its own copy.
         using var other = new HeadlessHost();
@@ -102,6 +105,7 @@ public class ContentLoaderTests
         var templates = host.Runtime.Assets.LoadAll<Template>("");
         Assert.Equal(new[] { "Items/BlackItem", "Items/Exploding", "Templates/Stack" }, templates.Select(t => t.Path));
         Assert.Empty(host.Runtime.Assets.LoadAll<Template>("Configs"));
+        Assert.Equal(new[] { "Items/BlackItem" }, templates.Where(t => t.HasComponent<Item>()).Select(t => t.Path));
     }
 
     [Fact]

@@ -83,6 +83,25 @@ public class PrefStoreTests
     }
 
     [Fact]
+    public void UnreadableRecordIsKeptAsideBeforeDefaultsReplaceIt()
+    {
+        using var host = new HeadlessHost();
+        var store = host.Runtime.Prefs;
+        store.SetString("resource_data", "{\"money\":12,");
+        Assert.False(JsonRecord.TryFromJson<Dictionary<string, int>>(store.GetString("resource_data"), out _, out var error));
+
+        var first = store.KeepAside("resource_data", error);
+        var second = store.KeepAside("resource_data", error);
+        store.SetString("resource_data", "{\"money\":0}");
+
+        Assert.StartsWith("resource_data.corrupt-", first);
+        Assert.NotEqual(first, second);
+        Assert.Equal("{\"money\":12,", store.GetString(first!));
+        Assert.True(host.Logs.Contains($"Saved value 'resource_data' does not read ({error}); kept it as '{first}'.", LogLevel.Error));
+        Assert.Null(store.KeepAside("missing", "x"));
+    }
+
+    [Fact]
     public void UnknownSectionsAndAMissingFileAreNotErrors()
     {
         using var dir = new TempFolder();

@@ -105,4 +105,18 @@ public class RectTransformTests
 
         Assert.Equal(60f, text.GetScreenFontSize(), 3);
     }
+
+    [Fact]
+    public void ChildOfATurnedParentTurnsAroundTheParentsPivot()
+    {
+        using var f = new UiFixture();
+        var parent = f.Element("Dial", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var needle = f.Element("Needle", new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(40, 10), parent.SceneObject);
+
+        Assert.Equal(500f, needle.ScreenPosition.X, 3);
+        Assert.Equal(350f, needle.ScreenPosition.Y, 3);
+        Assert.Equal(90f, needle.ScreenRotation, 3);
+        Assert.Equal(new Vector2(40, 10), needle.GetScreenRect().Size);
+    }
 }

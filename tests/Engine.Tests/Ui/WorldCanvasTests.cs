@@ -37,6 +37,23 @@ public class WorldCanvasTests
     }
 
     [Fact]
+    public void GraphicOnTheCanvasObjectCoversTheCanvas()
+    {
+        var (f, canvas) = PanelInFrontOfCamera();
+        using var _ = f;
+        canvas.Transform.Position = new Vector3(5, 2, 0);
+        var background = canvas.SceneObject.AddComponent<Image>();
+        var screenBackground = f.CanvasObject.AddComponent<Image>();
+        Span<Vector3> corners = stackalloc Vector3[4];
+
+        background.RectTransform.GetWorldCorners(corners);
+
+        Assert.Equal(new Vector3(4, 1.5f, 0), corners[0]);
+        Assert.Equal(new Vector3(6, 2.5f, 0), corners[2]);
+        Assert.Equal(new UiRect(0, 0, 1000, 500), screenBackground.RectTransform.GetScreenRect());
+    }
+
+    [Fact]
     public void PressOnAWorldButtonIsFoundThroughTheCamera()
     {
         var (f, canvas) = PanelInFrontOfCamera();
