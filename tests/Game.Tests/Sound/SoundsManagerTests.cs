@@ -1,5 +1,6 @@
 using Stackyard.Engine.Audio;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Tweens;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Ui;
 
@@ -112,9 +113,13 @@ public sealed class SoundsManagerTests : IDisposable
     {
         SoundsManager.PlayLoop("Engine", SoundType.ENGINE_LOOP, 0f);
 
+        _world.Step();
         SoundsManager.SetPitch("Engine", 1.7f);
+        _world.Step();
 
         Assert.Equal(1.7f, SoundsManager.AllLoops.Single().source.pitch);
+        var voice = _world.Audio.Started.Single(s => s.Loop).Voice;
+        Assert.Equal(1.7f, _world.Audio.GetVoicePitch(voice));   // the running engine sound changes with it
     }
 
     [Fact]
@@ -144,6 +149,24 @@ public sealed class SoundsManagerTests : IDisposable
         Assert.NotSame(old, entry.source);
         Assert.Same(SoundsManager.instance.Transform, entry.source.Transform.Parent);
         Assert.True(entry.source.isPlaying);
+    }
+
+    [Fact]
+    public void Muting_ends_a_volume_fade_on_the_player()
+    {
+        var source = SoundsManager.instance.tarnAudioSource!;
+        var player = Player(source);
+        player.volume = 1f;
+        Tween.To(() => player.volume, v => player.volume = v, 0f, 1f).SetTarget(player);
+        _world.Step(10);
+        float faded = player.volume;
+
+        source.mute = true;
+        _world.Step(30);
+
+        Assert.InRange(faded, 0.01f, 0.99f);
+        Assert.Equal(faded, player.volume);
+        Assert.False(Tween.IsTweening(player));
     }
 
     [Fact]

@@ -7,14 +7,15 @@ public sealed class RecordingAudioBackend : IAudioBackend
 {
     readonly SilentAudioBackend _inner = new();
 
-    public List<(AudioClip Clip, bool Loop)> Started { get; } = new();
+    public List<(AudioClip Clip, bool Loop, int Voice)> Started { get; } = new();
 
     public string Name => "recording";
 
     public int StartVoice(AudioClip clip, float volume, float pitch, bool loop)
     {
-        Started.Add((clip, loop));
-        return _inner.StartVoice(clip, volume, pitch, loop);
+        int voice = _inner.StartVoice(clip, volume, pitch, loop);
+        Started.Add((clip, loop, voice));
+        return voice;
     }
 
     public void StopVoice(int voice) => _inner.StopVoice(voice);
