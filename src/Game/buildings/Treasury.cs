@@ -89,6 +89,12 @@ public class Treasury : Component
         var rotation = Rotations.Euler(180f, 0f, 0f);
         foreach (var name in state.resources)
         {
+            if (_inventory!.AvailableSpace <= 0)
+            {
+                Log.Warning($"[TREASURY] '{Name}': no room for the saved item '{name}' (capacity {_inventory.Capacity}); it stays in the save.");
+                _unrestored.Add(name ?? "");
+                continue;
+            }
             var config = manager.GetResourceConfig(name ?? "");
             var item = config?.itemTemplate?.Instantiate<Resource>(Transform.Position, rotation);
             if (item == null)
@@ -98,8 +104,8 @@ public class Treasury : Component
                 continue;
             }
             item.IsPicked = true;
-            if (_inventory!.AddToInventory(item, immediate: false)) continue;
-            Log.Warning($"[TREASURY] '{Name}': no room for the saved item '{name}' (capacity {_inventory.Capacity}); it stays in the save.");
+            if (_inventory.AddToInventory(item, immediate: false)) continue;
+            Log.Warning($"[TREASURY] '{Name}': the stack refused the saved item '{name}'; it stays in the save.");
             SceneObject.Destroy(item.SceneObject);
             _unrestored.Add(name ?? "");
         }
