@@ -66,6 +66,8 @@ public sealed partial class GameManager
     partial void StartCameraFocusQueue()
     {
         _cameraQueueRoutine?.Stop();
+        // A level started again while the camera was away must not leave the player standing for good.
+        if (!focusReset) EndCameraSequence();
         _cameraQueueRoutine = StartRoutine(ExecuteCameraActionQueue());
     }
 

@@ -202,6 +202,20 @@ public sealed class CameraFocusQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_level_started_again_while_the_camera_is_away_gives_the_player_back()
+    {
+        var manager = Start();
+        manager.CameraCheckout(new Vector3(10, 0, 0));
+        RunFromFirstAction(0.5f);
+
+        manager.StartLevel();
+
+        Assert.True(manager.IsCameraFree);
+        Assert.True(_player.Enabled);
+        Assert.Same(_player.Transform, _game.Camera.FollowTarget);
+    }
+
+    [Fact]
     public void Without_a_player_the_camera_visits_and_comes_back_to_what_it_followed()
     {
         var manager = Start(withPlayer: false);
@@ -217,6 +231,22 @@ public sealed class CameraFocusQueueTests : IDisposable
         Assert.True(manager.IsCameraFree);
         Assert.Same(post, _game.Camera.FollowTarget);
         Assert.Equal(1, _game.Logs.Count("no PlayerController", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Without_a_follow_camera_the_queue_drains_with_one_warning_and_the_player_keeps_moving()
+    {
+        var manager = Start();
+        manager._virtualCam = null;
+        manager.CameraZoomTo(new Vector3(0, 0, 10));
+        manager.CameraCheckout(new Vector3(0, 0, 20));
+
+        RunFromFirstAction(0.25f);
+
+        Assert.Empty(manager.cameraActionQueue);
+        Assert.True(manager.IsCameraFree);
+        Assert.True(_player.Enabled);
+        Assert.Equal(1, _game.Logs.Count("no follow camera is set (_virtualCam); the visit", LogLevel.Warning));
     }
 
     [Fact]
