@@ -41,7 +41,7 @@ public sealed class NavigationAgent : Component
 
     public bool IsStopped { get; set; }
     /// <summary>The velocity the agent wants: towards the next corner at the speed it may have there.</summary>
-    public Vector3 DesiredVelocity => _desired;
+    public Vector3 DesiredVelocity => IsStopped || !_hasPath ? Vector3.Zero : _desired;
     /// <summary>The velocity the agent moved with in the last step.</summary>
     public Vector3 Velocity => _velocity;
     public bool HasPath => _hasPath;
@@ -217,7 +217,7 @@ public sealed class NavigationAgent : Component
     float Remaining()
     {
         if (!_hasPath || _corner >= _path.CornerCount) return 0f;
-        float sum = Vector3.Distance(_position, _path[_corner]);
+        float sum = Vector3.Distance(Position, _path[_corner]);
         for (int i = _corner + 1; i < _path.CornerCount; i++) sum += Vector3.Distance(_path[i - 1], _path[i]);
         return sum;
     }

@@ -21,6 +21,8 @@ internal sealed class NavigationGrid
     public byte[] Walkable = Array.Empty<byte>();
     public float[] Height = Array.Empty<float>();
     public int[] Region = Array.Empty<int>();
+    /// <summary>Per cell, bit k set when the move in direction k is allowed (see <see cref="CanStep"/>).</summary>
+    public byte[] Moves = Array.Empty<byte>();
     int[] _queue = Array.Empty<int>();
 
     public void Setup(float originX, float originZ, int width, int depth, float cellSize)
@@ -33,6 +35,7 @@ internal sealed class NavigationGrid
             Walkable = new byte[n];
             Height = new float[n];
             Region = new int[n];
+            Moves = new byte[n];
             _queue = new int[n];
         }
         else
@@ -136,10 +139,18 @@ internal sealed class NavigationGrid
         }
     }
 
-    /// <summary>Labels the connected walkable regions.</summary>
+    /// <summary>Works out the allowed moves of every cell and labels the connected walkable regions.</summary>
     public void LabelRegions()
     {
         int n = CellCount;
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                int m = 0;
+                if (Walkable[z * Width + x] != 0)
+                    for (int k = 0; k < 8; k++) if (CanStep(x, z, k)) m |= 1 << k;
+                Moves[z * Width + x] = (byte)m;
+            }
         for (int i = 0; i < n; i++) Region[i] = NoRegion;
         int label = 0;
         for (int seed = 0; seed < n; seed++)
@@ -152,11 +163,11 @@ internal sealed class NavigationGrid
             {
                 int c = _queue[head++];
                 int x = c % Width, z = c / Width;
+                int moves = Moves[c];
                 for (int k = 0; k < 8; k++)
                 {
-                    int nx = x + Dx[k], nz = z + Dz[k];
-                    if (!CanStep(x, z, k)) continue;
-                    int ni = nz * Width + nx;
+                    if ((moves & (1 << k)) == 0) continue;
+                    int ni = (z + Dz[k]) * Width + x + Dx[k];
                     if (Region[ni] != NoRegion) continue;
                     Region[ni] = label;
                     _queue[tail++] = ni;
