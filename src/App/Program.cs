@@ -1,6 +1,7 @@
 using Stackyard.App;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
+using Stackyard.Engine.Raylib;
 using Stackyard.Game;
 
 var options = AppOptions.Parse(args, out var error);
@@ -50,14 +51,40 @@ if (options.Scene != null)
     }
 }
 
-if (!options.Headless)
+if (options.Headless)
 {
-    Log.Warning("The window is not available yet; running headless.");
-    options.Headless = true;
-    if (options.Frames == 0) options.Frames = 600;
+    AppScenes.OpenFirst(runtime, first);
+    int ran = GameLoop.RunHeadless(runtime, options.Frames);
+    Log.Info($"Ran {ran} frames.");
+    return 0;
 }
 
-runtime.Scenes.LoadSceneNow(first);
-int frames = GameLoop.RunHeadless(runtime, options.Frames);
-Log.Info($"Ran {frames} frames.");
+var noDisplay = RaylibBackend.WhyNoDisplay();
+if (noDisplay != null)
+{
+    Console.Error.WriteLine($"Stackyard: cannot open the window: {noDisplay}. Run with --headless --frames N to run without one.");
+    return 1;
+}
+
+using var backend = new RaylibBackend();
+try { backend.Open(runtime); }
+catch (InvalidOperationException ex)
+{
+    Console.Error.WriteLine($"Stackyard: {ex.Message}");
+    return 1;
+}
+
+AppScenes.OpenFirst(runtime, first);
+if (options.Screenshot != null)
+{
+    // A screenshot run is repeatable: fixed 1/60 s frames, the last one written out.
+    int frames = options.Frames > 0 ? options.Frames : 30;
+    var path = Path.GetFullPath(options.Screenshot);
+    backend.CaptureOnFrame(frames, path);
+    GameLoop.Run(runtime, backend, frames, 1f / 60f);
+    return backend.LastCapture != null && File.Exists(path) ? 0 : 1;
+}
+
+int shown = GameLoop.Run(runtime, backend, options.Frames);
+Log.Info($"Ran {shown} frames.");
 return 0;

@@ -1,6 +1,238 @@
+using System.Numerics;
+using Raylib_cs;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Hosting;
+using RL = Raylib_cs.Raylib;
+
 namespace Stackyard.Engine.Raylib;
 
-/// <summary>The window backend; drawing, input and sound through raylib.</summary>
-public static class RaylibBackendInfo
+/// <summary>
+/// The desktop window: 1280 x 720 by default, resizable, F11 for fullscreen, vsync plus a frame cap at the
+/// game's target frame rate. Each frame the 3D view is drawn into an off-screen texture of the game's render
+/// resolution and scaled to the window; world canvases are drawn in that view, the screen interface on top at
+/// window resolution. F12 saves a screenshot into the data folder.
+/// </summary>
+public sealed class RaylibBackend : IBackend
 {
+    public const string Title = "Stackyard";
+
+    readonly int _initialWidth, _initialHeight;
+    SceneRenderer? _scene;
+    UiRenderer? _ui;
+    RaylibInput? _input;
+    RaylibAudio? _audio;
+    RenderTexture2D _view;
+    bool _viewLoaded;
+    bool _open;
+    bool _drawing;
+    int _appliedFps = int.MinValue;
+    string? _capturePath;
+    bool _captureRequested;
+    string? _scratchDir;
+    RenderStats _stats;
+    int _framesDrawn;
+    int _captureFrame;
+
+    public RaylibBackend(int width = 1280, int height = 720)
+    {
+        _initialWidth = width;
+        _initialHeight = height;
+    }
+
+    /// <summary>Why the window cannot open on this machine, or null when it can try.</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+    }
+
+    public bool CloseRequested => _open && RL.WindowShouldClose();
+    public double Now => _open ? RL.GetTime() : 0;
+    public RenderStats LastFrame => _stats;
+    /// <summary>The frame captured by the last <see cref="RequestCapture"/>.</summary>
+    public FrameCapture? LastCapture { get; private set; }
+    /// <summary>Whether sound plays (false when there is no audio device).</summary>
+    public bool HasAudio => _audio?.IsReady == true;
+
+    public void Open(Runtime runtime)
+    {
+        var why = WhyNoDisplay();
+        if (why != null) throw new InvalidOperationException($"Cannot open the window: {why}.");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // raylib's own F12 capture writes into the working directory it sees at start; point that at a
+        // scratch folder we remove again, and save our own capture (read before the swap) into the data folder.
+        var cwd = Directory.GetCurrentDirectory();
+        _scratchDir = Path.Combine(Path.GetTempPath(), $"stackyard-raylib-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(_scratchDir);
+            Directory.SetCurrentDirectory(_scratchDir);
+            RL.InitWindow(_initialWidth, _initialHeight, Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(cwd);
+        }
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("Cannot open the window: raylib could not create an OpenGL 3.3 window.");
+        _open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer();
+        _input = new RaylibInput();
+        _audio = new RaylibAudio();
+        _audio.Open(runtime);
+        ApplyFrameCap(runtime);
+        UpdateScreen(runtime);
+        Log.Info($"Window open: {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, font {_ui.FontName}.");
+    }
+
+    /// <summary>Captures frame number <paramref name="frame"/> (1 = the first drawn) into <paramref name="pngPath"/>.</summary>
+    public void CaptureOnFrame(int frame, string? pngPath)
+    {
+        _captureFrame = Math.Max(1, frame);
+        _capturePath = pngPath;
+    }
+
+    /// <summary>Writes the next drawn frame to <paramref name="pngPath"/> (null: keep it in <see cref="LastCapture"/> only).</summary>
+    public void RequestCapture(string? pngPath)
+    {
+        _captureRequested = true;
+        _capturePath = pngPath;
+    }
+
+    public void BeginFrame(Runtime runtime)
+    {
+        if (!_open) return;
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.F12)) RequestCapture(ScreenshotPathIn(runtime.Options.DataDirectory));
+        UpdateScreen(runtime);
+        ApplyFrameCap(runtime);
+        _input!.Feed(runtime);
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        if (!_open) return;
+        var screen = runtime.Screen;
+        EnsureView(screen);
+        _stats = default;
+        _stats.RenderWidth = _view.Texture.Width;
+        _stats.RenderHeight = _view.Texture.Height;
+
+        var cam = CameraSetup.MainOf(runtime);
+        var rlCam = CameraSetup.ToRaylib(cam, out var camPos, out float near, out float far);
+        var bg = cam?.backgroundColor ?? new Core.Color(0.55f, 0.75f, 0.9f);
+        _scene!.Collect(runtime);
+
+        RL.BeginTextureMode(_view);
+        RL.ClearBackground(ColorConvert.ToRaylib(bg));
+        RL.BeginMode3D(rlCam);
+        CameraSetup.ApplyProjection(rlCam, (float)_view.Texture.Width / _view.Texture.Height, near, far);
+        _scene.Draw(camPos, new Vector3(bg.R, bg.G, bg.B), MathF.Min(far, 160f));
+        _stats.WorldUiElements = _ui!.DrawWorld(runtime);
+        RL.EndMode3D();
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        _drawing = true;
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        var src = new Rectangle(0, 0, _view.Texture.Width, -_view.Texture.Height);
+        RL.DrawTexturePro(_view.Texture, src, new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        _stats.ScreenUiElements = _ui.DrawScreen(runtime, cam);
+        _stats.Instances = _scene.InstancesDrawn;
+        _stats.DrawCalls = _scene.DrawCalls;
+        _framesDrawn++;
+        if (_captureFrame > 0 && _framesDrawn == _captureFrame) { _captureFrame = 0; _captureRequested = true; }
+        if (_captureRequested) Capture();
+    }
+
+    public void EndFrame(Runtime runtime)
+    {
+        if (!_open) return;
+        if (!_drawing)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+        }
+        RL.EndDrawing();
+        _drawing = false;
+        _audio?.Update(runtime);
+    }
+
+    void Capture()
+    {
+        _captureRequested = false;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            LastCapture = ImageBytes.ToCapture(image);
+            if (_capturePath == null) return;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(_capturePath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (RL.ExportImage(image, _capturePath)) Log.Info($"Screenshot saved to {_capturePath}.");
+            else Log.Error($"Screenshot: could not write '{_capturePath}'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot: could not write '{_capturePath}': {ex.Message}");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    static string ScreenshotPathIn(string? dataDir)
+    {
+        var dir = dataDir ?? Directory.GetCurrentDirectory();
+        return Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    void UpdateScreen(Runtime runtime)
+    {
+        var s = runtime.Screen;
+        s.Width = Math.Max(1, RL.GetScreenWidth());
+        s.Height = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    void ApplyFrameCap(Runtime runtime)
+    {
+        int fps = runtime.App.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        // Vsync paces the window already; the cap matters when the game asks for less than the display gives.
+        RL.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    /// <summary>(Re)creates the off-screen view at the game's render width, shaped like the window.</summary>
+    void EnsureView(ScreenState screen)
+    {
+        int w = screen.RenderWidth > 0 ? Math.Clamp(screen.RenderWidth, 16, 8192) : screen.Width;
+        int h = Math.Max(1, (int)MathF.Round(w * (float)screen.Height / Math.Max(1, screen.Width)));
+        if (_viewLoaded && _view.Texture.Width == w && _view.Texture.Height == h) return;
+        if (_viewLoaded) RL.UnloadRenderTexture(_view);
+        _view = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
+        _viewLoaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _audio?.Dispose();
+        _ui?.Dispose();
+        _scene?.Dispose();
+        if (_viewLoaded) RL.UnloadRenderTexture(_view);
+        _viewLoaded = false;
+        RL.CloseWindow();
+        try { if (_scratchDir != null && Directory.Exists(_scratchDir)) Directory.Delete(_scratchDir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 }

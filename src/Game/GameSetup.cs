@@ -1,8 +1,9 @@
 using Stackyard.Engine.Core;
+using Stackyard.Game.Core;
 
 namespace Stackyard.Game;
 
-/// <summary>Registers the game's build list with a runtime: the splash scene (0) and the game scene (1).</summary>
+/// <summary>Registers the game's build list with a runtime: the first scene (0) and the game scene (1).</summary>
 public static class GameSetup
 {
     public const string SplashScene = "Splash";
@@ -10,7 +11,7 @@ public static class GameSetup
 
     public static void RegisterScenes(Runtime runtime)
     {
-        runtime.Scenes.Register(0, SplashScene, new CodeScene(_ => { }));
-        runtime.Scenes.Register(1, GameScene, new CodeScene(_ => { }));
+        runtime.Scenes.Register(0, SplashScene, new CodeScene(GameSceneBuilder.BuildSplash));
+        runtime.Scenes.Register(GameManager.GameSceneBuildIndex, GameScene, new CodeScene(GameSceneBuilder.BuildGame));
     }
 }

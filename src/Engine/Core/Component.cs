@@ -20,6 +20,7 @@ public abstract class Component
     internal bool Live;          // OnEnable called and not yet OnDisable
     internal bool Destroyed;
     internal bool StartQueued;
+    internal bool DestroyQueued;
     internal bool InBatch;       // added during a scene or template load; callbacks wait for the batch's end
     internal readonly int[] HookSlots = { -1, -1, -1 };
     internal List<Routine>? Routines;

@@ -7,6 +7,13 @@ namespace Stackyard.Engine.Core;
 /// </summary>
 public interface ISceneSource
 {
+    /// <summary>Checks the scene before the current one is replaced; false keeps the current scene.</summary>
+    bool TryPrepare(Runtime runtime, out string error)
+    {
+        error = "";
+        return true;
+    }
+
     void Build(Runtime runtime, Scene scene);
 }
 

@@ -16,6 +16,8 @@ public sealed class RuntimeOptions
     /// <summary>Path of prefs.json; null keeps the store in memory (tests).</summary>
     public string? PrefsPath { get; init; }
     public string? DataDirectory { get; init; }
+    /// <summary>Folder of scenes, templates and assets; null: "Content" beside the program.</summary>
+    public string? ContentRoot { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 }
@@ -29,6 +31,7 @@ public sealed class RuntimeOptions
 public sealed class Runtime : IDisposable
 {
     [ThreadStatic] static Runtime? _current;
+    const int MaxFixedStepsPerFrame = 32;
 
     readonly HookList _fixedHooks = new(0);
     readonly HookList _updateHooks = new(1);
@@ -54,6 +57,7 @@ public sealed class Runtime : IDisposable
             ActiveScene = new Scene("Untitled", -1);
             _scenes.Add(ActiveScene);
             Prefs = new PrefStore(options.PrefsPath);
+            Assets = new AssetStore(this, options.ContentRoot);
             Routines = new RoutineRunner(this);
             Tweens = new TweenRunner(this);
             Physics = new PhysicsWorld(this);
@@ -80,6 +84,7 @@ public sealed class Runtime : IDisposable
     public ScreenState Screen { get; }
     public AppState App { get; } = new();
     public PrefStore Prefs { get; }
+    public AssetStore Assets { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
@@ -115,7 +120,7 @@ public sealed class Runtime : IDisposable
         Time.Accumulator += Time.FrameDelta;
         float step = Time.FixedDeltaTime;
         int steps = 0;
-        while (Time.Accumulator >= step - 1e-5f && steps < 32)
+        while (Time.Accumulator >= step - 1e-5f && steps < MaxFixedStepsPerFrame)
         {
             Time.Accumulator -= step;
             Time.FixedTime += step;
@@ -128,6 +133,8 @@ public sealed class Runtime : IDisposable
             steps++;
         }
         if (Time.Accumulator < 0) Time.Accumulator = 0;
+        // A backlog the cap could not work off is dropped, or every later frame would run late too.
+        if (steps == MaxFixedStepsPerFrame && Time.Accumulator > step) Time.Accumulator = 0;
 
         RunStarts();
         RunHook(_updateHooks, Hook.Update);
@@ -209,8 +216,14 @@ public sealed class Runtime : IDisposable
 
     internal Component AddComponent(SceneObject obj, Component c)
     {
-        if (obj.IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{obj.Name}'.");
         c.SceneObject = obj;
+        if (obj.IsDestroyed)
+        {
+            // The component stays detached and dead, so the caller's next line does not crash either.
+            Log.Error($"AddComponent: {c.GetType().Name} cannot be added to destroyed object '{obj.Name}'.");
+            c.Destroyed = true;
+            return c;
+        }
         obj.ComponentList.Add(c);
         if (_batchDepth > 0)
         {
@@ -256,8 +269,9 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    internal void OnActiveChanged(SceneObject obj, bool active)
+    internal void OnActiveChanged(SceneObject obj)
     {
+        bool active = obj.ActiveInHierarchy;
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -265,7 +279,17 @@ public sealed class Runtime : IDisposable
             if (!active) c.StopAllRoutines();
             RefreshComponent(c);
         }
-        if (!active) Tweens.OnObjectHidden(obj);
+        if (!obj.ActiveInHierarchy) Tweens.OnObjectHidden(obj);
+    }
+
+    readonly Stack<List<SceneObject>> _objectLists = new();
+
+    internal List<SceneObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+
+    internal void ReturnObjectList(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
     }
 
     void AddHooks(Component c)
@@ -283,9 +307,18 @@ public sealed class Runtime : IDisposable
         _lateHooks.Remove(c);
     }
 
-    internal void QueueDestroy(object target)
+    internal void QueueDestroy(SceneObject obj)
     {
-        if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        _destroyQueue.Add(c);
     }
 
     void ProcessDestroys()
@@ -423,16 +456,16 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindWithTag(string tag, bool includeInactive = false)
     {
-        foreach (var o in AllObjects(false)) if (o.Tag == tag) return o;
+        foreach (var o in AllObjects(includeInactive)) if (o.Tag == tag) return o;
         return null;
     }
 
-    public List<SceneObject> FindAllWithTag(string tag)
+    public List<SceneObject> FindAllWithTag(string tag, bool includeInactive = false)
     {
         var list = new List<SceneObject>();
-        foreach (var o in AllObjects(false)) if (o.Tag == tag) list.Add(o);
+        foreach (var o in AllObjects(includeInactive)) if (o.Tag == tag) list.Add(o);
         return list;
     }
 
@@ -441,7 +474,11 @@ public sealed class Runtime : IDisposable
     internal void ReplaceActiveScene(Scene scene)
     {
         var old = ActiveScene;
-        foreach (var root in old.RootObjects.ToArray()) DestroyNow(root);
+        // Objects made by OnDestroy hooks during the teardown land in the old scene too; a few passes catch them.
+        for (int pass = 0; pass < 4 && old.RootObjects.Count > 0; pass++)
+            foreach (var root in old.RootObjects.ToArray()) DestroyNow(root);
+        if (old.RootObjects.Count > 0)
+            Log.Warning($"Scene '{old.Name}': objects kept appearing while it was unloaded; {old.RootObjects.Count} are left behind.");
         old.IsLoaded = false;
         _scenes.Remove(old);
         ActiveScene = scene;

@@ -111,6 +111,11 @@ public sealed class SceneManager
     Scene Switch(int index, string name, ISceneSource source)
     {
         _runtime.Prefs.Flush();
+        if (!source.TryPrepare(_runtime, out var problem))
+        {
+            Log.Error($"Scene '{name}' could not be loaded: {problem}");
+            return _runtime.ActiveScene;
+        }
         var scene = new Scene(name, index);
         _runtime.ReplaceActiveScene(scene);
         _runtime.BeginBatch();

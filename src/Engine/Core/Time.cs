@@ -6,10 +6,54 @@ namespace Stackyard.Engine.Core;
 /// </summary>
 public sealed class TimeState
 {
-    public float TimeScale = 1f;
-    public float FixedDeltaTime = 0.02f;
-    /// <summary>Longest frame the clock accepts; a stall beyond it is cut so physics cannot explode.</summary>
-    public float MaximumDeltaTime = 0.25f;
+    float _timeScale = 1f;
+    float _fixedDeltaTime = 0.02f;
+    float _maximumDeltaTime = 0.25f;
+
+    /// <summary>Game time per real time; 0 pauses game time (real time goes on). Negative or non-finite values read as 0.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                Log.Warning($"Time scale {value} is not valid; using 0.");
+                value = 0f;
+            }
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Length of one physics step in game seconds.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0.001f)
+            {
+                Log.Warning($"Fixed step {value} is not valid; keeping {_fixedDeltaTime}.");
+                return;
+            }
+            _fixedDeltaTime = value;
+        }
+    }
+
+    /// <summary>Longest frame of game time; a stall beyond it is cut so physics cannot explode. Real time is not cut.</summary>
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Log.Warning($"Maximum frame time {value} is not valid; keeping {_maximumDeltaTime}.");
+                return;
+            }
+            _maximumDeltaTime = value;
+        }
+    }
 
     internal float FrameDelta;
     internal float RealDelta;
@@ -20,7 +64,7 @@ public sealed class TimeState
     internal bool InFixedStep;
     internal float Accumulator;
 
-    public float DeltaTime => InFixedStep ? FixedDeltaTime * (TimeScale > 0 ? 1 : 0) : FrameDelta;
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDelta;
     public float UnscaledDeltaTime => RealDelta;
     public float Time => InFixedStep ? (float)FixedTime : (float)GameTime;
     public float UnscaledTime => (float)RealTime;
@@ -29,10 +73,9 @@ public sealed class TimeState
 
     internal void Advance(float realDelta)
     {
-        if (realDelta < 0) realDelta = 0;
-        if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
+        if (!(realDelta > 0f) || !float.IsFinite(realDelta)) realDelta = 0f;
         RealDelta = realDelta;
-        FrameDelta = realDelta * Math.Max(0f, TimeScale);
+        FrameDelta = Math.Min(realDelta, _maximumDeltaTime) * _timeScale;
         RealTime += realDelta;
         GameTime += FrameDelta;
         Frames++;
@@ -52,8 +95,9 @@ public static class Time
     /// <summary>Real seconds since the runtime started.</summary>
     public static float RealTime => S.UnscaledTime;
     public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
-    public static float TimeScale { get => S.TimeScale; set => S.TimeScale = Math.Max(0f, value); }
+    public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
     public static float MaximumDeltaTime { get => S.MaximumDeltaTime; set => S.MaximumDeltaTime = value; }
+    public static float FixedTime => (float)S.FixedTime;
     public static int FrameCount => S.FrameCount;
     public static bool InFixedTimeStep => S.InFixedTimeStep;
 }

@@ -149,13 +149,21 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
+        if (parent != null && parent.SceneObject.IsDestroyed)
+        {
+            Log.Error($"Transform.SetParent: '{Name}' cannot go under destroyed '{parent.Name}'; it stays where it is.");
+            return;
+        }
         for (var p = parent; p != null; p = p._parent)
-            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
+        {
+            if (p != this) continue;
+            Log.Error($"Transform.SetParent: '{Name}' cannot go under its own descendant '{parent!.Name}'; it stays where it is.");
+            return;
+        }
 
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
-        bool wasActive = SceneObject.ActiveInHierarchy;
         var oldParent = _parent;
         if (oldParent != null) oldParent._children.Remove(this);
         else SceneObject.DetachRoot();
@@ -182,7 +190,8 @@ public sealed class Transform
             }
         }
         MarkDirty();
-        if (wasActive != SceneObject.ActiveInHierarchy) SceneObject.OnHierarchyActiveChanged();
+        // The cached activity is stale under the new parent; this settles it (and does nothing if unchanged).
+        SceneObject.OnHierarchyActiveChanged();
     }
 
     public int GetSiblingIndex()

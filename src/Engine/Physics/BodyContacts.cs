@@ -1,0 +1,104 @@
+using System.Numerics;
+using Stackyard.Engine.Core;
+
+namespace Stackyard.Engine.Physics;
+
+/// <summary>
+/// Contact of one rigid body with the ground plane and the static solids: first the body is lifted out of
+/// its deepest penetration (a few passes), then impulses at each touching point cancel the approaching speed,
+/// bounce fast hits and apply friction. Impulses off the centre turn the body, so a box that lands on a corner
+/// tips over and settles flat.
+/// </summary>
+internal static class BodyContacts
+{
+    const float Skin = 0.01f;
+    const int MaxContacts = 32;
+    const int CorrectionPasses = 3;
+    const int VelocityIterations = 6;
+
+    struct Contact
+    {
+        public Vector3 Point;
+        public Vector3 Normal;
+        public float Depth;
+    }
+
+    public static bool Resolve(Rigidbody body, PhysicsWorld world, Collider? collider, float invMass, in BodyInertia inertia, ref Vector3 position)
+    {
+        Span<Vector3> points = stackalloc Vector3[8];
+        Span<Contact> contacts = stackalloc Contact[MaxContacts];
+        var t = body.Transform;
+        int count = 0;
+        for (int pass = 0; pass < CorrectionPasses; pass++)
+        {
+            count = Gather(body, world, collider, points, contacts);
+            if (count == 0) return false;
+            int deepest = 0;
+            for (int i = 1; i < count; i++) if (contacts[i].Depth > contacts[deepest].Depth) deepest = i;
+            float depth = contacts[deepest].Depth - Skin;
+            if (depth <= 1e-4f) break;
+            position += contacts[deepest].Normal * depth;
+            t.Position = position;
+        }
+
+        var center = position;
+        float e = MathF.Max(0f, body.bounciness);
+        float mu = MathF.Max(0f, body.friction);
+        for (int it = 0; it < VelocityIterations; it++)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ref var c = ref contacts[i];
+                var arm = c.Point - center;
+                var relative = body._velocity + Vector3.Cross(body._angularVelocity, arm);
+                float vn = Vector3.Dot(relative, c.Normal);
+                if (vn >= 0f) continue;
+                float kn = invMass + Vector3.Dot(c.Normal, Vector3.Cross(inertia.ApplyInverse(Vector3.Cross(arm, c.Normal)), arm));
+                float restitution = it == 0 && vn < -1f ? e : 0f;
+                float jn = -(1f + restitution) * vn / kn;
+                body.ApplyImpulse(c.Normal * jn, arm, invMass, inertia);
+
+                relative = body._velocity + Vector3.Cross(body._angularVelocity, arm);
+                var tangent = relative - c.Normal * Vector3.Dot(relative, c.Normal);
+                float vt = tangent.Length();
+                if (vt < 1e-6f) continue;
+                tangent /= vt;
+                float kt = invMass + Vector3.Dot(tangent, Vector3.Cross(inertia.ApplyInverse(Vector3.Cross(arm, tangent)), arm));
+                float jt = MathF.Min(vt / kt, mu * jn);
+                body.ApplyImpulse(-tangent * jt, arm, invMass, inertia);
+            }
+        }
+        return true;
+    }
+
+    static int Gather(Rigidbody body, PhysicsWorld world, Collider? collider, Span<Vector3> points, Span<Contact> contacts)
+    {
+        int n = BodyShape.Points(body, collider, points, out float radius);
+        float reach = radius + Skin;
+        int count = 0;
+        float ground = world.GroundHeight;
+
+        var min = points[0]; var max = points[0];
+        for (int i = 1; i < n; i++) { min = Vector3.Min(min, points[i]); max = Vector3.Max(max, points[i]); }
+        var solids = world.StaticSolidsNear(Bounds.FromMinMax(min - new Vector3(reach), max + new Vector3(reach)));
+
+        for (int i = 0; i < n && count < MaxContacts; i++)
+        {
+            var p = points[i];
+            float depth = ground - (p.Y - reach);
+            if (depth > 0f)
+                contacts[count++] = new Contact { Point = p - Vector3.UnitY * radius, Normal = Vector3.UnitY, Depth = depth };
+            for (int s = 0; s < solids.Count && count < MaxContacts; s++)
+            {
+                var solid = solids[s];
+                if (solid == collider || solid.SceneObject == body.SceneObject) continue;
+                if (!ShapeMath.PushOut(solid.Shape, p, p, reach, out var push)) continue;
+                float len = push.Length();
+                if (len < 1e-7f) continue;
+                var normal = push / len;
+                contacts[count++] = new Contact { Point = p - normal * radius, Normal = normal, Depth = len };
+            }
+        }
+        return count;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Stackyard.Engine.Core;
+
+namespace Stackyard.Engine.Rendering;
+
+/// <summary>
+/// Draws one procedural shape at its object's placement, offset by <see cref="center"/> and sized by
+/// <see cref="size"/>, in its material colour times its tint. Composed models are several child objects,
+/// each with its own renderer. The backend reads the enabled renderers of a runtime from
+/// <see cref="EnabledIn"/> instead of walking the hierarchy.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshShape shape = MeshShape.Box;
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 center;
+    /// <summary>Extent of the shape along the object's local axes, before the object's scale.</summary>
+    public Vector3 size = Vector3.One;
+    /// <summary>The material colour; its alpha below 1 draws the shape see-through.</summary>
+    public Color color = Color.White;
+    /// <summary>Multiplied with the material colour: flashes, highlights and fades (tint alpha) of one instance.</summary>
+    public Color tint = Color.White;
+    /// <summary>Lays a soft contact shadow on the ground below the shape.</summary>
+    public bool castShadows = true;
+
+    static readonly ConditionalWeakTable<Runtime, List<MeshRenderer>> Registry = new();
+    int _slot = -1;
+
+    /// <summary>The material colour, for colour and fade tweens.</summary>
+    public Color Color { get => color; set => color = value; }
+
+    /// <summary>The colour the backend draws: material colour times tint.</summary>
+    public Color FinalColor => color * tint;
+
+    /// <summary>Fade of this instance (tint alpha), 0 invisible .. 1 as authored.</summary>
+    public float Fade
+    {
+        get => tint.A;
+        set => tint.A = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Shape placement in world space: the object's matrix with the centre offset and size applied.</summary>
+    public Matrix4x4 ShapeToWorld =>
+        Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * Transform.LocalToWorldMatrix;
+
+    /// <summary>Enabled renderers on active objects of <paramref name="runtime"/>, in no particular order.</summary>
+    public static IReadOnlyList<MeshRenderer> EnabledIn(Runtime runtime) => ListOf(runtime);
+
+    protected internal override void OnEnable()
+    {
+        var list = ListOf(SceneObject.Runtime);
+        _slot = list.Count;
+        list.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_slot < 0) return;
+        // Swap-remove keeps enabling and disabling O(1) with thousands of items.
+        var list = ListOf(SceneObject.Runtime);
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[_slot] = moved;
+        moved._slot = _slot;
+        list.RemoveAt(last);
+        _slot = -1;
+    }
+
+    static List<MeshRenderer> ListOf(Runtime runtime) => Registry.GetValue(runtime, static _ => new List<MeshRenderer>());
+}

@@ -1,0 +1,39 @@
+using System.Text.Json;
+using Stackyard.Engine.Hosting;
+using Stackyard.Game.Core;
+using Stackyard.Game.Tests.Support;
+
+namespace Stackyard.Game.Tests;
+
+/// <summary>The path of `--headless --frames 60 --data-dir DIR`: first scene, game scene, saves flushed at quit.</summary>
+[Collection("Game")]
+public sealed class HeadlessRunTests : IDisposable
+{
+    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-run-");
+
+    public void Dispose()
+    {
+        GameFixture.ResetStatics();
+        _dir.Delete(recursive: true);
+    }
+
+    [Fact]
+    public void Sixty_frames_on_an_empty_data_folder_leave_every_record_with_its_default_text()
+    {
+        GameFixture.ResetStatics();
+        using (var host = new HeadlessHost(dataDirectory: _dir.FullName))
+        {
+            GameSetup.RegisterScenes(host.Runtime);
+            host.LoadScene(0);
+            host.Step(60);
+            Assert.NotNull(GameManager.Instance);
+            host.Runtime.Quit();
+        }
+
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir.FullName, "prefs.json")));
+        var strings = prefs.RootElement.GetProperty("string");
+        foreach (var row in Core.Data.RecordShapeTests.DefaultTexts)
+            Assert.Equal((string)row[1], strings.GetProperty((string)row[0]).GetString());
+        Assert.Equal(1, prefs.RootElement.GetProperty("int").GetProperty("vibrate").GetInt32());
+    }
+}
