@@ -13,12 +13,6 @@ namespace Stackyard.Bench;
 /// </summary>
 public static class NavBench
 {
-    sealed class Box : Collider
-    {
-        public Vector3 size = Vector3.One;
-        public override Bounds WorldBounds => new(Transform.Position + center, size);
-    }
-
     public static int Run(string[] args)
     {
         int paths = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 2000;
@@ -34,7 +28,7 @@ public static class NavBench
             var size = new Vector3(1f + (float)random.NextDouble() * 7f, 2f, 1f + (float)random.NextDouble() * 7f);
             if (i % 10 == 0) size = i % 20 == 0 ? new Vector3(40f, 2f, 1f) : new Vector3(1f, 2f, 40f);
             obj.Transform.Position = new Vector3(Coord(random), 1f, Coord(random));
-            obj.AddComponent<Box>().size = size;
+            obj.AddComponent<BoxCollider>().size = size;
         }
 
         var world = rt.Navigation;

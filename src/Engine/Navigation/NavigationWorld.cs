@@ -159,16 +159,32 @@ public sealed class NavigationWorld
     public void MarkAllDirty() => _fullDirty = true;
 
     /// <summary>
-    /// A collider was enabled, disabled or created: colliders call this so an obstacle made after the last bake
-    /// is seen. Ones known from the last bake are also watched every frame.
+    /// A collider was enabled or created, or a static one was resized or moved: colliders call this when enabled
+    /// so an obstacle made after the last bake is seen; call it after changing a static collider's shape.
+    /// Obstacles known to the grid are watched for being switched off, hidden or destroyed without it.
     /// </summary>
     public void NotifyColliderChanged(Collider collider)
     {
-        if (collider == null || _fullDirty) return;
-        for (int i = 0; i < _obstacles.Count; i++) if (_obstacles[i].Collider == collider) return;
-        if (!IsStaticObject(collider.SceneObject)) return;
+        if (collider == null || _fullDirty || !IsStaticObject(collider.SceneObject)) return;
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            var o = _obstacles[i];
+            if (o.Collider != collider) continue;
+            // Known already: it may have been resized or moved since it was baked.
+            if (o.Baked && Blocks(collider))
+            {
+                var now = collider.WorldBounds;
+                if (now.Center != o.BakedBounds.Center || now.Extents != o.BakedBounds.Extents)
+                {
+                    MarkDirty(o.BakedBounds);
+                    MarkDirty(now);
+                    o.BakedBounds = now;
+                }
+            }
+            return;
+        }
+        // Its bounds are read at the next poll, after whoever made it has set its size.
         _obstacles.Add(new Obstacle { Collider = collider });
-        Poll();
     }
 
     /// <summary>Bakes now if anything changed.</summary>

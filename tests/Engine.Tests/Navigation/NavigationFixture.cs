@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Navigation;
+using Stackyard.Engine.Physics;
 
 namespace Stackyard.Engine.Tests.Navigation;
 
@@ -24,11 +25,11 @@ public sealed class NavigationFixture : IDisposable
     }
 
     /// <summary>A static box standing on the ground (y from 0 to its height).</summary>
-    public TestBoxCollider Wall(float x, float z, float sizeX, float sizeZ, float height = 2f, bool isStatic = true, string name = "Wall")
+    public BoxCollider Wall(float x, float z, float sizeX, float sizeZ, float height = 2f, bool isStatic = true, string name = "Wall")
     {
         var obj = new SceneObject(Runtime, name) { IsStatic = isStatic };
         obj.Transform.Position = new Vector3(x, height * 0.5f, z);
-        var box = obj.AddComponent<TestBoxCollider>();
+        var box = obj.AddComponent<BoxCollider>();
         box.size = new Vector3(sizeX, height, sizeZ);
         return box;
     }

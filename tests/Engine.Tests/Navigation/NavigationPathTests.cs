@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Navigation;
+using Stackyard.Engine.Physics;
 
 namespace Stackyard.Engine.Tests.Navigation;
 
@@ -84,12 +85,27 @@ public sealed class NavigationPathTests : IDisposable
     }
 
     [Fact]
-    public void An_obstacle_made_after_the_bake_counts_once_its_collider_reports_it()
+    public void An_obstacle_made_after_the_bake_is_seen_when_its_collider_is_enabled()
     {
         var a = new Vector3(0, 0, -10);
         var b = new Vector3(0, 0, 10);
         Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(a, b, _path));
-        var wall = _f.Wall(0f, 0f, 40f, 1f);
+        var obj = new SceneObject(_f.Runtime, "Built") { IsStatic = true };
+        obj.SetActive(false);
+        obj.Transform.Position = new Vector3(0, 1, 0);
+        obj.AddComponent<BoxCollider>().size = new Vector3(40f, 2f, 1f);
+        obj.SetActive(true);
+        Assert.Equal(NavigationPathStatus.Partial, _f.World.CalculatePath(a, b, _path));
+    }
+
+    [Fact]
+    public void A_static_obstacle_resized_after_the_bake_counts_once_reported()
+    {
+        var a = new Vector3(0, 0, -10);
+        var b = new Vector3(0, 0, 10);
+        var wall = _f.Wall(0f, 0f, 4f, 1f);
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(a, b, _path));
+        wall.size = new Vector3(40f, 2f, 1f);
         _f.World.NotifyColliderChanged(wall);
         Assert.Equal(NavigationPathStatus.Partial, _f.World.CalculatePath(a, b, _path));
     }
