@@ -1,4 +1,5 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Game.Core;
 
 namespace Stackyard.Game;
@@ -11,7 +12,7 @@ public static class GameSetup
 
     public static void RegisterScenes(Runtime runtime)
     {
-        runtime.Scenes.Register(0, SplashScene, new CodeScene(GameSceneBuilder.BuildSplash));
-        runtime.Scenes.Register(GameManager.GameSceneBuildIndex, GameScene, new CodeScene(GameSceneBuilder.BuildGame));
+        runtime.Scenes.Register(0, SplashScene, new ContentScene("Scenes/Splash"));
+        runtime.Scenes.Register(GameManager.GameSceneBuildIndex, GameScene, new ContentScene("Scenes/Game"));
     }
 }

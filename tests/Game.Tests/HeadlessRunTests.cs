@@ -25,9 +25,8 @@ public sealed class HeadlessRunTests : IDisposable
         {
             GameSetup.RegisterScenes(host.Runtime);
             host.LoadScene(0);
-            host.Step(60);
+            Assert.Equal(60, GameLoop.RunHeadless(host.Runtime, 60)); // the app's headless loop; it quits at the end
             Assert.NotNull(GameManager.Instance);
-            host.Runtime.Quit();
         }
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir.FullName, "prefs.json")));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Platform;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game.Core.Data;
@@ -27,7 +28,6 @@ public sealed partial class GameManager : Component
     const float MaxCameraDistance = 35f;
     const string LateGamePlacement = "LateGame90secs";
 
-    static GameManager? _instance;
     // Set when a level is completed; the next manager applies the reset again before it reads the records, so
     // saves made by the old scene after the reset (its end-of-frame save routines) cannot leak into the new level.
     static int? _pendingNextLevel;
@@ -38,9 +38,10 @@ public sealed partial class GameManager : Component
     float interstitialTimer;
     public DataManager dataManager = new();
     /// <summary>The game camera (scene data).</summary>
-    internal FollowCamera? _virtualCam;
+    [Serialized] internal FollowCamera? _virtualCam;
+    static GameManager? _instance;
     /// <summary>Per level, the highest progression value allowed in multi-level mode (scene data).</summary>
-    internal List<int> _allowedProgressionForLevel = new();
+    [Serialized] internal List<int> _allowedProgressionForLevel = new();
     public TarnGameEvent<int> onProgressionChanged = new();
     public TarnGameEvent<int> onMoneyAmountChanged = new();
     public TarnGameEvent<int> onBlackChanged = new();
@@ -48,7 +49,7 @@ public sealed partial class GameManager : Component
     public TarnGameEvent<int> onDiamondChanged = new();
     public TarnGameEvent<int> onInventorySizeChanged = new();
     /// <summary>Scenery placed when a level starts (scene data).</summary>
-    public SceneObject? mountains;
+    public Template? mountains;
     public ResourceConfig? black;
     public ResourceConfig? white;
     public ResourceConfig? diamond;
@@ -63,7 +64,7 @@ public sealed partial class GameManager : Component
 
     public int TotalMoney => dataManager.resourceData.Value.money;
 
-    public float AverageFPS => averageFPS;
+    internal float AverageFPS => averageFPS;
 
     protected override void OnCreate()
     {
@@ -215,8 +216,12 @@ public sealed partial class GameManager : Component
 
     void PlaceMountains()
     {
-        if (mountains == null) return;
-        // Placed by the template facility once templates are content; nothing to copy from a bare object.
+        if (mountains == null)
+        {
+            Log.Warning("GameManager: no mountains template is set; the level starts without its scenery.");
+            return;
+        }
+        mountains.Instantiate(new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
     }
 
     void SampleFrameRate()

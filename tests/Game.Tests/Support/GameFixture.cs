@@ -1,4 +1,5 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game.Core;
@@ -18,6 +19,10 @@ public sealed class GameFixture : IDisposable
         ResetStatics();
         Host = new HeadlessHost(dataDirectory: dataDirectory, screenWidth: screenWidth, screenHeight: screenHeight);
         Host.FrameTime = 0.1f;
+        Black = Load<ResourceConfig>("Resources/Black");
+        White = Load<ResourceConfig>("Resources/White");
+        Diamond = Load<ResourceConfig>("Resources/Diamond");
+        Mountains = Load<Template>("Scenery/Mountains");
     }
 
     public HeadlessHost Host { get; }
@@ -27,9 +32,11 @@ public sealed class GameFixture : IDisposable
     public RecordingAdManager Ads { get; } = new();
     public RecordingAnalyticsManager Analytics { get; } = new();
 
-    public ResourceConfig Black { get; } = new() { resourceName = "Black", icon = "icon_black" };
-    public ResourceConfig White { get; } = new() { resourceName = "White", icon = "icon_white" };
-    public ResourceConfig Diamond { get; } = new() { resourceName = "Diamond", icon = "icon_diamond" };
+    // The game's own kinds and scenery, from its content.
+    public ResourceConfig Black { get; }
+    public ResourceConfig White { get; }
+    public ResourceConfig Diamond { get; }
+    public Template Mountains { get; }
 
     /// <summary>Authored per test before the manager is created (scene data).</summary>
     public List<int> AllowedProgressionForLevel { get; set; } = new();
@@ -74,11 +81,15 @@ public sealed class GameFixture : IDisposable
             manager.black = Black;
             manager.white = White;
             manager.diamond = Diamond;
+            manager.mountains = Mountains;
             extra?.Invoke(scene);
         }));
         Host.LoadScene(GameManager.GameSceneBuildIndex);
         return Manager;
     }
+
+    T Load<T>(string path) where T : class =>
+        Runtime.Assets.Load<T>(path) ?? throw new InvalidOperationException($"The game content has no {typeof(T).Name} '{path}'.");
 
     public string StoredText(string key) => Runtime.Prefs.GetString(key, "<missing>");
 

@@ -23,6 +23,7 @@ public sealed class GameData<T> where T : class, IStorableData
 
     public void Save()
     {
+        if (!HasRecord(nameof(Save))) return;
         Prefs.SetString(_value.StorageKey, JsonRecord.ToJson(_value));
     }
 
@@ -32,6 +33,7 @@ public sealed class GameData<T> where T : class, IStorableData
     /// </summary>
     public void Load()
     {
+        if (!HasRecord(nameof(Load))) return;
         string key = _value.StorageKey;
         if (!Prefs.HasKey(key))
         {
@@ -53,6 +55,13 @@ public sealed class GameData<T> where T : class, IStorableData
         string backupKey = KeepBackup(key, text);
         Log.Error($"Saved record '{key}' could not be read ({error}); its text is kept under '{backupKey}' and the game goes on with the default record.");
         Save();
+    }
+
+    bool HasRecord(string operation)
+    {
+        if (_value != null) return true;
+        Log.Error($"GameData<{typeof(T).Name}>.{operation}: no record is set, so there is no key to use; nothing is stored.");
+        return false;
     }
 
     static string StoredNumberText(string key)

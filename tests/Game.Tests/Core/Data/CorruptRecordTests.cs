@@ -82,4 +82,16 @@ public sealed class CorruptRecordTests : IDisposable
         Assert.Equal(1, data.buildingData.Value.GetStateFor("a").level);
         Assert.Equal(new[] { "Black" }, data.mineData.Value.GetStateFor("defaultMine").resources);
     }
+
+    [Fact]
+    public void A_wrapper_without_a_record_reports_instead_of_failing()
+    {
+        var data = new Tarn.Systems.Data.GameData<LevelData>();
+
+        data.Load();
+        data.Save();
+
+        Assert.Equal(2, _game.Logs.Count("GameData<LevelData>", LogLevel.Error));
+        Assert.False(_game.Runtime.Prefs.HasKey("levelData"));
+    }
 }
