@@ -126,7 +126,8 @@ public sealed class NavigationAgent : Component
     internal void Step(float dt)
     {
         var world = World;
-        if (!_placed || (updatePosition && Vector3.DistanceSquared(Transform.Position, _lastWritten) > 1e-8f)) Place(world);
+        // Any move of the transform by someone else is taken over, however small.
+        if (!_placed || (updatePosition && Transform.Position != _lastWritten)) Place(world);
         else if (!IsOnNavigation && world.Version != _seenVersion) Place(world);
         if (world.Version != _seenVersion)
         {

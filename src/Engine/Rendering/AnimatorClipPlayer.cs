@@ -91,7 +91,7 @@ internal sealed class AnimatorClipPlayer
         var from = _from[i];
         var to = step.relative ? from + step.to : step.to;
         if (step.property == AnimatorProperty.Rotation && !step.relative) to = NearestTurn(from, to);
-        var value = from + (to - from) * e;
+        var value = e >= 1f ? to : from + (to - from) * e;
         switch (step.property)
         {
             case AnimatorProperty.Position: part.LocalPosition = value; break;
