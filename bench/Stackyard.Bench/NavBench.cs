@@ -22,19 +22,31 @@ public static class NavBench
         ground.size = new Vector3(200f, 0f, 200f);
 
         var random = new Random(7);
+        var rocks = new List<BoxCollider>();
         for (int i = 0; i < 400; i++)
         {
             var obj = new SceneObject(rt, "Rock") { IsStatic = true };
             var size = new Vector3(1f + (float)random.NextDouble() * 7f, 2f, 1f + (float)random.NextDouble() * 7f);
             if (i % 10 == 0) size = i % 20 == 0 ? new Vector3(40f, 2f, 1f) : new Vector3(1f, 2f, 40f);
             obj.Transform.Position = new Vector3(Coord(random), 1f, Coord(random));
-            obj.AddComponent<BoxCollider>().size = size;
+            var box = obj.AddComponent<BoxCollider>();
+            box.size = size;
+            rocks.Add(box);
         }
 
         var world = rt.Navigation;
         var sw = Stopwatch.StartNew();
         world.Rebake();
         Console.WriteLine($"bake: {sw.Elapsed.TotalMilliseconds:0.00} ms for {world.GridWidth} x {world.GridDepth} cells");
+
+        // A barrier blown up: one obstacle goes, and only the cells around it are baked again.
+        var rock = rocks[1];
+        sw.Restart();
+        rock.Enabled = false;
+        world.IsWalkable(Vector3.Zero);
+        Console.WriteLine($"rebake after an obstacle went: {sw.Elapsed.TotalMilliseconds:0.00} ms");
+        rock.Enabled = true;
+        world.IsWalkable(Vector3.Zero);
 
         var points = new Vector3[paths * 2];
         for (int i = 0; i < points.Length; i++)

@@ -139,18 +139,28 @@ internal sealed class NavigationGrid
         }
     }
 
-    /// <summary>Works out the allowed moves of every cell and labels the connected walkable regions.</summary>
-    public void LabelRegions()
+    /// <summary>
+    /// Works out the allowed moves of the cells in the index range (grown by one, since a cell's moves depend
+    /// on its neighbours) and labels the connected walkable regions of the whole grid.
+    /// </summary>
+    public void Relink(int x0, int z0, int x1, int z1)
     {
-        int n = CellCount;
-        for (int z = 0; z < Depth; z++)
-            for (int x = 0; x < Width; x++)
+        x0 = Math.Max(0, x0 - 1); z0 = Math.Max(0, z0 - 1);
+        x1 = Math.Min(Width - 1, x1 + 1); z1 = Math.Min(Depth - 1, z1 + 1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
             {
                 int m = 0;
                 if (Walkable[z * Width + x] != 0)
                     for (int k = 0; k < 8; k++) if (CanStep(x, z, k)) m |= 1 << k;
                 Moves[z * Width + x] = (byte)m;
             }
+        LabelRegions();
+    }
+
+    void LabelRegions()
+    {
+        int n = CellCount;
         for (int i = 0; i < n; i++) Region[i] = NoRegion;
         int label = 0;
         for (int seed = 0; seed < n; seed++)

@@ -302,7 +302,7 @@ public sealed class NavigationWorld
 
         _grid.Setup(ox, oz, w, d, cs);
         Fill(0, 0, w - 1, d - 1);
-        _grid.LabelRegions();
+        _grid.Relink(0, 0, w - 1, d - 1);
         Version++;
     }
 
@@ -316,7 +316,7 @@ public sealed class NavigationWorld
         int x1 = Math.Min(_grid.Width - 1, _grid.CellX(max.X)), z1 = Math.Min(_grid.Depth - 1, _grid.CellZ(max.Z));
         if (x0 > x1 || z0 > z1) return;
         Fill(x0, z0, x1, z1);
-        _grid.LabelRegions();
+        _grid.Relink(x0, z0, x1, z1);
         Version++;
     }
 
