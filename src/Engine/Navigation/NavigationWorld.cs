@@ -62,6 +62,11 @@ public sealed class NavigationWorld
     public float AgentHeight { get; set; } = 2f;
     /// <summary>How far a path's start or goal may lie from walkable ground and still be mapped onto it.</summary>
     public float SnapDistance { get; set; } = 2f;
+    /// <summary>
+    /// A goal farther than <see cref="SnapDistance"/> from the ground but within this distance of it (inside a
+    /// large building, just off the map) gives a partial path to the nearest reachable point; beyond it, none.
+    /// </summary>
+    public float GoalSearchDistance { get; set; } = 10f;
 
     /// <summary>Counts changes of the grid; agents re-check their paths when it moves.</summary>
     public int Version { get; private set; }
@@ -108,8 +113,11 @@ public sealed class NavigationWorld
     }
 
     /// <summary>
-    /// Plans a path into <paramref name="path"/> (its storage is reused). The start and the goal are mapped onto
-    /// the nearest walkable ground within <see cref="SnapDistance"/>; see <see cref="NavigationPathStatus"/>.
+    /// Plans a path into <paramref name="path"/> (its storage is reused). The start is mapped onto the nearest
+    /// walkable ground within <see cref="SnapDistance"/> (else the path is invalid). A goal on or within
+    /// <see cref="SnapDistance"/> of ground reachable from there gives a complete path to that point; a goal on
+    /// ground that cannot be reached, or up to <see cref="GoalSearchDistance"/> away from any ground, a partial
+    /// path to the reachable point nearest to it; a goal farther from all ground, an invalid one.
     /// </summary>
     public NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path)
     {
@@ -119,11 +127,11 @@ public sealed class NavigationWorld
         EnsureUpToDate();
         int start = _grid.Nearest(from, SnapDistance, NavigationGrid.NoRegion, out var startPoint);
         if (start < 0) return NavigationPathStatus.Invalid;
-        int goal = _grid.Nearest(to, SnapDistance, NavigationGrid.NoRegion, out var endPoint);
+        int goal = _grid.Nearest(to, Math.Max(SnapDistance, GoalSearchDistance), NavigationGrid.NoRegion, out var endPoint);
         if (goal < 0) return NavigationPathStatus.Invalid;
         var status = NavigationPathStatus.Complete;
         int region = _grid.Region[start];
-        if (_grid.Region[goal] != region)
+        if (_grid.Region[goal] != region || Vector3.Distance(endPoint, to) > SnapDistance)
         {
             goal = _grid.Nearest(to, float.PositiveInfinity, region, out endPoint);
             status = NavigationPathStatus.Partial;

@@ -143,11 +143,15 @@ public sealed class NavigationPathTests : IDisposable
         Assert.Equal(0, _path.CornerCount);
     }
 
-    [Fact]
-    public void A_goal_just_off_the_edge_is_mapped_onto_it()
+    [Theory]
+    [InlineData(21f, NavigationPathStatus.Complete)]  // within the snap distance: mapped onto the edge
+    [InlineData(26f, NavigationPathStatus.Partial)]   // farther off, still near: as close as the ground goes
+    [InlineData(31f, NavigationPathStatus.Invalid)]   // beyond the goal search distance
+    public void A_goal_off_the_edge_is_reached_as_near_as_the_ground_allows(float x, NavigationPathStatus expected)
     {
-        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(Vector3.Zero, new Vector3(21f, 0, 5), _path));
-        Assert.True(Vector3.Distance(new Vector3(20f, 0, 5), _path.End) < 0.01f, $"ends at {_path.End}");
+        Assert.Equal(expected, _f.World.CalculatePath(Vector3.Zero, new Vector3(x, 0, 5), _path));
+        if (expected != NavigationPathStatus.Invalid)
+            Assert.True(Vector3.Distance(new Vector3(20f, 0, 5), _path.End) < 0.01f, $"ends at {_path.End}");
     }
 
     [Fact]
