@@ -187,6 +187,36 @@ public sealed class NavigationAgentTests : IDisposable
     }
 
     [Fact]
+    public void An_agent_sent_to_a_walled_in_point_walks_to_the_nearest_reachable_point_and_stays()
+    {
+        _f.Wall(10f, 6f, 9f, 1f);
+        _f.Wall(10f, 14f, 9f, 1f);
+        _f.Wall(6f, 10f, 1f, 9f);
+        _f.Wall(14f, 10f, 1f, 9f);
+        var agent = _f.Agent(new Vector3(-10, 0, -10), speed: 6f, acceleration: 30f);
+        Assert.True(agent.SetDestination(new Vector3(10, 0, 10)));
+        Assert.Equal(NavigationPathStatus.Partial, agent.PathStatus);
+        var end = agent.Destination;
+        _f.Host.StepSeconds(12f);
+        Assert.True(Flat(agent.Transform.Position, end) < 0.01f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
+    public void A_destroyed_agent_leaves_the_world()
+    {
+        var agent = _f.Agent(Vector3.Zero);
+        agent.SetDestination(new Vector3(5, 0, 0));
+        Assert.Contains(agent, _f.World.Agents);
+        SceneObject.Destroy(agent);
+        _f.Host.Step();
+        Assert.DoesNotContain(agent, _f.World.Agents);
+        var held = agent.Transform.Position;
+        _f.Host.StepSeconds(1f);
+        Assert.Equal(held, agent.Transform.Position);
+    }
+
+    [Fact]
     public void Stepping_agents_allocates_nothing()
     {
         _f.Wall(-3f, 0f, 34f, 1f);
