@@ -1,16 +1,18 @@
 using Stackyard.Engine.Core;
-using Stackyard.Engine.Data;
 
 namespace Stackyard.Engine.Audio;
 
 /// <summary>
 /// A sound asset, synthesized from a small recipe instead of a recorded file: a wave whose frequency glides
 /// from <see cref="startFrequency"/> to <see cref="endFrequency"/>, mixed with noise, shaped by an attack and
-/// a decay, lasting <see cref="length"/> seconds. Backends synthesize it once and keep the samples. As an asset
-/// it is a JSON file of these fields, referenced from content by its path; code can also make one.
+/// a decay, lasting <see cref="length"/> seconds. Backends synthesize it once and keep the samples. Content
+/// writes a clip inline where it is used, as these fields; <see cref="name"/> is its asset path.
 /// </summary>
-public sealed class AudioClip : Asset
+public sealed class AudioClip
 {
+    /// <summary>The asset path the clip is known by (for example "Sounds/Click").</summary>
+    public string name = "";
+
     /// <summary>Longest clip a recipe may ask for; keeps a typo from allocating minutes of samples.</summary>
     public const float MaxLength = 30f;
 
@@ -33,7 +35,7 @@ public sealed class AudioClip : Asset
     /// <summary>A clip made in code, known by <paramref name="path"/> (for example "Sounds/Click").</summary>
     public AudioClip(string path, AudioWave wave, float startFrequency, float endFrequency, float length)
     {
-        AssetPath = path ?? "";
+        name = path ?? "";
         this.wave = wave;
         this.startFrequency = startFrequency;
         this.endFrequency = endFrequency;
@@ -51,11 +53,11 @@ public sealed class AudioClip : Asset
     {
         if (sampleRate < 8000 || sampleRate > 192000)
         {
-            Log.Warning($"AudioClip '{AssetPath}': sample rate {sampleRate} is out of range; using 44100.");
+            Log.Warning($"AudioClip '{name}': sample rate {sampleRate} is out of range; using 44100.");
             sampleRate = 44100;
         }
         if (!float.IsFinite(length) || length < 0f || length > MaxLength)
-            Log.Warning($"AudioClip '{AssetPath}': length {length} is out of range 0..{MaxLength}; using {Length}.");
+            Log.Warning($"AudioClip '{name}': length {length} is out of range 0..{MaxLength}; using {Length}.");
 
         int count = (int)(Length * sampleRate);
         var samples = new float[count];
@@ -108,9 +110,9 @@ public sealed class AudioClip : Asset
     uint Seed()
     {
         uint h = 2166136261;
-        foreach (char c in AssetPath) h = (h ^ c) * 16777619;
+        foreach (char c in name ?? "") h = (h ^ c) * 16777619;
         return h == 0 ? 1u : h;
     }
 
-    public override string ToString() => $"AudioClip '{AssetPath}' ({wave}, {Length:0.###} s)";
+    public override string ToString() => $"AudioClip '{name}' ({wave}, {Length:0.###} s)";
 }

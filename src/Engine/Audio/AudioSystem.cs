@@ -56,25 +56,19 @@ public sealed class AudioSystem : IDisposable
         Log.Info($"Audio: {backend.Name} backend.");
     }
 
-    /// <summary>Makes a clip known by its asset path; a later clip of the same path replaces it.</summary>
+    /// <summary>Makes a clip known by its <see cref="AudioClip.name"/>; a later clip of the same name replaces it.</summary>
     public void RegisterClip(AudioClip clip)
     {
         if (clip == null) return;
-        if (string.IsNullOrEmpty(clip.AssetPath)) { Log.Warning("AudioSystem.RegisterClip: a clip without a path is not registered."); return; }
-        _clips[clip.AssetPath] = clip;
+        if (string.IsNullOrEmpty(clip.name)) { Log.Warning("AudioSystem.RegisterClip: a clip without a name is not registered."); return; }
+        _clips[clip.name] = clip;
     }
 
-    /// <summary>A registered clip, else the clip asset at that path (registered once loaded; a missing one is logged once).</summary>
-    public bool TryGetClip(string path, out AudioClip clip)
+    public bool TryGetClip(string name, out AudioClip clip)
     {
+        if (name != null && _clips.TryGetValue(name, out var c)) { clip = c; return true; }
         clip = null!;
-        if (string.IsNullOrEmpty(path)) return false;
-        if (_clips.TryGetValue(path, out var c)) { clip = c; return true; }
-        var loaded = _runtime.Assets.Load<AudioClip>(path);
-        if (loaded == null) return false;
-        _clips[path] = loaded;
-        clip = loaded;
-        return true;
+        return false;
     }
 
     /// <summary>The registered clips; a backend may synthesize them ahead of their first use.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Rendering;
+using Stackyard.Engine.Tests.Navigation;
 using Stackyard.Engine.Tweens;
 
 namespace Stackyard.Engine.Tests.Animation;
@@ -209,13 +210,14 @@ public sealed class AnimatorTests : IDisposable
         animator.SetFloat("Speed", 1f);
         animator.SetBool("IsWalking", true);
         _host.Step(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            animator.SetFloat("Speed", (i % 10) / 10f);
-            animator.SetBool("IsWalking", i % 2 == 0);
-            animator.Update();
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int i = 0; i < 100; i++)
+            {
+                animator.SetFloat("Speed", (i % 10) / 10f);
+                animator.SetBool("IsWalking", i % 2 == 0);
+                animator.Update();
+            }
+        }));
     }
 }

@@ -23,14 +23,12 @@ public sealed class AuthoredContentTests : IDisposable
               "steps": [ { "target": "Chute", "property": "Rotation", "to": [0, 90, 0], "duration": 0.2 } ] } ] } },
           { "type": "ParticleEffect", "fields": { "playOnAwake": false, "burst": 30, "startColor": "#FFCC00", "direction": [0, 0, 1], "spread": 15 } },
           { "type": "NavigationAgent", "fields": { "speed": 5, "stoppingDistance": 1.5, "updateRotation": false } },
-          { "type": "AudioSource", "fields": { "clip": { "asset": "Sounds/Thud" }, "volume": 0.25, "loop": true } }
+          { "type": "AudioSource", "fields": { "clip": { "name": "Sounds/Thud", "wave": "Noise", "length": 0.4, "startFrequency": 80 }, "volume": 0.25, "loop": true } }
         ],
         "children": [ { "name": "Chute" } ]
       }
     }
     """;
-
-    const string Thud = """{ "type": "AudioClip", "fields": { "wave": "Noise", "length": 0.4, "startFrequency": 80 } }""";
 
     readonly string _root = Path.Combine(Path.GetTempPath(), "stackyard-authored-" + Guid.NewGuid().ToString("N"));
     readonly HeadlessHost _host = new();
@@ -38,9 +36,7 @@ public sealed class AuthoredContentTests : IDisposable
     public AuthoredContentTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "Templates"));
-        Directory.CreateDirectory(Path.Combine(_root, "Sounds"));
         File.WriteAllText(Path.Combine(_root, "Templates", "Crate.json"), Crate);
-        File.WriteAllText(Path.Combine(_root, "Sounds", "Thud.json"), Thud);
     }
 
     public void Dispose()
@@ -69,7 +65,7 @@ public sealed class AuthoredContentTests : IDisposable
         Assert.Equal(1.5f, crate.GetComponent<NavigationAgent>()!.stoppingDistance);
 
         var source = crate.GetComponent<AudioSource>()!;
-        Assert.Equal("Sounds/Thud", source.clip!.AssetPath);
+        Assert.Equal("Sounds/Thud", source.clip!.name);
         Assert.Equal(AudioWave.Noise, source.clip.wave);
 
         _host.StepSeconds(1.1f);
@@ -78,15 +74,15 @@ public sealed class AuthoredContentTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_asset_is_found_by_its_path_and_a_missing_one_is_reported_once()
+    public void Clips_are_found_by_name_once_registered()
     {
         var audio = _host.Runtime.Audio;
-        Assert.True(audio.TryGetClip("Sounds/Click", out var click));
-        Assert.Equal(AudioWave.Square, click.wave);
-        Assert.Same(click, audio.TryGetClip("Sounds/Click", out var again) ? again : null);
-
+        var click = new AudioClip("Sounds/Click", AudioWave.Square, 1400f, 900f, 0.05f);
+        audio.RegisterClip(click);
+        Assert.True(audio.TryGetClip("Sounds/Click", out var found));
+        Assert.Same(click, found);
         Assert.False(audio.TryGetClip("Sounds/Nothing", out _));
-        Assert.False(audio.TryGetClip("Sounds/Nothing", out _));
-        Assert.Single(_host.Logs.Entries, e => e.Message.Contains("Sounds/Nothing"));
+        audio.RegisterClip(new AudioClip());
+        Assert.Contains(_host.Logs.Entries, e => e.Message.Contains("without a name"));
     }
 }

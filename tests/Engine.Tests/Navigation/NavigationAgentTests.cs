@@ -228,9 +228,10 @@ public sealed class NavigationAgentTests : IDisposable
             agents.Add(a);
         }
         _f.Host.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 50; k++)
-            foreach (var a in agents) a.Step(0.02f);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int k = 0; k < 50; k++)
+                for (int i = 0; i < agents.Count; i++) agents[i].Step(0.02f);
+        }));
     }
 }

@@ -178,9 +178,10 @@ public sealed class NavigationPathTests : IDisposable
         var a = new Vector3(-10, 0, -8);
         var b = new Vector3(-10, 0, 8);
         _f.World.CalculatePath(a, b, _path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) _f.World.CalculatePath(a, b, _path);
-        _f.World.TrySamplePosition(new Vector3(30, 0, 0), 100f, out _);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 20; i++) _f.World.CalculatePath(a, b, _path);
+            _f.World.TrySamplePosition(new Vector3(30, 0, 0), 100f, out _);
+        }));
     }
 }
