@@ -10,12 +10,11 @@ namespace Stackyard.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    /// <summary>The asset path the clip is known by (for example "Sounds/Click").</summary>
-    public string name = "";
-
     /// <summary>Longest clip a recipe may ask for; keeps a typo from allocating minutes of samples.</summary>
     public const float MaxLength = 30f;
 
+    /// <summary>The asset path the clip is known by (for example "Sounds/Click").</summary>
+    public string name = "";
     public AudioWave wave = AudioWave.Sine;
     public float startFrequency = 440f;
     public float endFrequency = 440f;
