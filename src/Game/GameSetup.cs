@@ -1,8 +1,10 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Game.Core;
 
 namespace Stackyard.Game;
 
-/// <summary>Registers the game's build list with a runtime: the splash scene (0) and the game scene (1).</summary>
+/// <summary>Registers the game's build list with a runtime: the first scene (0) and the game scene (1).</summary>
 public static class GameSetup
 {
     public const string SplashScene = "Splash";
@@ -10,7 +12,7 @@ public static class GameSetup
 
     public static void RegisterScenes(Runtime runtime)
     {
-        runtime.Scenes.Register(0, SplashScene, new CodeScene(_ => { }));
-        runtime.Scenes.Register(1, GameScene, new CodeScene(_ => { }));
+        runtime.Scenes.Register(0, SplashScene, new ContentScene("Scenes/Splash"));
+        runtime.Scenes.Register(GameManager.GameSceneBuildIndex, GameScene, new ContentScene("Scenes/Game"));
     }
 }

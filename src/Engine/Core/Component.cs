@@ -20,6 +20,7 @@ public abstract class Component
     internal bool Live;          // OnEnable called and not yet OnDisable
     internal bool Destroyed;
     internal bool StartQueued;
+    internal bool DestroyQueued;
     internal bool InBatch;       // added during a scene or template load; callbacks wait for the batch's end
     internal readonly int[] HookSlots = { -1, -1, -1 };
     internal List<Routine>? Routines;
@@ -69,7 +70,7 @@ public abstract class Component
     /// Starts a routine owned by this component. It runs at once up to its first wait and stops when the
     /// object is hidden or destroyed, or through the returned handle.
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine) => SceneObject.Runtime.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator? routine) => SceneObject.Runtime.Routines.Start(this, routine);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

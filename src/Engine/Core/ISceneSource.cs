@@ -7,13 +7,12 @@ namespace Stackyard.Engine.Core;
 /// </summary>
 public interface ISceneSource
 {
-    void Build(Runtime runtime, Scene scene);
-}
+    /// <summary>Checks the scene before the current one is replaced; false keeps the current scene.</summary>
+    bool TryPrepare(Runtime runtime, out string error)
+    {
+        error = "";
+        return true;
+    }
 
-/// <summary>A scene built by code: tests, tools and the demo.</summary>
-public sealed class CodeScene : ISceneSource
-{
-    readonly Action<Scene> _build;
-    public CodeScene(Action<Scene> build) { _build = build; }
-    public void Build(Runtime runtime, Scene scene) => _build(scene);
+    void Build(Runtime runtime, Scene scene);
 }

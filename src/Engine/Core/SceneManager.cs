@@ -91,7 +91,8 @@ public sealed class SceneManager
             Switch(entry.Index, entry.Name, entry.Source);
             op.Progress = 1f;
             op.IsDone = true;
-            op.RaiseCompleted();
+            try { op.RaiseCompleted(); }
+            catch (Exception ex) { Log.Error($"Scene '{entry.Name}': a load-completed handler failed: {ex.GetType().Name}: {ex.Message}"); }
             return; // one switch per frame
         }
         if (_requested is int idx)
@@ -111,6 +112,11 @@ public sealed class SceneManager
     Scene Switch(int index, string name, ISceneSource source)
     {
         _runtime.Prefs.Flush();
+        if (!source.TryPrepare(_runtime, out var problem))
+        {
+            Log.Error($"Scene '{name}' could not be loaded: {problem}");
+            return _runtime.ActiveScene;
+        }
         var scene = new Scene(name, index);
         _runtime.ReplaceActiveScene(scene);
         _runtime.BeginBatch();
@@ -126,7 +132,8 @@ public sealed class SceneManager
         }
         _runtime.EndBatch();
         Log.Info($"Scene '{name}' loaded.");
-        SceneLoaded?.Invoke(scene);
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception ex) { Log.Error($"Scene '{name}': a scene-loaded handler failed: {ex.GetType().Name}: {ex.Message}"); }
         return scene;
     }
 }

@@ -10,6 +10,7 @@ public sealed class SceneObject
     bool _activeInHierarchy = true;
     internal readonly List<Component> ComponentList = new();
     internal Scene? OwnerScene;
+    internal bool DestroyQueued;
 
     public SceneObject(string name = "SceneObject") : this(Runtime.Current, name) { }
 
@@ -19,7 +20,7 @@ public sealed class SceneObject
         Name = name;
         Transform = new Transform(this);
         OwnerScene = scene ?? runtime.ActiveScene;
-        OwnerScene.AddRoot(this);
+        OwnerScene.AddNewRoot(this);
         runtime.Register(this);
     }
 
@@ -124,6 +125,13 @@ public sealed class SceneObject
         return null;
     }
 
+    // Finds across the loaded scenes and the surviving objects of the current runtime, in hierarchy order.
+    public static SceneObject? Find(string name, bool includeInactive = false) => Runtime.Current.FindByName(name, includeInactive);
+    public static SceneObject? FindWithTag(string tag, bool includeInactive = false) => Runtime.Current.FindWithTag(tag, includeInactive);
+    public static List<SceneObject> FindAllWithTag(string tag, bool includeInactive = false) => Runtime.Current.FindAllWithTag(tag, includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.Current.FindObjectOfType<T>(includeInactive);
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.Current.FindObjectsOfType<T>(includeInactive);
+
     /// <summary>Destroys the object (and its children) at the end of the frame.</summary>
     public static void Destroy(SceneObject? obj)
     {
@@ -185,14 +193,26 @@ public sealed class SceneObject
         foreach (var c in Transform.ChildList) c.SceneObject.SetSceneRecursive(scene);
     }
 
+    // Two passes: first every object below settles its active flag, then components hear about it, so an
+    // OnEnable or OnDisable sees the whole hierarchy in its new state. Hooks that change activity again are
+    // safe: each refresh reads the current state, so every hook runs exactly once per real change.
     internal void OnHierarchyActiveChanged()
     {
-        bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy;
+        var changed = Runtime.RentObjectList();
+        CollectActivityChanges(changed);
+        for (int i = 0; i < changed.Count; i++) Runtime.OnActiveChanged(changed[i]);
+        Runtime.ReturnObjectList(changed);
+    }
+
+    void CollectActivityChanges(List<SceneObject> into)
+    {
+        var parent = Transform.Parent;
+        bool parentActive = parent == null || parent.SceneObject.ActiveInHierarchy;
         bool now = _activeSelf && parentActive;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        Runtime.OnActiveChanged(this, now);
+        into.Add(this);
         var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].SceneObject.OnHierarchyActiveChanged();
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectActivityChanges(into);
     }
 }

@@ -35,7 +35,13 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            // A zero or broken quaternion would poison every world value below; it reads as no rotation.
+            float len = value.LengthSquared();
+            _localRotation = len > 1e-12f && float.IsFinite(len) ? Quaternion.Normalize(value) : Quaternion.Identity;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
@@ -94,10 +100,17 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            if (Matrix4x4.Invert(LocalToWorldMatrix, out var inv)) return inv;
+            // A zero scale (a popup shrunk to nothing) has no inverse; treating the flat axes as unscaled keeps
+            // children that are placed meanwhile finite instead of turning them into NaN for good.
+            var s = LossyScale;
+            var safe = new Vector3(Flat(s.X) ? 1 : s.X, Flat(s.Y) ? 1 : s.Y, Flat(s.Z) ? 1 : s.Z);
+            var m = Matrix4x4.CreateScale(safe) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+            return Matrix4x4.Invert(m, out inv) ? inv : Matrix4x4.Identity;
         }
     }
+
+    static bool Flat(float v) => MathF.Abs(v) < 1e-12f;
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -149,13 +162,21 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
+        if (parent != null && parent.SceneObject.IsDestroyed)
+        {
+            Log.Error($"Transform.SetParent: '{Name}' cannot go under destroyed '{parent.Name}'; it stays where it is.");
+            return;
+        }
         for (var p = parent; p != null; p = p._parent)
-            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
+        {
+            if (p != this) continue;
+            Log.Error($"Transform.SetParent: '{Name}' cannot go under its own descendant '{parent!.Name}'; it stays where it is.");
+            return;
+        }
 
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
-        bool wasActive = SceneObject.ActiveInHierarchy;
         var oldParent = _parent;
         if (oldParent != null) oldParent._children.Remove(this);
         else SceneObject.DetachRoot();
@@ -182,7 +203,8 @@ public sealed class Transform
             }
         }
         MarkDirty();
-        if (wasActive != SceneObject.ActiveInHierarchy) SceneObject.OnHierarchyActiveChanged();
+        // The cached activity is stale under the new parent; this settles it (and does nothing if unchanged).
+        SceneObject.OnHierarchyActiveChanged();
     }
 
     public int GetSiblingIndex()

@@ -1,12 +1,15 @@
+using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Stackyard.Engine.Data;
 
 /// <summary>
 /// JSON texts of saved records: compact, public fields in declared order, a null string written as "",
-/// missing keys keep the record's defaults, unknown keys are ignored.
+/// missing keys keep the record's defaults (for a record read through its constructor: empty lists and
+/// strings), unknown keys are ignored, and a text that does not parse is an error the caller handles.
 /// </summary>
 public static class JsonRecord
 {
@@ -23,8 +26,36 @@ public static class JsonRecord
             PreferredObjectCreationHandling = JsonObjectCreationHandling.Replace,
         };
         o.Converters.Add(new NullAsEmptyStringConverter());
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(FillConstructorGaps);
+        o.TypeInfoResolver = resolver;
         return o;
     }
+
+    // A record read through a constructor gets default(T) for every key the text lacks, which for lists means
+    // null; an empty list (and an empty string) is what such a record holds when the game creates it.
+    static void FillConstructorGaps(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Type.IsValueType) return;
+        if (info.Type.GetConstructor(Type.EmptyTypes) != null) return;
+        var fields = new List<FieldInfo>();
+        foreach (var f in info.Type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (f.IsInitOnly) continue;
+            if (f.FieldType == typeof(string) || IsList(f.FieldType)) fields.Add(f);
+        }
+        if (fields.Count == 0) return;
+        info.OnDeserialized = obj =>
+        {
+            foreach (var f in fields)
+            {
+                if (f.GetValue(obj) != null) continue;
+                f.SetValue(obj, f.FieldType == typeof(string) ? "" : Activator.CreateInstance(f.FieldType));
+            }
+        };
+    }
+
+    static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 

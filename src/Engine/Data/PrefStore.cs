@@ -20,6 +20,8 @@ public sealed class PrefStore
     readonly Dictionary<string, float> _floats = new();
     readonly Dictionary<string, string> _strings = new();
     bool _dirty;
+    bool _writeFailing;
+    double _now;
     double _lastWrite = double.NegativeInfinity;
 
     public PrefStore(string? path)
@@ -31,6 +33,11 @@ public sealed class PrefStore
     /// <summary>Where the store lives; null for a store kept in memory.</summary>
     public string? Path { get; }
     public bool IsDirty => _dirty;
+    /// <summary>
+    /// True when the file on disk could neither be read nor moved aside: the store then never writes, so the
+    /// player's old file is not replaced by defaults.
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
     /// <summary>Number of times the file has been written; tests read it.</summary>
     public int WriteCount { get; private set; }
 
@@ -77,9 +84,26 @@ public sealed class PrefStore
         _dirty = true;
     }
 
+    /// <summary>
+    /// Copies the string under <paramref name="key"/> to a new key "{key}.corrupt-{timestamp}" and logs why,
+    /// so a saved text that no longer reads can be replaced by defaults without losing it. Returns the new key,
+    /// or null when there is no string to keep.
+    /// </summary>
+    public string? KeepAside(string key, string reason)
+    {
+        if (!_strings.TryGetValue(key, out var text)) return null;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var aside = $"{key}.corrupt-{stamp}";
+        for (int i = 2; HasKey(aside); i++) aside = $"{key}.corrupt-{stamp}-{i}";
+        SetString(aside, text);
+        Log.Error($"Saved value '{key}' does not read ({reason}); kept it as '{aside}'.");
+        return aside;
+    }
+
     /// <summary>Called once per frame: writes pending changes when the last write is at least half a second old.</summary>
     public void Tick(double realTime)
     {
+        _now = realTime;
         if (!_dirty || Path == null) return;
         if (realTime - _lastWrite < WriteInterval) return;
         _lastWrite = realTime;
@@ -91,6 +115,7 @@ public sealed class PrefStore
     {
         if (!_dirty) return;
         if (Path == null) { _dirty = false; return; }
+        _lastWrite = _now;
         Write();
     }
 
@@ -122,6 +147,7 @@ public sealed class PrefStore
     void Write()
     {
         var path = Path!;
+        if (IsReadOnly) return;
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
@@ -133,14 +159,18 @@ public sealed class PrefStore
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
+            // rename(2) replaces the old file in one step: a crash leaves the old file or the new one.
             File.Move(tmp, path, overwrite: true);
             _dirty = false;
             WriteCount++;
+            if (_writeFailing) Log.Info($"Preferences saved to '{path}' again.");
+            _writeFailing = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            // Keep the changes in memory and try again at the next tick.
-            Log.Error($"Could not save preferences to '{path}': {ex.Message}");
+            // Keep the changes in memory and try again at the next tick; say so once, not every half second.
+            if (!_writeFailing) Log.Error($"Could not save preferences to '{path}': {ex.Message}");
+            _writeFailing = true;
         }
     }
 
@@ -151,16 +181,27 @@ public sealed class PrefStore
         try { text = File.ReadAllText(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not read preferences from '{path}': {ex.Message}");
+            // Starting empty and saving later would replace the player's file with defaults.
+            IsReadOnly = true;
+            Log.Error($"Could not read preferences from '{path}': {ex.Message}; starting with empty preferences and leaving the file untouched.");
             return;
         }
         if (!TryParse(text, out var error))
         {
             _ints.Clear(); _floats.Clear(); _strings.Clear();
-            var aside = $"{path}.corrupt-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
-            try { File.Move(path, aside); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + ex.Message + ")"; }
-            Log.Error($"Preferences file '{path}' is corrupt ({error}); kept it as '{aside}' and started with empty preferences.");
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            var aside = $"{path}.corrupt-{stamp}";
+            for (int i = 2; File.Exists(aside); i++) aside = $"{path}.corrupt-{stamp}-{i}";
+            try
+            {
+                File.Move(path, aside);
+                Log.Error($"Preferences file '{path}' is corrupt ({error}); kept it as '{aside}' and started with empty preferences.");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                IsReadOnly = true;
+                Log.Error($"Preferences file '{path}' is corrupt ({error}) and could not be moved aside ({ex.Message}); started with empty preferences that will not be saved.");
+            }
         }
     }
 
@@ -182,7 +223,7 @@ public sealed class PrefStore
                             if (!kv.Value.TryGetInt32(out var i)) { error = $"int '{kv.Name}' is not a whole number"; return false; }
                             _ints[kv.Name] = i; break;
                         case "float":
-                            if (kv.Value.ValueKind != JsonValueKind.Number) { error = $"float '{kv.Name}' is not a number"; return false; }
+                            if (kv.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(kv.Value.GetSingle())) { error = $"float '{kv.Name}' is not a number"; return false; }
                             _floats[kv.Name] = kv.Value.GetSingle(); break;
                         case "string":
                             if (kv.Value.ValueKind != JsonValueKind.String) { error = $"string '{kv.Name}' is not a string"; return false; }
@@ -194,7 +235,7 @@ public sealed class PrefStore
             }
             return true;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
             error = ex.Message;
             return false;

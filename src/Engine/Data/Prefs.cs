@@ -16,6 +16,8 @@ public static class Prefs
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
+    /// <summary>Keeps an unreadable saved text under a new key before it is replaced; see <see cref="PrefStore.KeepAside"/>.</summary>
+    public static string? KeepAside(string key, string reason) => S.KeepAside(key, reason);
     /// <summary>Writes now instead of at the next coalesced write.</summary>
     public static void Save() => S.Flush();
 }

@@ -1,11 +1,14 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Stackyard.Engine.Core;
 
 namespace Stackyard.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its transform's +z. The first enabled camera tagged "MainCamera"
-/// (or else the first enabled camera) is <see cref="Main"/>. Projection uses the screen size of the runtime.
+/// (or else the first enabled camera) of the current runtime is <see cref="Main"/>. Screen points are pixels
+/// of the runtime's window with x right and y up from the bottom-left corner, the same space as pointer
+/// positions and UI screen rectangles; the z of a screen point is the depth in world units along the view.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -14,76 +17,101 @@ public sealed class Camera : Component
     public float farClip = 500f;
     public Color backgroundColor = new(0.55f, 0.75f, 0.9f, 1f);
 
-    static readonly List<Camera> Enabled_ = new();
+    // Cameras of each runtime, so parallel tests with their own hosts never share or lock a list.
+    static readonly ConditionalWeakTable<Runtime, List<Camera>> EnabledByRuntime = new();
 
-    public static Camera? Main
+    public static Camera? Main => Runtime.CurrentOrNull is { } r ? MainOf(r) : null;
+
+    public static Camera? MainOf(Runtime runtime)
     {
-        get
+        if (!EnabledByRuntime.TryGetValue(runtime, out var list)) return null;
+        Camera? first = null;
+        for (int i = 0; i < list.Count; i++)
         {
-            Camera? first = null;
-            foreach (var c in Enabled_)
-            {
-                if (c.SceneObject.Runtime != Runtime.CurrentOrNull) continue;
-                if (c.Tag == "MainCamera") return c;
-                first ??= c;
-            }
-            return first;
+            var c = list[i];
+            if (c.Tag == "MainCamera") return c;
+            first ??= c;
         }
+        return first;
     }
 
-    protected internal override void OnEnable() => Enabled_.Add(this);
-    protected internal override void OnDisable() => Enabled_.Remove(this);
+    /// <summary>Enabled cameras of a runtime in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> AllOf(Runtime runtime) =>
+        EnabledByRuntime.TryGetValue(runtime, out var list) ? list : Array.Empty<Camera>();
 
-    public float Aspect
+    protected internal override void OnEnable() => EnabledByRuntime.GetOrCreateValue(SceneObject.Runtime).Add(this);
+
+    protected internal override void OnDisable()
     {
-        get
-        {
-            var s = SceneObject.Runtime.Screen;
-            return s.Height <= 0 ? 1f : (float)s.Width / s.Height;
-        }
+        if (EnabledByRuntime.TryGetValue(SceneObject.Runtime, out var list)) list.Remove(this);
     }
 
-    /// <summary>World to view space (+z ahead of the camera).</summary>
+    public int PixelWidth => Math.Max(1, SceneObject.Runtime.Screen.Width);
+    public int PixelHeight => Math.Max(1, SceneObject.Runtime.Screen.Height);
+    public float Aspect => (float)PixelWidth / PixelHeight;
+
+    /// <summary>World to view space (+z ahead of the camera, +y up, +x right); scale is ignored.</summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
-            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var view);
+            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(world, out var view);
             return view;
         }
     }
 
     /// <summary>
-    /// Screen point in pixels (x right, y down from the top-left) and depth in world units along the view
-    /// direction; depth below zero means behind the camera.
+    /// Screen point of a world point: pixels (x right, y up from the bottom-left) and, in z, the depth in
+    /// world units along the view; a negative depth means the point is behind the camera.
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var s = SceneObject.Runtime.Screen;
         var v = Vector3.Transform(world, ViewMatrix);
-        float t = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
-        float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+        float t = TanHalfFov;
+        // A point in the camera's own plane has no projection; keep it finite, far off to its side.
+        float z = MathF.Abs(v.Z) < 1e-6f ? (v.Z < 0 ? -1e-6f : 1e-6f) : v.Z;
         float ndcX = v.X / (z * t * Aspect);
         float ndcY = v.Y / (z * t);
-        return new Vector3((ndcX * 0.5f + 0.5f) * s.Width, (0.5f - ndcY * 0.5f) * s.Height, v.Z);
+        return new Vector3((ndcX * 0.5f + 0.5f) * PixelWidth, (ndcY * 0.5f + 0.5f) * PixelHeight, v.Z);
     }
 
-    /// <summary>The world point under a screen pixel at <paramref name="screen"/>.Z units ahead of the camera.</summary>
+    /// <summary>The world point under a screen pixel, <paramref name="screen"/>.Z world units ahead of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var s = SceneObject.Runtime.Screen;
-        float t = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
-        float ndcX = screen.X / s.Width * 2f - 1f;
-        float ndcY = 1f - screen.Y / s.Height * 2f;
-        var view = new Vector3(ndcX * t * Aspect * screen.Z, ndcY * t * screen.Z, screen.Z);
-        return Transform.TransformPoint(view / Transform.LossyScale);
+        var view = ScreenToView(new Vector2(screen.X, screen.Y), screen.Z);
+        return Transform.Position + Vector3.Transform(view, Transform.Rotation);
     }
 
     /// <summary>Ray from the camera through a screen pixel.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        var far = ScreenToWorldPoint(new Vector3(screen, 1f));
-        var origin = Transform.Position;
-        return new Ray(origin, Vector3.Normalize(far - origin));
+        var dir = Vector3.Transform(Vector3.Normalize(ScreenToView(screen, 1f)), Transform.Rotation);
+        return new Ray(Transform.Position, dir);
+    }
+
+    /// <summary>Whether a world point is in front of the camera and inside the window.</summary>
+    public bool IsOnScreen(Vector3 world)
+    {
+        var s = WorldToScreenPoint(world);
+        return s.Z > 0 && s.X >= 0 && s.X <= PixelWidth && s.Y >= 0 && s.Y <= PixelHeight;
+    }
+
+    /// <summary>Tangent of half the vertical field of view; a bad field of view is held to 1..179 degrees.</summary>
+    public float TanHalfFov
+    {
+        get
+        {
+            float fov = float.IsFinite(fieldOfView) ? Math.Clamp(fieldOfView, 1f, 179f) : 50f;
+            return MathF.Tan(fov * 0.5f * Rotations.Deg2Rad);
+        }
+    }
+
+    Vector3 ScreenToView(Vector2 screen, float depth)
+    {
+        float t = TanHalfFov;
+        float ndcX = screen.X / PixelWidth * 2f - 1f;
+        float ndcY = screen.Y / PixelHeight * 2f - 1f;
+        return new Vector3(ndcX * t * Aspect * depth, ndcY * t * depth, depth);
     }
 }

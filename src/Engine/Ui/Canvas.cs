@@ -1,0 +1,81 @@
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Rendering;
+
+namespace Stackyard.Engine.Ui;
+
+/// <summary>
+/// Root of a UI tree. A screen canvas covers the window: it is <see cref="ReferenceWidth"/> units wide and
+/// 1000 × height / width units high, x right and y up from the bottom-left. A world canvas is a panel in the
+/// plane of its transform (x right, y up), as big as its own <see cref="RectTransform"/>, with
+/// <see cref="worldScale"/> world units per UI unit. Canvases draw in <see cref="sortOrder"/>; every world
+/// canvas draws before every screen canvas. Inside a canvas, sibling order is draw order.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1000f;
+
+    public CanvasRenderMode renderMode = CanvasRenderMode.Screen;
+    public int sortOrder;
+    /// <summary>World canvases: world units per UI unit.</summary>
+    public float worldScale = 0.01f;
+    /// <summary>World canvases: turn to face the main camera after the late updates, like a billboard.</summary>
+    public bool faceCamera;
+
+    RectTransform? _rect;
+
+    public bool IsScreen => renderMode == CanvasRenderMode.Screen;
+
+    /// <summary>A canvas under another canvas is only a grouping; the outermost one is the root.</summary>
+    public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
+
+    /// <summary>Pixels per UI unit of a screen canvas at the current window width.</summary>
+    public float ScaleFactor => ScreenScale(SceneObject.Runtime.Screen);
+
+    protected internal override void OnEnable() => SceneObject.Runtime.Ui.Register(this);
+    protected internal override void OnDisable() => SceneObject.Runtime.Ui.Unregister(this);
+
+    protected internal override void LateUpdate()
+    {
+        if (!faceCamera || IsScreen) return;
+        var cam = Camera.MainOf(SceneObject.Runtime);
+        if (cam == null) return;
+        // Read from the camera's side: the panel's forward runs along the camera's view.
+        var forward = cam.Transform.Forward;
+        if (forward.LengthSquared() > 1e-8f) Transform.Rotation = Rotations.LookRotation(forward, cam.Transform.Up);
+    }
+
+    /// <summary>The canvas's own area in canvas units: the whole screen, or the world panel around its pivot.</summary>
+    public UiRect RootRect
+    {
+        get
+        {
+            if (IsScreen)
+            {
+                var s = SceneObject.Runtime.Screen;
+                float h = s.Width <= 0 ? 0 : ReferenceWidth * s.Height / s.Width;
+                return new UiRect(0, 0, ReferenceWidth, h);
+            }
+            var rt = OwnRect;
+            var size = rt?.sizeDelta ?? new Vector2(100, 100);
+            var pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
+            return new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Screen canvas: canvas units to screen pixels.</summary>
+    public Vector2 CanvasToScreen(Vector2 p) => p * ScaleFactor;
+
+    public Vector2 ScreenToCanvas(Vector2 p)
+    {
+        float f = ScaleFactor;
+        return f <= 0 ? Vector2.Zero : p / f;
+    }
+
+    /// <summary>World canvas: canvas units to a world point on the panel.</summary>
+    public Vector3 CanvasToWorld(Vector2 p) => Transform.TransformPoint(new Vector3(p.X * worldScale, p.Y * worldScale, 0f));
+
+    internal RectTransform? OwnRect => _rect != null && !_rect.IsDestroyed ? _rect : _rect = GetComponent<RectTransform>();
+
+    internal static float ScreenScale(ScreenState s) => s.Width <= 0 ? 1f : s.Width / ReferenceWidth;
+}

@@ -1,0 +1,3 @@
+namespace Stackyard.Engine.Ui;
+
+public enum RowAlignment { Left, Center, Right }

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Platform;
+using Stackyard.Engine.Rendering;
+using Stackyard.Game.Core.Data;
+using Stackyard.Game.Resources;
+using Tarn.Common.Interfaces;
+using Tarn.Core;
+
+namespace Stackyard.Game.Core;
+
+/// <summary>
+/// The one manager of the game scene: the saved records, money, the progression counter that reveals the map,
+/// the three resource kinds and the events that announce their changes. Its creation sequence runs before any
+/// other game component is enabled, so every component can read it when it is first enabled.
+/// The camera focus queue and the player's load counters add their own fields and routines in the other
+/// files of this class.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public const int GameSceneBuildIndex = 1;
+    const int FpsSampleCount = 15;
+    const float FpsDropThreshold = 15f;
+    const float FpsDropGraceSeconds = 20f;
+    const int LateGameProgression = 25;
+    const float LateGameInterstitialSeconds = 90f;
+    const float MaxCameraDistance = 35f;
+    const string LateGamePlacement = "LateGame90secs";
+
+    // Set when a level is completed; the next manager applies the reset again before it reads the records, so
+    // saves made by the old scene after the reset (its end-of-frame save routines) cannot leak into the new level.
+    static int? _pendingNextLevel;
+
+    bool fpsDropSent;
+    float averageFPS;
+    readonly Queue<float> averageFPSLastX = new(FpsSampleCount);
+    float interstitialTimer;
+    public DataManager dataManager = new();
+    /// <summary>The game camera (scene data).</summary>
+    [Serialized] internal FollowCamera? _virtualCam;
+    static GameManager? _instance;
+    /// <summary>Per level, the highest progression value allowed in multi-level mode (scene data).</summary>
+    [Serialized] internal List<int> _allowedProgressionForLevel = new();
+    public TarnGameEvent<int> onProgressionChanged = new();
+    public TarnGameEvent<int> onMoneyAmountChanged = new();
+    public TarnGameEvent<int> onBlackChanged = new();
+    public TarnGameEvent<int> onWhiteChanged = new();
+    public TarnGameEvent<int> onDiamondChanged = new();
+    public TarnGameEvent<int> onInventorySizeChanged = new();
+    /// <summary>Scenery placed when a level starts (scene data).</summary>
+    public Template? mountains;
+    public ResourceConfig? black;
+    public ResourceConfig? white;
+    public ResourceConfig? diamond;
+
+    bool _levelCompleted;
+    bool _emptyLevelListReported;
+    readonly HashSet<string> _unknownResourceNames = new();
+
+    public static GameManager? Instance => _instance;
+
+    public int Progression => dataManager.progressionData.Value.progression;
+
+    public int TotalMoney => dataManager.resourceData.Value.money;
+
+    internal float AverageFPS => averageFPS;
+
+    protected override void OnCreate()
+    {
+        bool remoteConfigTest = TarnCore.RemoteConfigManager.GetBool("RemoteConfigTest", false);
+        Log.Info($"Remote Config Enabled: {remoteConfigTest}");
+        _instance = this;
+        Application.TargetFrameRate = 60;
+        RequestResolution();
+        Haptics.Current.Enabled = Permanent.vibrate;
+        StartLevel();
+    }
+
+    protected override void Update()
+    {
+        SampleFrameRate();
+        AdvanceLateGameInterstitial();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Fresh events, the records from the store, the scenery, the camera distance and the level routines.</summary>
+    public void StartLevel()
+    {
+        onProgressionChanged = new TarnGameEvent<int>();
+        onMoneyAmountChanged = new TarnGameEvent<int>();
+        onBlackChanged = new TarnGameEvent<int>();
+        onWhiteChanged = new TarnGameEvent<int>();
+        onDiamondChanged = new TarnGameEvent<int>();
+        onInventorySizeChanged = new TarnGameEvent<int>();
+
+        ApplyPendingLevelReset();
+        dataManager.LoadLocalData();
+
+        PlaceMountains();
+
+        if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(Progression * 2 + 27, MaxCameraDistance);
+        else Log.Warning("GameManager: no follow camera is set (_virtualCam); the camera distance is not driven.");
+
+        StartCameraFocusQueue();
+        StartResourceCounters();
+    }
+
+    /// <summary>Whether content with this progression value belongs to the current level.</summary>
+    public bool IsProgressionAllowed(int progression)
+    {
+        if (!IsMultiLevelModeOn()) return true;
+        var allowed = _allowedProgressionForLevel;
+        if (allowed == null || allowed.Count == 0)
+        {
+            if (!_emptyLevelListReported)
+            {
+                _emptyLevelListReported = true;
+                Log.Error("GameManager: multi-level mode is on but _allowedProgressionForLevel is empty; progression is not limited by level.");
+            }
+            return true;
+        }
+        int index = Math.Clamp(dataManager.levelData.Value.level, 0, allowed.Count - 1);
+        return allowed[index] >= progression;
+    }
+
+    /// <summary>The remote switch "MultipleLevelsActivated", asked anew at every call.</summary>
+    public bool IsMultiLevelModeOn() => TarnCore.RemoteConfigManager.GetBool("MultipleLevelsActivated", false);
+
+    /// <summary>
+    /// Advances the progression by one. Past the level's allowed value (multi-level mode) the level is complete:
+    /// every record is reset, the next level number is stored and the game scene is loaded anew.
+    /// </summary>
+    public void Progress()
+    {
+        if (_levelCompleted)
+        {
+            // The scene is about to be replaced; a further step would be stored into the next level's records.
+            Log.Warning("GameManager.Progress: the level is already complete; the step is ignored.");
+            return;
+        }
+        var record = dataManager.progressionData.Value;
+        record.progression++;
+        if (IsProgressionAllowed(record.progression))
+        {
+            dataManager.progressionData.Save();
+            if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(_virtualCam.cameraDistance + 2, MaxCameraDistance);
+            onProgressionChanged.Dispatch(Progression);
+            return;
+        }
+        CompleteLevel();
+    }
+
+    public bool HasMoney(int amount) => TotalMoney >= amount;
+
+    public void AddMoney(int amount)
+    {
+        dataManager.resourceData.Value.money += amount;
+        dataManager.resourceData.Save();
+        onMoneyAmountChanged.Dispatch(TotalMoney);
+    }
+
+    /// <summary>Takes the money when there is enough; otherwise changes nothing and returns false.</summary>
+    public bool RemoveMoney(int amount)
+    {
+        if (!HasMoney(amount)) return false;
+        dataManager.resourceData.Value.money -= amount;
+        dataManager.resourceData.Save();
+        onMoneyAmountChanged.Dispatch(TotalMoney);
+        return true;
+    }
+
+    /// <summary>The kind with this name among black, white and diamond; an unknown name yields black.</summary>
+    public ResourceConfig? GetResourceConfig(string resourceName)
+    {
+        if (black != null && black.resourceName == resourceName) return black;
+        if (white != null && white.resourceName == resourceName) return white;
+        if (diamond != null && diamond.resourceName == resourceName) return diamond;
+        if (_unknownResourceNames.Add(resourceName ?? ""))
+            Log.Warning($"GameManager.GetResourceConfig: unknown resource name '{resourceName}'; using {black?.resourceName ?? "the black kind (not set)"} instead.");
+        return black;
+    }
+
+    /// <summary>Turns the manager towards <paramref name="position"/>, faster as the app runs longer.</summary>
+    public void LerpedLookAt(Vector3 position, float speed)
+    {
+        var direction = position - Transform.Position;
+        if (direction.LengthSquared() < 1e-12f) return; // no direction to look along
+        var target = Rotations.LookRotation(direction);
+        float t = Math.Clamp(Time.RealTime * speed, 0f, 1f);
+        Transform.Rotation = Quaternion.Lerp(Transform.Rotation, target, t);
+    }
+
+    // Started by StartLevel in this order; each is defined with its own field group.
+    partial void StartCameraFocusQueue();
+    partial void StartResourceCounters();
+
+    /// <summary>Keeps the aspect ratio and never renders wider than 1080 pixels.</summary>
+    static void RequestResolution()
+    {
+        Log.Warning(Screen.Width.ToString());
+        int width = Screen.Width;
+        int height = Screen.Height;
+        if (width > 0 && height > 0)
+        {
+            int renderWidth = Math.Clamp(width, 0, 1080);
+            int renderHeight = (int)MathF.Round((float)height / width * renderWidth);
+            Screen.SetResolution(renderWidth, renderHeight, true);
+        }
+        Log.Warning(Screen.Width.ToString());
+    }
+
+    void PlaceMountains()
+    {
+        if (mountains == null)
+        {
+            Log.Warning("GameManager: no mountains template is set; the level starts without its scenery.");
+            return;
+        }
+        mountains.Instantiate(new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+    }
+
+    void SampleFrameRate()
+    {
+        float frameTime = Time.UnscaledDeltaTime;
+        if (frameTime > 0f)
+        {
+            if (averageFPSLastX.Count >= FpsSampleCount) averageFPSLastX.Dequeue();
+            averageFPSLastX.Enqueue(1f / frameTime);
+            float sum = 0f;
+            foreach (var sample in averageFPSLastX) sum += sample;
+            averageFPS = sum / averageFPSLastX.Count;
+        }
+        if (!fpsDropSent && averageFPS < FpsDropThreshold && averageFPSLastX.Count == FpsSampleCount && Time.RealTime > FpsDropGraceSeconds)
+        {
+            Log.Info("FPS Dropped");
+            fpsDropSent = true;
+            TarnCore.AnalyticsManager.LogEvent(new TarnAnalyticsEvent("FPSDropStarted", 0f));
+        }
+    }
+
+    void AdvanceLateGameInterstitial()
+    {
+        if (Progression < LateGameProgression) return;
+        interstitialTimer += Time.DeltaTime;
+        if (interstitialTimer <= LateGameInterstitialSeconds) return;
+        interstitialTimer = 0f;
+        TarnCore.AdManager.ShowInterstitial(LateGamePlacement, null);
+    }
+
+    void CompleteLevel()
+    {
+        _levelCompleted = true;
+        int level = dataManager.levelData.Value.level;
+        dataManager.Reset();
+        dataManager.levelData.Value.level = level + 1;
+        dataManager.levelData.Save();
+        _pendingNextLevel = level + 1;
+        Log.Info($"Level {level} complete; loading level {level + 1}.");
+        SceneObject.Runtime.Scenes.LoadScene(GameSceneBuildIndex);
+    }
+
+    void ApplyPendingLevelReset()
+    {
+        if (_pendingNextLevel is not int next) return;
+        _pendingNextLevel = null;
+        dataManager.Reset();
+        dataManager.levelData.Value.level = next;
+        dataManager.levelData.Save();
+    }
+
+    /// <summary>Forgets the singleton and a pending level change (static state between tests).</summary>
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _pendingNextLevel = null;
+    }
+}

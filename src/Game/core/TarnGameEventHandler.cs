@@ -1,0 +1,3 @@
+namespace Stackyard.Game.Core;
+
+public delegate void TarnGameEventHandler<in T>(T eventData);

@@ -1,0 +1,50 @@
+using Tarn.Systems.Data;
+
+namespace Stackyard.Game.Core.Data;
+
+/// <summary>The ten saved records, loaded and reset together. The game manager owns the one instance.</summary>
+public sealed class DataManager
+{
+    public GameData<CharacterUpgraderData> characterUpgraderData = Fresh<CharacterUpgraderData>();
+    public GameData<ConstructionSiteData> constructionSiteData = Fresh<ConstructionSiteData>();
+    public GameData<ResourceProducerData> resourceProducerData = Fresh<ResourceProducerData>();
+    public GameData<ResourceConverterData> resourceConverterData = Fresh<ResourceConverterData>();
+    public GameData<MineData> mineData = Fresh<MineData>();
+    public GameData<TreasuryData> treasuryData = Fresh<TreasuryData>();
+    public GameData<ProgressionData> progressionData = Fresh<ProgressionData>();
+    public GameData<LevelData> levelData = Fresh<LevelData>();
+    public GameData<BuildingData> buildingData = Fresh<BuildingData>();
+    public GameData<ResourceData> resourceData = Fresh<ResourceData>();
+
+    /// <summary>Reads every record from the store; a missing key gets its default record written at once.</summary>
+    public void LoadLocalData()
+    {
+        (levelData = Fresh<LevelData>()).Load();
+        (treasuryData = Fresh<TreasuryData>()).Load();
+        (mineData = Fresh<MineData>()).Load();
+        (characterUpgraderData = Fresh<CharacterUpgraderData>()).Load();
+        (resourceData = Fresh<ResourceData>()).Load();
+        (buildingData = Fresh<BuildingData>()).Load();
+        (constructionSiteData = Fresh<ConstructionSiteData>()).Load();
+        (resourceConverterData = Fresh<ResourceConverterData>()).Load();
+        (resourceProducerData = Fresh<ResourceProducerData>()).Load();
+        (progressionData = Fresh<ProgressionData>()).Load();
+    }
+
+    /// <summary>Replaces every record with a fresh default and saves it; other preference keys are left alone.</summary>
+    public void Reset()
+    {
+        (levelData = Fresh<LevelData>()).Save();
+        (treasuryData = Fresh<TreasuryData>()).Save();
+        (mineData = Fresh<MineData>()).Save();
+        (characterUpgraderData = Fresh<CharacterUpgraderData>()).Save();
+        (resourceData = Fresh<ResourceData>()).Save();
+        (buildingData = Fresh<BuildingData>()).Save();
+        (constructionSiteData = Fresh<ConstructionSiteData>()).Save();
+        (resourceConverterData = Fresh<ResourceConverterData>()).Save();
+        (resourceProducerData = Fresh<ResourceProducerData>()).Save();
+        (progressionData = Fresh<ProgressionData>()).Save();
+    }
+
+    static GameData<T> Fresh<T>() where T : class, IStorableData, new() => new() { Value = new T() };
+}

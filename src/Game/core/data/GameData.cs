@@ -1,0 +1,87 @@
+using System.Globalization;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+
+namespace Tarn.Systems.Data;
+
+/// <summary>
+/// Owns one saved record and moves it to and from the preference store as one compact JSON text under the
+/// record's key. Set <see cref="Value"/> to a default record before <see cref="Load"/>: the key comes from it.
+/// </summary>
+public sealed class GameData<T> where T : class, IStorableData
+{
+    /// <summary>Most backups of unreadable texts kept per key; after that the last slot is overwritten.</summary>
+    internal const int MaxBackups = 10;
+
+    T _value = null!;
+
+    public T Value
+    {
+        get => _value;
+        set => _value = value;
+    }
+
+    public void Save()
+    {
+        if (!HasRecord(nameof(Save))) return;
+        Prefs.SetString(_value.StorageKey, JsonRecord.ToJson(_value));
+    }
+
+    /// <summary>
+    /// Reads the stored record, or writes the default at once when the key is missing. A text that cannot be
+    /// read is kept under a backup key before the default replaces it, so nothing is lost unnoticed.
+    /// </summary>
+    public void Load()
+    {
+        if (!HasRecord(nameof(Load))) return;
+        string key = _value.StorageKey;
+        if (!Prefs.HasKey(key))
+        {
+            Save();
+            return;
+        }
+        string? text = Prefs.GetString(key, null!);
+        string error;
+        if (text == null)
+        {
+            error = "the key holds a number, not a record text";
+            text = StoredNumberText(key);
+        }
+        else if (JsonRecord.TryFromJson<T>(text, out var loaded, out error))
+        {
+            _value = loaded!;
+            return;
+        }
+        string backupKey = KeepBackup(key, text);
+        Log.Error($"Saved record '{key}' could not be read ({error}); its text is kept under '{backupKey}' and the game goes on with the default record.");
+        Save();
+    }
+
+    bool HasRecord(string operation)
+    {
+        if (_value != null) return true;
+        Log.Error($"GameData<{typeof(T).Name}>.{operation}: no record is set, so there is no key to use; nothing is stored.");
+        return false;
+    }
+
+    static string StoredNumberText(string key)
+    {
+        float f = Prefs.GetFloat(key, float.NaN);
+        return float.IsNaN(f)
+            ? Prefs.GetInt(key).ToString(CultureInfo.InvariantCulture)
+            : f.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // "key.corrupt", then "key.corrupt.1" ...; a text already backed up is not stored twice.
+    static string KeepBackup(string key, string text)
+    {
+        string candidate = key + ".corrupt";
+        for (int i = 1; i < MaxBackups; i++)
+        {
+            if (!Prefs.HasKey(candidate) || Prefs.GetString(candidate, null!) == text) break;
+            candidate = $"{key}.corrupt.{i}";
+        }
+        Prefs.SetString(candidate, text);
+        return candidate;
+    }
+}

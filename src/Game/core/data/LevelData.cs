@@ -1,0 +1,14 @@
+using Tarn.Systems.Data;
+
+namespace Stackyard.Game.Core.Data;
+
+/// <summary>Number of completed levels in multi-level mode.</summary>
+[Serializable]
+public sealed class LevelData : IStorableData
+{
+    public const string Key = "levelData";
+
+    public int level;
+
+    string IStorableData.StorageKey => Key;
+}

@@ -1,0 +1,74 @@
+using System.Collections;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Routines;
+using Stackyard.Game.Core;
+
+namespace Stackyard.Game.Resources;
+
+/// <summary>
+/// A pile of loose items placed in the scene that remembers, per level, how many of them are left: the saved
+/// count follows the items the player takes, and after a restart the pile drops its first listed items
+/// until it shows only as many as were left.
+/// </summary>
+public class InitialResources : Component
+{
+    public const string CountKeyFormat = "initialResourcesCountC{0}";
+
+    public List<Resource?> allResources = new();
+    int countBefore;
+    int level;
+    Routine? _follow;
+
+    public int CountBefore => countBefore;
+
+    protected override void OnCreate()
+    {
+        level = CurrentLevel();
+        countBefore = Prefs.GetInt(CountKey, allResources.Count);
+        SceneObject.SetActive(countBefore > 0);
+    }
+
+    protected override void OnEnable()
+    {
+        StopRoutine(_follow);
+        _follow = StartRoutine(FollowPile());
+    }
+
+    string CountKey => string.Format(CountKeyFormat, level);
+
+    IEnumerator FollowPile()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (countBefore <= 0)
+            {
+                SceneObject.Destroy(SceneObject);
+                yield break;
+            }
+            allResources.RemoveAll(IsTakenOrGone);
+            if (allResources.Count < countBefore)
+            {
+                countBefore = allResources.Count;
+                Prefs.SetInt(CountKey, countBefore);
+            }
+            else if (allResources.Count > countBefore)
+            {
+                int surplus = allResources.Count - countBefore;
+                for (int i = 0; i < surplus; i++)
+                {
+                    var item = allResources[i]!;
+                    item.SceneObject.SetActive(false);
+                    SceneObject.Destroy(item.SceneObject);
+                }
+                allResources.RemoveRange(0, surplus);
+            }
+        }
+    }
+
+    static bool IsTakenOrGone(Resource? item) => item == null || item.IsDestroyed || item.IsPicked;
+
+    // A pile in a scene without a game manager (a test bench) counts as level 0.
+    static int CurrentLevel() => GameManager.Instance?.dataManager.levelData.Value.level ?? 0;
+}

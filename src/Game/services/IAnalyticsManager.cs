@@ -1,0 +1,6 @@
+namespace Tarn.Common.Interfaces;
+
+public interface IAnalyticsManager : IManager
+{
+    void LogEvent(TarnAnalyticsEvent evnt);
+}

@@ -1,0 +1,5 @@
+namespace Tarn.Common.Interfaces;
+
+public interface IUIManager : IManager
+{
+}

@@ -1,0 +1,4 @@
+namespace Tarn.Common.Interfaces;
+
+/// <summary>A manager has finished its initialization.</summary>
+public delegate void ManagerInitialization();

@@ -1,0 +1,73 @@
+using Stackyard.Engine.Core;
+
+namespace Stackyard.Game.Ui;
+
+/// <summary>
+/// Wraps the audio player of its entity and knows whether it plays music or effects, so the player's two
+/// settings can mute the right sources. Enabling mutes a source whose setting is off; it never unmutes.
+/// </summary>
+public class TarnAudioSource : Component
+{
+    public bool isMusic;
+    public AudioSource? audioSource;
+
+    protected override void OnCreate() => TakePlayer();
+
+    protected override void OnEnable()
+    {
+        if (isMusic ? !TarnSounds.musicState : !TarnSounds.fxState) mute = true;
+    }
+
+    public bool isPlaying => Player?.isPlaying ?? false;
+
+    public float volume
+    {
+        get => Player?.volume ?? 0f;
+        set { if (Player != null) Player.volume = value; }
+    }
+
+    public float pitch
+    {
+        get => Player?.pitch ?? 1f;
+        set { if (Player != null) Player.pitch = value; }
+    }
+
+    public AudioClip? clip
+    {
+        get => Player?.clip;
+        set { if (Player != null) Player.clip = value; }
+    }
+
+    /// <summary>Muting first ends any fade running on the player, so a fade cannot bring the sound back.</summary>
+    public bool mute
+    {
+        get => Player?.mute ?? true;
+        set
+        {
+            if (Player == null) return;
+            if (value) AudioFades.Kill(Player);
+            Player.mute = value;
+        }
+    }
+
+    public void play() => Player?.Play();
+    public void playOneShot(AudioClip? oneShot) { if (oneShot != null) Player?.PlayOneShot(oneShot); }
+    public void SetLooping(bool isLooping) { if (Player != null) Player.loop = isLooping; }
+    public void stop() => Player?.Stop();
+    public void pause() => Player?.Pause();
+    public void unPause() => Player?.UnPause();
+
+    AudioSource? Player => audioSource ?? TakePlayer();
+
+    AudioSource? TakePlayer()
+    {
+        if (audioSource != null) return audioSource;
+        audioSource = GetComponent<AudioSource>();
+        if (audioSource == null && SceneObject != null)
+        {
+            Log.Warning($"[SOUND] '{Name}' has no audio player; one was added.");
+            audioSource = SceneObject.AddComponent<AudioSource>();
+        }
+        return audioSource;
+    }
+}

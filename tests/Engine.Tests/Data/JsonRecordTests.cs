@@ -1,0 +1,97 @@
+using Stackyard.Engine.Data;
+
+namespace Stackyard.Engine.Tests.Data;
+
+public class JsonRecordTests
+{
+    // Shapes like the ones the game saves.
+    public sealed class Money { public int money; public int black; public int white; public int diamond; }
+    public sealed class Level { public int level = 1; public string name = "first"; public bool done; public float ratio = 0.5f; }
+
+    public sealed class SiteState
+    {
+        public string siteID;
+        public bool isConstructed;
+        public List<string> resources;
+        public SiteState(string siteID, bool isConstructed)
+        {
+            this.siteID = siteID;
+            this.isConstructed = isConstructed;
+            resources = new List<string>();
+        }
+    }
+
+    public sealed class StackState
+    {
+        public string siteID;
+        public List<string> resources;
+        public StackState(string siteID, List<string> resources) { this.siteID = siteID; this.resources = resources; }
+    }
+
+    public sealed class Sites { public List<SiteState> states = new(); }
+    public sealed class Stacks { public List<StackState> states = new(); }
+
+    [Fact]
+    public void WritesCompactTextWithFieldsInDeclaredOrder()
+    {
+        Assert.Equal("{\"money\":0,\"black\":0,\"white\":0,\"diamond\":0}", JsonRecord.ToJson(new Money()));
+        Assert.Equal("{\"level\":1,\"name\":\"\",\"done\":true,\"ratio\":0.1}", JsonRecord.ToJson(new Level { name = null!, done = true, ratio = 0.1f }));
+        var sites = new Sites();
+        sites.states.Add(new SiteState("shop", true) { resources = { "Black", "Diamond" } });
+        Assert.Equal("{\"states\":[{\"siteID\":\"shop\",\"isConstructed\":true,\"resources\":[\"Black\",\"Diamond\"]}]}", JsonRecord.ToJson(sites));
+        Assert.Equal("{\"states\":[]}", JsonRecord.ToJson(new Sites()));
+    }
+
+    [Theory]
+    [InlineData("{\"money\":5,\"black\":1,\"white\":2,\"diamond\":3}")]
+    [InlineData("{\"states\":[{\"siteID\":\"a\",\"isConstructed\":false,\"resources\":[]},{\"siteID\":\"Åsa \\\"x\\\"\",\"isConstructed\":true,\"resources\":[\"White\"]}]}")]
+    [InlineData("{\"states\":[{\"siteID\":\"defaultMine\",\"resources\":[\"Black\",\"Black\"]}]}")]
+    public void StoredTextsReadBackUnchanged(string text)
+    {
+        string again = text.Contains("isConstructed") ? JsonRecord.ToJson(JsonRecord.FromJson<Sites>(text))
+            : text.Contains("states") ? JsonRecord.ToJson(JsonRecord.FromJson<Stacks>(text))
+            : JsonRecord.ToJson(JsonRecord.FromJson<Money>(text));
+        Assert.Equal(text, again);
+    }
+
+    [Fact]
+    public void MissingKeysKeepDefaultsAndUnknownKeysAreIgnored()
+    {
+        var level = JsonRecord.FromJson<Level>("{\"done\":true,\"later\":{\"x\":[1,2]},\"extra\":3}");
+        Assert.Equal(1, level.level);
+        Assert.Equal("first", level.name);
+        Assert.True(level.done);
+        Assert.Equal(0.5f, level.ratio);
+
+        var sites = JsonRecord.FromJson<Sites>("{\"states\":[{\"siteID\":\"a\"}]}");
+        Assert.Equal("a", sites.states[0].siteID);
+        Assert.False(sites.states[0].isConstructed);
+        Assert.Empty(sites.states[0].resources);
+
+        // A record built only through its constructor still gets a usable list when the key is missing.
+        var stacks = JsonRecord.FromJson<Stacks>("{\"states\":[{\"siteID\":\"treasury\"}]}");
+        Assert.Equal("treasury", stacks.states[0].siteID);
+        Assert.NotNull(stacks.states[0].resources);
+        Assert.Empty(stacks.states[0].resources);
+
+        Assert.Equal("", JsonRecord.FromJson<Level>("{\"name\":null}").name);
+        Assert.Empty(JsonRecord.FromJson<Sites>("{}").states);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("{\"money\":")]
+    [InlineData("{\"money\":\"lots\"}")]
+    [InlineData("{\"money\":1.5}")]
+    [InlineData("[1]")]
+    [InlineData("null")]
+    [InlineData("{\"money\":1}{\"money\":2}")]
+    public void TextThatDoesNotParseIsAnErrorTheCallerCanHandle(string text)
+    {
+        Assert.False(JsonRecord.TryFromJson<Money>(text, out var value, out var error));
+        Assert.Null(value);
+        Assert.NotEmpty(error);
+        Assert.Throws<FormatException>(() => JsonRecord.FromJson<Money>(text));
+    }
+}

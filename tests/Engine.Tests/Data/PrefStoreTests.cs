@@ -1,0 +1,190 @@
+using System.Text.Json;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Hosting;
+
+namespace Stackyard.Engine.Tests.Data;
+
+public class PrefStoreTests
+{
+    [Fact]
+    public void TypedValuesRoundTripThroughTheFile()
+    {
+        using var dir = new TempFolder();
+        var store = new PrefStore(dir.File("prefs.json"));
+        store.SetInt("vibrate", 1);
+        store.SetFloat("volume", 0.1f);
+        store.SetString("resource_data", "{\"money\":0,\"black\":0,\"white\":0,\"diamond\":0}");
+        store.SetString("unicode", "Åsa \"quoted\" \\ tab\t");
+        store.SetInt("gone", 5);
+        store.DeleteKey("gone");
+        store.Flush();
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dir.File("prefs.json")));
+        Assert.Equal(new[] { "int", "float", "string" }, doc.RootElement.EnumerateObject().Select(p => p.Name));
+
+        var again = new PrefStore(dir.File("prefs.json"));
+        Assert.Equal(1, again.GetInt("vibrate"));
+        Assert.Equal(0.1f, again.GetFloat("volume"));
+        Assert.Equal("{\"money\":0,\"black\":0,\"white\":0,\"diamond\":0}", again.GetString("resource_data"));
+        Assert.Equal("Åsa \"quoted\" \\ tab\t", again.GetString("unicode"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(7, again.GetInt("missing", 7));
+        Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+    }
+
+    [Fact]
+    public void AKeyHoldsOneValueOfOneType()
+    {
+        var store = new PrefStore(null);
+        store.SetInt("k", 3);
+        store.SetString("k", "three");
+        Assert.True(store.HasKey("k"));
+        Assert.Equal(0, store.GetInt("k"));
+        Assert.Equal("three", store.GetString("k"));
+        store.DeleteKey("k");
+        Assert.False(store.HasKey("k"));
+        Assert.Equal("fallback", store.GetString("k", "fallback"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"int\":{\"a\":1},")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"int\":[]}")]
+    [InlineData("{\"int\":{\"a\":\"one\"}}")]
+    [InlineData("{\"int\":{\"a\":1.5}}")]
+    [InlineData("{\"float\":{\"a\":true}}")]
+    [InlineData("{\"float\":{\"a\":1e999}}")]
+    [InlineData("{\"string\":{\"a\":3}}")]
+    [InlineData("\u0000\u0000\u0000")]
+    public void CorruptFileIsMovedAsideAndTheStoreStartsEmpty(string content)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, content);
+
+        using var host = new HeadlessHost();
+        var logs = host.Logs;
+        var store = new PrefStore(path);
+
+        Assert.False(store.HasKey("a"));
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.True(logs.Contains($"Preferences file '{path}' is corrupt", LogLevel.Error));
+        Assert.True(logs.Contains($"kept it as '{aside}'", LogLevel.Error));
+
+        // The next save writes a fresh file and leaves the kept one alone.
+        store.SetInt("a", 2);
+        store.Flush();
+        Assert.Equal(2, new PrefStore(path).GetInt("a"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void UnreadableRecordIsKeptAsideBeforeDefaultsReplaceIt()
+    {
+        using var host = new HeadlessHost();
+        var store = host.Runtime.Prefs;
+        store.SetString("resource_data", "{\"money\":12,");
+        Assert.False(JsonRecord.TryFromJson<Dictionary<string, int>>(store.GetString("resource_data"), out _, out var error));
+
+        var first = store.KeepAside("resource_data", error);
+        var second = store.KeepAside("resource_data", error);
+        store.SetString("resource_data", "{\"money\":0}");
+
+        Assert.StartsWith("resource_data.corrupt-", first);
+        Assert.NotEqual(first, second);
+        Assert.Equal("{\"money\":12,", store.GetString(first!));
+        Assert.True(host.Logs.Contains($"Saved value 'resource_data' does not read ({error}); kept it as '{first}'.", LogLevel.Error));
+        Assert.Null(store.KeepAside("missing", "x"));
+    }
+
+    [Fact]
+    public void UnknownSectionsAndAMissingFileAreNotErrors()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        using var host = new HeadlessHost();
+        Assert.False(new PrefStore(path).HasKey("x"));
+        File.WriteAllText(path, "{\"int\":{\"x\":1},\"bool\":{\"y\":true}}");
+        Assert.Equal(1, new PrefStore(path).GetInt("x"));
+        Assert.False(host.Logs.Contains("corrupt"));
+    }
+
+    [Fact]
+    public void WritesAreCoalescedToOneEveryHalfSecond()
+    {
+        using var dir = new TempFolder();
+        using var host = new HeadlessHost(dataDirectory: dir.Path);
+        var prefs = host.Runtime.Prefs;
+        host.FrameTime = 0.1f;
+
+        prefs.SetInt("n", 0);
+        host.Step();
+        Assert.Equal(1, prefs.WriteCount); // the first change after a quiet spell goes out at once
+        for (int i = 1; i <= 20; i++)
+        {
+            prefs.SetInt("n", i);
+            host.Step();
+        }
+        // 20 changes over 2 seconds: one write every 5 frames of 0.1 s.
+        Assert.InRange(prefs.WriteCount, 4, 5);
+
+        host.Step(10);
+        Assert.False(prefs.IsDirty);
+        Assert.Equal(20, new PrefStore(dir.File("prefs.json")).GetInt("n"));
+        int writes = prefs.WriteCount;
+        host.Step(10);
+        Assert.Equal(writes, prefs.WriteCount); // nothing changed, nothing written
+    }
+
+    public static TheoryData<string> FlushMoments => new() { "pause", "quit", "scene change", "dispose" };
+
+    [Theory]
+    [MemberData(nameof(FlushMoments))]
+    public void PendingChangesAreWrittenAtOnce(string moment)
+    {
+        using var dir = new TempFolder();
+        var host = new HeadlessHost(dataDirectory: dir.Path);
+        host.Runtime.Scenes.Register(0, "Empty", new CodeScene(_ => { }));
+        host.FrameTime = 0.01f;
+        host.Runtime.Prefs.SetInt("warm", 1);
+        host.Step(); // one write, so the next change waits for the half second
+        host.Runtime.Prefs.SetString("musicState", "off");
+        host.Step();
+        Assert.True(host.Runtime.Prefs.IsDirty);
+
+        switch (moment)
+        {
+            case "pause": host.Runtime.Pause(true); break;
+            case "quit": host.Runtime.Quit(); break;
+            case "scene change": host.Runtime.Scenes.LoadScene(0); host.Step(); break;
+            case "dispose": host.Dispose(); break;
+        }
+
+        Assert.Equal("off", new PrefStore(dir.File("prefs.json")).GetString("musicState"));
+        if (moment != "dispose") host.Dispose();
+    }
+
+    [Fact]
+    public void FailedWriteKeepsTheChangesReportsOnceAndRetries()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        using var host = new HeadlessHost();
+        var store = new PrefStore(path);
+        Directory.CreateDirectory(path); // a folder in the way: the rename cannot replace it
+
+        store.SetInt("coins", 12);
+        for (int i = 0; i < 5; i++) store.Tick(i);
+        Assert.True(store.IsDirty);
+        Assert.Equal(1, host.Logs.Count($"Could not save preferences to '{path}'", LogLevel.Error));
+
+        Directory.Delete(path);
+        store.Tick(10);
+        Assert.False(store.IsDirty);
+        Assert.Equal(12, new PrefStore(path).GetInt("coins"));
+    }
+}

@@ -1,0 +1,156 @@
+using Stackyard.Engine.Core;
+using Stackyard.Game.Tests.Support;
+using Stackyard.Game.Ui;
+
+namespace Stackyard.Game.Tests.Sound;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class SoundsManagerTests : IDisposable
+{
+    readonly StackWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    static AudioSource Player(TarnAudioSource source) => source.audioSource!;
+
+    [Fact]
+    public void The_manager_is_made_on_first_use_and_survives_a_scene_change()
+    {
+        var manager = SoundsManager.instance;
+
+        _world.Host.LoadScene(_ => { }, "Elsewhere");
+        _world.Step();
+
+        Assert.Same(manager, SoundsManager.instance);
+        Assert.False(manager.SceneObject.IsDestroyed);
+        Assert.Same(_world.Runtime.PersistentScene, manager.SceneObject.Scene);
+        Assert.False(manager.tarnAudioSource!.isMusic);
+    }
+
+    [Fact]
+    public void A_destroyed_manager_is_made_again()
+    {
+        var first = SoundsManager.instance;
+        SceneObject.DestroyImmediate(first.SceneObject);
+
+        var second = SoundsManager.instance;
+
+        Assert.NotSame(first, second);
+        Assert.False(second.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Two_plays_in_one_frame_both_sound_at_half_volume()
+    {
+        SoundsManager.Play(SoundType.GUNSHOT);
+        SoundsManager.Play(SoundType.COLLECT);
+
+        var source = Player(SoundsManager.instance.tarnAudioSource!);
+        Assert.Equal(new[] { "gunshot", "collect" }, source.OneShots.Select(c => c.Name));
+        Assert.Equal(0.5f, source.volume);
+    }
+
+    [Fact]
+    public void Alert_has_no_clip_and_stays_silent()
+    {
+        SoundsManager.Play(SoundType.ALERT);
+
+        Assert.Empty(Player(SoundsManager.instance.tarnAudioSource!).OneShots);
+    }
+
+    public static TheoryData<SoundType> Sounding => new()
+    {
+        SoundType.CLICK, SoundType.MONEY, SoundType.ENGINE_START, SoundType.ENGINE_LOOP, SoundType.ENGINE_STOP,
+        SoundType.GUNSHOT, SoundType.COLLECT, SoundType.EXPLOSION, SoundType.CONSTRUCTION,
+    };
+
+    [Theory, MemberData(nameof(Sounding))]
+    public void Every_sound_the_game_plays_has_a_clip_of_its_own(SoundType type)
+    {
+        var clips = SoundsManager.instance.clips;
+        var definition = clips.First(d => d.type == type);
+
+        Assert.NotNull(definition.clip);
+        Assert.Single(clips, d => d.type == type);
+        Assert.True(definition.clip!.Recipe.Seconds > 0);
+        Assert.Single(clips, d => d.clip!.Recipe == definition.clip.Recipe);
+    }
+
+    [Fact]
+    public void A_loop_starts_after_its_delay_and_a_second_start_reuses_its_source()
+    {
+        SoundsManager.PlayLoop("Engine", SoundType.ENGINE_LOOP, 0.4f);
+        var source = SoundsManager.AllLoops.Single().source;
+
+        Assert.Same(SoundsManager.instance.Transform, source.Transform.Parent);
+        Assert.Equal(0.25f, source.volume);
+        Assert.True(Player(source).loop);
+        _world.Host.StepSeconds(0.3f);
+        Assert.False(source.isPlaying);
+        _world.Host.StepSeconds(0.15f);
+        Assert.True(source.isPlaying);
+        Assert.Equal("engine_loop", source.clip!.Name);
+
+        SoundsManager.EndLoop("Engine");
+        Assert.False(source.isPlaying);
+        SoundsManager.PlayLoop("Engine", SoundType.ENGINE_LOOP, 0.4f);
+        _world.Host.StepSeconds(0.5f);
+
+        var entry = Assert.Single(SoundsManager.AllLoops);
+        Assert.Same(source, entry.source);
+        Assert.True(source.isPlaying);
+    }
+
+    [Fact]
+    public void Pitch_follows_the_named_loop()
+    {
+        SoundsManager.PlayLoop("Engine", SoundType.ENGINE_LOOP, 0f);
+
+        SoundsManager.SetPitch("Engine", 1.7f);
+
+        Assert.Equal(1.7f, SoundsManager.AllLoops.Single().source.pitch);
+    }
+
+    [Fact]
+    public void Pitch_or_end_for_a_name_never_started_does_nothing_and_makes_nothing()
+    {
+        SoundsManager.SetPitch("Engine", 2f);
+        SoundsManager.EndLoop("Engine");
+        SoundsManager.PlayLoop("engine", SoundType.ENGINE_LOOP, 0f);   // names compare exactly
+
+        var only = Assert.Single(SoundsManager.AllLoops);
+        Assert.Equal("engine", only.id);
+        Assert.Equal(1f, only.source.pitch);
+    }
+
+    [Fact]
+    public void A_loop_whose_manager_was_destroyed_gets_a_new_source_on_the_new_manager()
+    {
+        SoundsManager.PlayLoop("Engine", SoundType.ENGINE_LOOP, 0f);
+        var old = SoundsManager.AllLoops.Single().source;
+        SceneObject.DestroyImmediate(SoundsManager.instance.SceneObject);
+
+        SoundsManager.SetPitch("Engine", 2f);   // a dead source is left alone
+        SoundsManager.PlayLoop("Engine", SoundType.ENGINE_LOOP, 0f);
+        _world.Step();
+
+        var entry = Assert.Single(SoundsManager.AllLoops);
+        Assert.NotSame(old, entry.source);
+        Assert.Same(SoundsManager.instance.Transform, entry.source.Transform.Parent);
+        Assert.True(entry.source.isPlaying);
+    }
+
+    [Fact]
+    public void Muting_a_source_mutes_its_player_and_unmuting_only_unmutes()
+    {
+        var source = SoundsManager.instance.tarnAudioSource!;
+        source.volume = 0.8f;
+
+        source.mute = true;
+        Assert.True(Player(source).mute);
+        source.mute = false;
+
+        Assert.False(Player(source).mute);
+        Assert.Equal(0.8f, source.volume);
+    }
+}
