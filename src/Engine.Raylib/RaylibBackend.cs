@@ -21,6 +21,7 @@ public sealed class RaylibBackend : IBackend
     UiRenderer? _ui;
     RaylibInput? _input;
     RaylibAudio? _audio;
+    Audio.AudioSystem? _runtimeAudio;
     RenderTexture2D _view;
     bool _viewLoaded;
     bool _open;
@@ -88,6 +89,7 @@ public sealed class RaylibBackend : IBackend
         _input = new RaylibInput();
         _audio = new RaylibAudio();
         _audio.Open(runtime);
+        _runtimeAudio = runtime.Audio;
         ApplyFrameCap(runtime);
         UpdateScreen(runtime);
         Log.Info($"Window open: {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, font {_ui.FontName}.");
@@ -131,7 +133,8 @@ public sealed class RaylibBackend : IBackend
         float aspect = (float)_view.Texture.Width / _view.Texture.Height;
         var bg = cam?.backgroundColor ?? new Core.Color(0.55f, 0.75f, 0.9f);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _scene!.Collect(runtime, new ViewVolume(camPos, camForward, camUp, rlCam.FovY, aspect, near, far, _view.Texture.Height));
+        var volume = new ViewVolume(camPos, camForward, camUp, rlCam.FovY, aspect, near, far, _view.Texture.Height);
+        _scene!.Collect(runtime, volume);
         ProfCollect += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         t0 = System.Diagnostics.Stopwatch.GetTimestamp();
 
@@ -141,7 +144,8 @@ public sealed class RaylibBackend : IBackend
         CameraSetup.ApplyProjection(rlCam, aspect, near, far);
         _scene.Draw(new Vector3(bg.R, bg.G, bg.B), MathF.Min(far, 160f));
         ProfScene += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        _stats.WorldUiElements = _ui!.DrawWorld(runtime);
+        _stats.Particles = ParticleRenderer.Draw(runtime, _ui!.Painter.Atlas, volume);
+        _stats.WorldUiElements = _ui.DrawWorld(runtime);
         RL.EndMode3D();
         RL.EndTextureMode();
         ProfDraw3D += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -151,7 +155,7 @@ public sealed class RaylibBackend : IBackend
         RL.ClearBackground(Raylib_cs.Color.Black);
         var src = new Rectangle(0, 0, _view.Texture.Width, -_view.Texture.Height);
         RL.DrawTexturePro(_view.Texture, src, new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
-        _stats.ScreenUiElements = _ui.DrawScreen(runtime, cam);
+        _stats.ScreenUiElements = _ui.DrawScreen(runtime);
         _stats.Instances = _scene.InstancesDrawn;
         _stats.DrawCalls = _scene.DrawCalls;
         _stats.Triangles = _scene.Triangles;
@@ -173,7 +177,6 @@ public sealed class RaylibBackend : IBackend
         ProfEnd += System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         ProfFrames++;
         _drawing = false;
-        _audio?.Update(runtime);
     }
 
     void Capture()
@@ -254,7 +257,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_open) return;
         _open = false;
-        _audio?.Dispose();
+        // The runtime owns the audio backend once handed over; close it here only if it never was.
+        if (_audio != null && !ReferenceEquals(_runtimeAudio?.Backend, _audio)) _audio.Dispose();
         _ui?.Dispose();
         _scene?.Dispose();
         if (_viewLoaded) RL.UnloadRenderTexture(_view);
