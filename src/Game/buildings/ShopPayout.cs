@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
@@ -37,7 +38,7 @@ public class ShopPayout : Component
     bool _setUp;
     bool _paid;
     // Said once per world, not once per note: a payout throws many.
-    static Runtime? _noCameraReportedFor;
+    static readonly ConditionalWeakTable<Runtime, object> NoCameraReported = new();
 
     public int BankNoteValue => _bankNoteValue;
     public Vector3 ExplosionPoint => _explosionPoint;
@@ -130,9 +131,8 @@ public class ShopPayout : Component
 
     void ReportNoCamera()
     {
-        var runtime = SceneObject.Runtime;
-        if (ReferenceEquals(_noCameraReportedFor, runtime)) return;
-        _noCameraReportedFor = runtime;
+        if (NoCameraReported.TryGetValue(SceneObject.Runtime, out _)) return;
+        NoCameraReported.Add(SceneObject.Runtime, NoCameraReported);
         Log.Warning("[SHOP] There is no main camera to find the money counter by; bank notes pay where they are.");
     }
 }
