@@ -12,14 +12,17 @@ namespace Stackyard.Game.Buildings;
 /// A storage building: items brought into its stack stay there until the player takes them out at the
 /// withdraw zone. The stack is restored from the saved list at the start of the scene and saved every
 /// 2.1 seconds, and also when the app is paused or quits, so items just taken out do not come back.
+/// A treasury keeps the saved entry "treasury" unless the scene gives it a site id of its own.
 /// </summary>
 public class Treasury : Component
 {
-    public const string SiteID = "treasury";
+    public const string DefaultSiteID = "treasury";
     public const float SaveInterval = 2.1f;
 
     [Serialized] ResourceInventorySystem? _inventory;
     [Serialized] ResourceRelocator? _withdrawPoint;
+    /// <summary>The saved entry this treasury keeps; a second treasury in a scene needs one of its own.</summary>
+    [Serialized] string _siteID = DefaultSiteID;
 
     GameManager? _manager;
     Routine? _saving;
@@ -30,6 +33,7 @@ public class Treasury : Component
 
     public ResourceInventorySystem? Inventory { get => _inventory; set => _inventory = value; }
     public ResourceRelocator? WithdrawPoint { get => _withdrawPoint; set => _withdrawPoint = value; }
+    public string SiteID { get => _siteID; set => _siteID = string.IsNullOrEmpty(value) ? DefaultSiteID : value; }
 
     // Restores once the game manager has read the saved records: it is created in the same scene load.
     protected override void OnStart()
@@ -41,6 +45,8 @@ public class Treasury : Component
             return;
         }
         _manager = manager;
+        if (string.IsNullOrEmpty(_siteID)) _siteID = DefaultSiteID;
+        ReportSharedEntry();
         if (_inventory == null)
         {
             _inventory = GetComponent<ResourceInventorySystem>();
@@ -84,7 +90,7 @@ public class Treasury : Component
 
     void Restore(GameManager manager)
     {
-        var state = manager.dataManager.treasuryData.Value.GetStateFor(SiteID);
+        var state = manager.dataManager.treasuryData.Value.GetStateFor(_siteID);
         state.resources ??= new List<string>();
         var rotation = Rotations.Euler(180f, 0f, 0f);
         foreach (var name in state.resources)
@@ -111,11 +117,22 @@ public class Treasury : Component
         }
     }
 
+    // Two treasuries on one entry would overwrite each other's saves every tick and lose items.
+    void ReportSharedEntry()
+    {
+        foreach (var other in SceneObject.FindObjectsOfType<Treasury>(includeInactive: true))
+        {
+            if (ReferenceEquals(other, this) || other.IsDestroyed || other._manager == null || other._siteID != _siteID) continue;
+            Log.Error($"[TREASURY] '{Name}' and '{other.Name}' both keep the saved entry '{_siteID}'; give each treasury a site id of its own (_siteID).");
+            return;
+        }
+    }
+
     void WriteState()
     {
         if (!_restored || _manager == null || _inventory == null || _inventory.IsDestroyed) return;
         var record = _manager.dataManager.treasuryData;
-        var state = record.Value.GetStateFor(SiteID);
+        var state = record.Value.GetStateFor(_siteID);
         state.resources ??= new List<string>();
         state.resources.Clear();
         foreach (var item in _inventory.GetAll()) state.resources.Add(item.KindName);

@@ -125,6 +125,36 @@ public sealed class TreasuryTests : IDisposable
     }
 
     [Fact]
+    public void Two_treasuries_with_site_ids_of_their_own_keep_separate_entries()
+    {
+        _game.Stored(Key, $$"""{"states":[{"siteID":"treasury","resources":["Black"]},{"siteID":"treasury_2","resources":["Diamond","White"]}]}""");
+        _game.StartGame();
+        var template = _game.Runtime.Assets.Load<Template>("Buildings/Treasury")!;
+        var first = template.Instantiate<Treasury>(new Vector3(-6f, 0f, 4f), Quaternion.Identity)!;
+        var second = template.Instantiate<Treasury>(new Vector3(6f, 0f, 4f), Quaternion.Identity)!;
+        second.SiteID = "treasury_2";
+        _game.Host.Step();
+
+        Assert.Equal(new[] { "Black" }, Kinds(first));
+        Assert.Equal(new[] { "Diamond", "White" }, Kinds(second));
+        _game.Host.StepSeconds(2.2f);
+        Assert.Equal("""{"states":[{"siteID":"treasury","resources":["Black"]},{"siteID":"treasury_2","resources":["Diamond","White"]}]}""", _game.StoredText(Key));
+        Assert.DoesNotContain(_game.Logs.Entries, e => e.Message.Contains("both keep"));
+    }
+
+    [Fact]
+    public void Two_treasuries_on_one_entry_are_reported()
+    {
+        _game.StartGame();
+        var template = _game.Runtime.Assets.Load<Template>("Buildings/Treasury")!;
+        template.Instantiate<Treasury>(new Vector3(-6f, 0f, 4f), Quaternion.Identity);
+        template.Instantiate<Treasury>(new Vector3(6f, 0f, 4f), Quaternion.Identity);
+        _game.Host.Step();
+
+        Assert.Single(_game.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("both keep the saved entry 'treasury'"));
+    }
+
+    [Fact]
     public void The_withdraw_zone_gives_the_treasurys_items_to_the_player()
     {
         var treasury = PlaceTreasury();
