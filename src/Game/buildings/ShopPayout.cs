@@ -6,19 +6,22 @@ using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Routines;
+using Stackyard.Engine.Ui;
 using Stackyard.Game.Core;
+using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Buildings;
 
 /// <summary>
 /// One bank note thrown out by the shop: it bursts from the payout point on its first physics step, tumbles
 /// for a moment, then flies to the money counter in the top right corner of the screen and pays its value
-/// when it gets there. A note that goes before it arrives (a scene change, the app quitting) pays on its way
-/// out, so a sale is never lost.
+/// when it gets there. It aims at the counter itself when the interface has one (its layout scales with the
+/// window), else at the counter's place in the standard layout. A note that goes before it arrives (a scene
+/// change, the app quitting) pays on its way out, so a sale is never lost.
 /// </summary>
 public class ShopPayout : Component
 {
-    /// <summary>The money counter's screen point: this far left of the right edge and down from the top.</summary>
+    /// <summary>The money counter's place in the standard layout: this far left of the right edge and down from the top.</summary>
     public const float CounterOffsetX = 178f;
     public const float CounterOffsetY = 90f;
     /// <summary>How far in front of the camera the counter's point is taken in the world.</summary>
@@ -35,6 +38,7 @@ public class ShopPayout : Component
     [Serialized] bool _readyToExplode;
 
     GameManager? _manager;
+    RectTransform? _counter;
     bool _setUp;
     bool _paid;
     // Said once per world, not once per note: a payout throws many.
@@ -78,6 +82,7 @@ public class ShopPayout : Component
     {
         yield return Wait.Seconds(seconds);
         RemovePhysics();
+        _counter = FindMoneyCounter();
         while (true)
         {
             var camera = Camera.Main;
@@ -87,7 +92,8 @@ public class ShopPayout : Component
                 Arrive();
                 yield break;
             }
-            var target = camera.ScreenToWorldPoint(new Vector3(Screen.Width - CounterOffsetX, Screen.Height - CounterOffsetY, CounterDepth));
+            var counter = CounterScreenPoint();
+            var target = camera.ScreenToWorldPoint(new Vector3(counter.X, counter.Y, CounterDepth));
             var position = Transform.Position;
             if (Vector3.Distance(position, target) < ArrivalDistance)
             {
@@ -107,6 +113,20 @@ public class ShopPayout : Component
     {
         if (!(deltaTime > 0f)) return 0f;
         return 1f - MathF.Pow(1f - FlightShare, deltaTime * 60f);
+    }
+
+    /// <summary>The money counter's centre on the screen, in pixels with y up.</summary>
+    Vector2 CounterScreenPoint()
+    {
+        if (_counter != null && !_counter.IsDestroyed && _counter.IsActiveAndEnabled) return _counter.ScreenPosition;
+        return new Vector2(Screen.Width - CounterOffsetX, Screen.Height - CounterOffsetY);
+    }
+
+    static RectTransform? FindMoneyCounter()
+    {
+        var counter = SceneObject.FindObjectOfType<MoneyUI>();
+        var rect = counter?.GetComponent<RectTransform>();
+        return rect != null && rect.Canvas is { IsScreen: true } ? rect : null;
     }
 
     void Arrive()

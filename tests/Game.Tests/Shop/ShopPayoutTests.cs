@@ -74,6 +74,36 @@ public sealed class ShopPayoutTests
         Assert.True(note.SceneObject.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void A_note_flies_into_the_interfaces_money_counter_at_any_window_size(int width, int height)
+    {
+        var world = new ShopWorld(screenWidth: width, screenHeight: height);
+        using var _ = world;
+        world.Start();
+        var counter = world.MoneyCounter();
+        var shop = world.Shop(0, ShopWorld.Entry(world.Black, 10, 10));
+        world.StepSeconds(0.3f);
+        world.Deliver(shop, world.Black, 1);
+        world.Step();
+        var note = Assert.Single(world.Notes());
+
+        var last = note.Transform.Position;
+        while (!note.IsPaid)
+        {
+            last = note.Transform.Position;
+            world.Step();
+            Assert.True(world.Runtime.Time.Time < 10f, "the note never arrived");
+        }
+
+        var screen = world.Camera.WorldToScreenPoint(last);
+        Assert.True(counter.GetScreenRect().Contains(new Vector2(screen.X, screen.Y)), $"the note ended at {screen}, the counter is at {counter.GetScreenRect()}");
+        Assert.Equal(10, world.Money);
+    }
+
     [Fact]
     public void The_flight_takes_as_long_at_any_frame_rate()
     {

@@ -18,10 +18,10 @@ namespace Stackyard.Game.Tests.Shop;
 /// </summary>
 public sealed class ShopWorld : IDisposable
 {
-    public ShopWorld(float frameTime = 1f / 60f)
+    public ShopWorld(float frameTime = 1f / 60f, int screenWidth = 1280, int screenHeight = 720)
     {
         SoundsManager.ResetStatics();
-        Game = new GameFixture();
+        Game = new GameFixture(screenWidth, screenHeight);
         Game.Host.FrameTime = frameTime;
         Audio = new RecordingAudioBackend();
         Game.Runtime.Audio.SetBackend(Audio);
@@ -90,6 +90,25 @@ public sealed class ShopWorld : IDisposable
         shop.PriceListEntry = PriceEntry;
         shop.UnlockAt = unlockAt;
         return shop;
+    }
+
+    /// <summary>The interface's money counter, placed as the game's HUD places it (top right, in canvas units).</summary>
+    public RectTransform MoneyCounter()
+    {
+        Runtime.MakeCurrent();
+        var hud = new SceneObject(Runtime, "HUD");
+        hud.AddComponent<Canvas>();
+        hud.AddComponent<RectTransform>().Stretch();
+        var money = Child(hud, "Money", Vector3.Zero);
+        var rect = money.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(1f, 1f));
+        rect.anchoredPosition = new Vector2(-178f, -90f);
+        rect.sizeDelta = new Vector2(230f, 70f);
+        var amount = Child(money, "Amount", Vector3.Zero);
+        amount.AddComponent<RectTransform>().Stretch();
+        var text = amount.AddComponent<Text>();
+        money.AddComponent<MoneyUI>().amountText = text;
+        return rect;
     }
 
     /// <summary>Puts items straight into the shop's stack, as its deposit zones would.</summary>
