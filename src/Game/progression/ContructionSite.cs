@@ -393,8 +393,9 @@ public class ContructionSite : Component
             var kind = manager.GetResourceConfig(names[i]);
             if (kind == null)
             {
-                Log.Error($"[SITE] '{siteID}': the saved item '{names[i]}' has no kind to be made from (no resource kinds are set on the game manager); it is skipped.");
-                continue;
+                // No kinds on the manager at all: a stand-in of the saved name keeps the saved list as it is.
+                Log.Error($"[SITE] '{siteID}': the saved item '{names[i]}' has no kind to be made from (no resource kinds are set on the game manager); a bare item of that name stands in.");
+                kind = new ResourceConfig { resourceName = names[i] ?? "" };
             }
             var item = CreateItem(kind, Transform.Position, turned);
             item.IsPicked = true;

@@ -32,12 +32,14 @@ public sealed class SiteWorld : IDisposable
         SiteCamera.ResetStatics();
         Game = new GameFixture().WithServices();
         Game.Host.FrameTime = frameTime;
+        Game.Runtime.Audio.SetBackend(Audio);
         SiteCamera.Requested += (position, zoom) => CameraRequests.Add((position, zoom, Time.GameTime));
         Depot = Game.Runtime.Assets.Load<BuildingConfig>("Buildings/DepotConfig")!;
         PriceTag = Game.Runtime.Assets.Load<Template>("Sites/PriceTag")!;
     }
 
     public GameFixture Game { get; }
+    public RecordingAudioBackend Audio { get; } = new();
     public HeadlessHost Host => Game.Host;
     public Runtime Runtime => Game.Runtime;
     public GameManager Manager => Game.Manager;
@@ -132,8 +134,9 @@ public sealed class SiteWorld : IDisposable
 
     public int CountSounds(SoundType type)
     {
-        var source = SoundsManager.instance.tarnAudioSource!.audioSource!;
-        return source.OneShots.Count(c => c.Name == type.ToString().ToLowerInvariant());
+        var clip = SoundsManager.instance.clips.FirstOrDefault(d => d.type == type)?.clip;
+        Assert.NotNull(clip);
+        return Audio.Started.Count(s => ReferenceEquals(s.Clip, clip));
     }
 
     public string SavedSites => Game.StoredText(Stackyard.Game.Core.Data.ConstructionSiteData.Key);
