@@ -93,7 +93,7 @@ public class ContructionSite : Component
         }
         siteID ??= "";
         requiredResources ??= new List<ResourceEntry>();
-        ReportBadRequirements();
+        SiteRequirements.Report(siteID, requiredResources);
 
         var state = manager.dataManager.constructionSiteData.Value.GetStateFor(siteID);
         if (state.isConstructed)
@@ -114,7 +114,7 @@ public class ContructionSite : Component
         }
         // Its own first enabling may come after this one; the restored items need the grid now.
         if (!inventory.initialized) inventory.SetupInventory();
-        RestoreItems(manager, state.resources ??= new List<string>());
+        SavedSiteItems.Restore(this, manager, inventory, state.resources ??= new List<string>());
 
         _setUp = true;
         StartSaving();
@@ -385,44 +385,6 @@ public class ContructionSite : Component
         return placed;
     }
 
-    void RestoreItems(GameManager manager, List<string> names)
-    {
-        var turned = Rotations.Euler(180f, 0f, 0f);
-        for (int i = 0; i < names.Count; i++)
-        {
-            var kind = manager.GetResourceConfig(names[i]);
-            if (kind == null)
-            {
-                // No kinds on the manager at all: a stand-in of the saved name keeps the saved list as it is.
-                Log.Error($"[SITE] '{siteID}': the saved item '{names[i]}' has no kind to be made from (no resource kinds are set on the game manager); a bare item of that name stands in.");
-                kind = new ResourceConfig { resourceName = names[i] ?? "" };
-            }
-            var item = CreateItem(kind, Transform.Position, turned);
-            item.IsPicked = true;
-            if (!inventory!.AddToInventory(item, immediate: false))
-            {
-                Log.Warning($"[SITE] '{siteID}': the stack has no room for saved item {i + 1} ('{kind.resourceName}'); it is dropped.");
-                SceneObject.Destroy(item.SceneObject);
-            }
-        }
-    }
-
-    // An item template without a Resource, or no template at all, still gives an item of the right kind, so the
-    // saved list keeps its length and no delivered item is forgotten.
-    static Resource CreateItem(ResourceConfig kind, Vector3 position, Quaternion rotation)
-    {
-        var obj = kind.itemTemplate?.Instantiate(position, rotation);
-        if (obj == null)
-        {
-            if (kind.itemTemplate == null) Log.Warning($"[SITE] the kind '{kind.resourceName}' has no item template; a bare item stands in.");
-            obj = new SceneObject(kind.resourceName);
-            obj.Transform.SetPositionAndRotation(position, rotation);
-        }
-        var item = obj.GetComponent<Resource>() ?? obj.AddComponent<Resource>();
-        item.Config ??= kind;
-        return item;
-    }
-
     void BuildPriceTags()
     {
         priceTagCache = new Dictionary<ResourceConfig, SceneObject>(KindComparer.Instance);
@@ -462,21 +424,5 @@ public class ContructionSite : Component
 
     int Held(ResourceConfig? kind) => inventory == null ? 0 : inventory.GetAmount(kind);
 
-    static bool IsUsable(ResourceEntry? entry) => entry?.resource != null;
-
-    void ReportBadRequirements()
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < requiredResources.Count; i++)
-        {
-            var entry = requiredResources[i];
-            if (!IsUsable(entry))
-            {
-                Log.Error($"[SITE] '{siteID}': requirement {i} names no resource kind; it is ignored.");
-                continue;
-            }
-            if (!seen.Add(entry!.resource!.resourceName))
-                Log.Error($"[SITE] '{siteID}': the kind '{entry.resource.resourceName}' is required more than once (requirement {i}); only the first gets a price tag.");
-        }
-    }
+    static bool IsUsable(ResourceEntry? entry) => SiteRequirements.IsUsable(entry);
 }
