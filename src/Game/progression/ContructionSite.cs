@@ -210,7 +210,7 @@ public class ContructionSite : Component
         if (vibrateType)
         {
             Haptics.Current.Play(HapticPattern.Success);
-            SiteCamera.ZoomTo(Transform.Position);
+            GameManager.Instance?.CameraZoomTo(Transform.Position);
         }
         else Haptics.Current.Play(HapticPattern.Heavy);
 
@@ -278,7 +278,8 @@ public class ContructionSite : Component
     public IEnumerator ShowAfter(float time)
     {
         yield return Wait.Seconds(time);
-        if (focus) SiteCamera.Checkout(Transform.Position);
+        // The game manager skips a place the camera already looks at.
+        if (focus) GameManager.Instance?.CameraCheckout(Transform.Position);
     }
 
     /// <summary>Keeps the saved item names in step with the site's stack; rewritten only when the count changes.</summary>

@@ -60,10 +60,13 @@ public sealed class CompletionTests : IDisposable
     public void The_feedback_at_completion_follows_the_vibrate_type(bool vibrateType, HapticPattern pattern, bool zooms)
     {
         var site = DeliverLast("cs_feel", s => s.vibrateType = vibrateType);
+        float distance = _world.Game.Camera.cameraDistance;
+        var camera = _world.WatchCamera(6f, site.Transform.Position);
 
         Assert.Equal(new[] { HapticPattern.Light, pattern }, _world.Runtime.Haptics.Requests);
-        Assert.Equal(zooms ? new[] { (site.Transform.Position, true) } : System.Array.Empty<(System.Numerics.Vector3, bool)>(),
-            _world.CameraRequests.Select(r => (r.Position, r.Zoom)).ToArray());
+        Assert.Equal(zooms, camera.LeftAt != null);
+        Assert.Equal(zooms, camera.Visited());
+        Assert.Equal(zooms, camera.ClosestDistance < distance);
     }
 
     [Fact]

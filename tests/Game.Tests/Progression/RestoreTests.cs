@@ -21,7 +21,7 @@ public sealed class RestoreTests : IDisposable
             .Stored(ConstructionSiteData.Key, """{"states":[{"siteID":"cs_done","isConstructed":true,"resources":["Black","Black"]}]}""")
             .Stored(BuildingData.Key, """{"states":[{"siteID":"cs_done","level":3}]}""");
         _world.WithSite("cs_done", null, (_world.Black, 2)).Start();
-        _world.Host.StepSeconds(2f);
+        var camera = _world.WatchCamera(2f, _world.Site.Transform.Position);
 
         var site = _world.Site;
         Assert.True(site.Constructed);
@@ -34,7 +34,7 @@ public sealed class RestoreTests : IDisposable
         Assert.Equal(0, _world.Manager.Progression);
         Assert.Empty(_world.Game.Analytics.Events);
         Assert.Equal(0, _world.CountSounds(SoundType.CONSTRUCTION));
-        Assert.Empty(_world.CameraRequests);
+        Assert.Null(camera.LeftAt);
         Assert.Empty(site.Inventory?.GetAll() ?? new());
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Game.Tests.Support;
 
@@ -22,25 +23,37 @@ public sealed class RevealTests : IDisposable
         float revealed = Time.GameTime;
 
         Assert.True(site.SceneObject.ActiveSelf);
-        _world.Host.StepSeconds(1.4f);
-        Assert.Empty(_world.CameraRequests);
-        _world.Host.StepSeconds(0.2f);
+        var watch = _world.WatchCamera(8f, site.Transform.Position);
 
-        var visit = Assert.Single(_world.CameraRequests);
-        Assert.Equal((site.Transform.Position, false), (visit.Position, visit.Zoom));
-        Assert.InRange(visit.At - revealed, 1.5f - 1e-3f, 1.5f + _world.Host.FrameTime + 1e-3f);
+        Assert.NotNull(watch.LeftAt);
+        Assert.InRange(watch.LeftAt!.Value - revealed, 1.5f - 1e-3f, 1.5f + _world.Host.FrameTime + 1e-3f);
+        Assert.True(watch.Visited(), $"the camera came no nearer than {watch.Nearest}");
+        Assert.True(_world.Manager.IsCameraFree);   // and came back
     }
 
-    [Fact]
-    public void A_site_without_focus_is_shown_but_not_visited()
+    public static TheoryData<string, Action<SiteWorld>> NoVisits => new()
     {
-        _world.WithSite("cs_quiet", s => { s.revealAtProgression = 1; s.focus = false; }, (_world.Black, 3)).Start();
+        { "focus off", w => w.Site.focus = false },
+        { "camera already looks within 3 units", w =>
+            {
+                var near = new SceneObject(w.Runtime, "Near");
+                near.Transform.Position = w.Site.Transform.Position + new Vector3(2f, 0f, 0f);
+                w.Game.Camera.FollowTarget = near.Transform;
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoVisits))]
+    public void A_revealed_site_is_shown_without_a_camera_visit_when(string _, Action<SiteWorld> arrange)
+    {
+        _world.WithSite("cs_quiet", s => s.revealAtProgression = 1, (_world.Black, 3)).Start();
+        arrange(_world);
 
         _world.Manager.Progress();
-        _world.Host.StepSeconds(3f);
+        var watch = _world.WatchCamera(3f, _world.Site.Transform.Position);
 
         Assert.True(_world.Site.SceneObject.ActiveSelf);
-        Assert.Empty(_world.CameraRequests);
+        Assert.Null(watch.LeftAt);
     }
 
     [Fact]
@@ -50,10 +63,10 @@ public sealed class RevealTests : IDisposable
         _world.WithSite("cs_open", s => s.revealAtProgression = 2, (_world.Black, 3)).Start();
 
         _world.Manager.Progress();
-        _world.Host.StepSeconds(3f);
+        var watch = _world.WatchCamera(3f, _world.Site.Transform.Position);
 
         Assert.True(_world.Site.SceneObject.ActiveSelf);
-        Assert.Empty(_world.CameraRequests);
+        Assert.Null(watch.LeftAt);
     }
 
     [Fact]
@@ -62,13 +75,14 @@ public sealed class RevealTests : IDisposable
         _world.WithSite("cs_far", s => s.revealAtProgression = 2, (_world.Black, 3)).Start();
 
         _world.Manager.Progress();
-        _world.Host.StepSeconds(2f);
+        var before = _world.WatchCamera(2f, _world.Site.Transform.Position);
         Assert.False(_world.Site.SceneObject.ActiveSelf);
+        Assert.Null(before.LeftAt);
 
         _world.Manager.Progress();
-        _world.Host.StepSeconds(2f);
+        var after = _world.WatchCamera(5f, _world.Site.Transform.Position);
         Assert.True(_world.Site.SceneObject.ActiveSelf);
-        Assert.Single(_world.CameraRequests);
+        Assert.True(after.Visited());
     }
 
     [Fact]
@@ -83,8 +97,6 @@ public sealed class RevealTests : IDisposable
         _world.Host.StepUntil(() => _world.Manager.Progression == 1, maxFrames: 100);
 
         Assert.True(_world.Sites[1].SceneObject.ActiveSelf);
-        _world.Host.StepSeconds(2f);
-        var visit = Assert.Single(_world.CameraRequests);
-        Assert.Equal(_world.Sites[1].Transform.Position, visit.Position);
+        Assert.True(_world.WatchCamera(6f, _world.Sites[1].Transform.Position).Visited());
     }
 }

@@ -29,11 +29,9 @@ public sealed class SiteWorld : IDisposable
     public SiteWorld(float frameTime = 0.02f)
     {
         SoundsManager.ResetStatics();
-        SiteCamera.ResetStatics();
         Game = new GameFixture().WithServices();
         Game.Host.FrameTime = frameTime;
         Game.Runtime.Audio.SetBackend(Audio);
-        SiteCamera.Requested += (position, zoom) => CameraRequests.Add((position, zoom, Time.GameTime));
         Depot = Game.Runtime.Assets.Load<BuildingConfig>("Buildings/DepotConfig")!;
         PriceTag = Game.Runtime.Assets.Load<Template>("Sites/PriceTag")!;
     }
@@ -48,7 +46,6 @@ public sealed class SiteWorld : IDisposable
     public ResourceConfig Black => Game.Black;
     public ResourceConfig White => Game.White;
     public ResourceConfig Diamond => Game.Diamond;
-    public List<(Vector3 Position, bool Zoom, float At)> CameraRequests { get; } = new();
     /// <summary>The player of the current scene load.</summary>
     public ResourceInventorySystem Player { get; private set; } = null!;
     /// <summary>The sites of the current scene load, in the order they were described.</summary>
@@ -139,12 +136,41 @@ public sealed class SiteWorld : IDisposable
         return Audio.Started.Count(s => ReferenceEquals(s.Clip, clip));
     }
 
+    /// <summary>
+    /// Steps for <paramref name="seconds"/>, one frame at a time, noting when the camera left the player for a
+    /// visit, the nearest it came to <paramref name="place"/> and the closest it zoomed in.
+    /// </summary>
+    public CameraWatch WatchCamera(float seconds, Vector3 place)
+    {
+        var watch = new CameraWatch();
+        var camera = Game.Camera;
+        float end = Time.GameTime + seconds;
+        while (Time.GameTime < end - 1e-4f)
+        {
+            Host.Step();
+            if (!Manager.IsCameraFree && watch.LeftAt == null) watch.LeftAt = Time.GameTime;
+            var target = camera.FollowTarget;
+            if (target != null && !Manager.IsCameraFree)
+                watch.Nearest = MathF.Min(watch.Nearest, Vector3.Distance(target.Position, place));
+            watch.ClosestDistance = MathF.Min(watch.ClosestDistance, camera.cameraDistance);
+        }
+        return watch;
+    }
+
+    public sealed class CameraWatch
+    {
+        /// <summary>The time the camera left the player, or none.</summary>
+        public float? LeftAt;
+        public float Nearest = float.PositiveInfinity;
+        public float ClosestDistance = float.PositiveInfinity;
+        public bool Visited(float within = 0.05f) => Nearest <= within;
+    }
+
     public string SavedSites => Game.StoredText(Stackyard.Game.Core.Data.ConstructionSiteData.Key);
 
     public void Dispose()
     {
         Game.Dispose();
-        SiteCamera.ResetStatics();
         SoundsManager.ResetStatics();
     }
 
