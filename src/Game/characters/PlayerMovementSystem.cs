@@ -14,11 +14,14 @@ public class PlayerMovementSystem : CharacterMovementSystem
 {
     const float TurnSeconds = 0.05f;
     const float TurnThreshold = 0.1f;
+    const float SameHeading = 0.99999f;
 
     CharacterController? _characterController;
     CharacterAttackSystem? _attackSystem;
     Vector3 _direction;
     bool _warnedNoController;
+    Tween _turn;
+    Vector3 _turnFacing;
 
     public CharacterController? CharacterController => _characterController;
     /// <summary>The wanted direction, length 0..1.</summary>
@@ -110,16 +113,32 @@ public class PlayerMovementSystem : CharacterMovementSystem
 
     void Face(Vector3 velocity, float length)
     {
-        var t = Transform;
         if (length > 0f)
         {
-            t.KillTweens();
-            if (length > TurnThreshold) t.TweenLookAt(t.Position + velocity, TurnSeconds, yawOnly: true);
+            if (length > TurnThreshold) TurnTowards(velocity);
+            else Transform.KillTweens();
             return;
         }
         var target = _attackSystem?.AttackTarget;
-        if (target == null) return;
+        if (target != null) TurnTowards(target.Position - Transform.Position);
+    }
+
+    /// <summary>
+    /// A 0.05 s look-at turn. A turn already heading the same way goes on, and a player already facing it is
+    /// left alone: restarting the turn every frame would only ever cover part of the way.
+    /// </summary>
+    void TurnTowards(Vector3 direction)
+    {
+        direction.Y = 0f;
+        if (direction.LengthSquared() < 1e-8f) return;
+        direction = Vector3.Normalize(direction);
+        var t = Transform;
+        var forward = t.Forward;
+        forward.Y = 0f;
+        var heading = _turn.IsActive ? _turnFacing : forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Zero;
+        if (Vector3.Dot(direction, heading) > SameHeading) return;
         t.KillTweens();
-        t.TweenLookAt(target.Position, TurnSeconds, yawOnly: true);
+        _turnFacing = direction;
+        _turn = t.TweenLookAt(t.Position + direction, TurnSeconds, yawOnly: true);
     }
 }

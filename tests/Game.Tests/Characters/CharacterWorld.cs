@@ -94,5 +94,10 @@ public sealed class CharacterWorld : IDisposable
     Template Load(string path) =>
         Runtime.Assets.Load<Template>(path) ?? throw new InvalidOperationException($"The game content has no template '{path}'.");
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        // The hit-point event outlives the runtime; texts left listening would hear the next test's player.
+        foreach (var text in Runtime.FindObjectsOfType<HealthBarUI>(includeInactive: true)) SceneObject.DestroyImmediate(text);
+        Game.Dispose();
+    }
 }
