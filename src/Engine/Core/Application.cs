@@ -1,13 +1,5 @@
 namespace Stackyard.Engine.Core;
 
-public sealed class AppState
-{
-    /// <summary>Frames per second the window caps to; -1 leaves it to vsync.</summary>
-    public int TargetFrameRate = -1;
-    public bool QuitRequested;
-    public bool IsHeadless = true;
-}
-
 public static class Application
 {
     public static int TargetFrameRate

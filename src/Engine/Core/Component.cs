@@ -70,7 +70,7 @@ public abstract class Component
     /// Starts a routine owned by this component. It runs at once up to its first wait and stops when the
     /// object is hidden or destroyed, or through the returned handle.
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine) => SceneObject.Runtime.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator? routine) => SceneObject.Runtime.Routines.Start(this, routine);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

@@ -25,8 +25,28 @@ internal static class ComponentHooks
             if (Overrides(type, nameof(Component.FixedUpdate))) mask |= HookMask.FixedUpdate;
             if (Overrides(type, nameof(Component.Update))) mask |= HookMask.Update;
             if (Overrides(type, nameof(Component.LateUpdate))) mask |= HookMask.LateUpdate;
+            WarnAboutHiddenHooks(type);
             Cache[type] = mask;
             return mask;
+        }
+    }
+
+    static readonly string[] HookNames =
+    {
+        "OnCreate", "OnEnable", "OnStart", "FixedUpdate", "Update", "LateUpdate", "OnDisable", "OnDestroy", "OnAppQuit",
+    };
+
+    // "void Update()" without "override" compiles (with a warning) but the runtime never calls it; say so once.
+    static void WarnAboutHiddenHooks(Type type)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var name in HookNames)
+            {
+                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m != null && (!m.IsVirtual || m.GetBaseDefinition() == m))
+                    Log.Warning($"{t.Name}.{name} is not an override of Component.{name}, so it is never called; declare it 'protected override'.");
+            }
         }
     }
 

@@ -1,14 +1,5 @@
 namespace Stackyard.Engine.Core;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>
 /// The engine's log. Process-wide sinks (console, file) hear every line; a runtime's own sinks (a test host's
 /// capture) hear the lines written on the thread where that runtime is current.
@@ -30,10 +21,17 @@ public static class Log
         var entry = new LogEntry(level, message);
         lock (Gate)
         {
-            for (int i = 0; i < Sinks.Count; i++) Sinks[i].Write(entry);
+            for (int i = 0; i < Sinks.Count; i++) WriteTo(Sinks[i], entry);
         }
         var local = Runtime.CurrentOrNull?.LogSinks;
         if (local != null)
-            for (int i = 0; i < local.Count; i++) local[i].Write(entry);
+            for (int i = 0; i < local.Count; i++) WriteTo(local[i], entry);
+    }
+
+    // A sink that fails (a closed console, a full disk) must not turn a log line into a crash.
+    static void WriteTo(ILogSink sink, in LogEntry entry)
+    {
+        try { sink.Write(entry); }
+        catch (Exception) { }
     }
 }

@@ -10,25 +10,13 @@ using Stackyard.Engine.Ui;
 
 namespace Stackyard.Engine.Core;
 
-public sealed class RuntimeOptions
-{
-    public int Seed { get; init; } = 1;
-    /// <summary>Path of prefs.json; null keeps the store in memory (tests).</summary>
-    public string? PrefsPath { get; init; }
-    public string? DataDirectory { get; init; }
-    /// <summary>Folder of scenes, templates and assets; null: "Content" beside the program.</summary>
-    public string? ContentRoot { get; init; }
-    public int ScreenWidth { get; init; } = 1280;
-    public int ScreenHeight { get; init; } = 720;
-}
-
 /// <summary>
 /// The world: loaded scenes, objects that survive scene changes, time, physics, navigation, input, audio and
 /// the preference store. One frame runs: input -> time -> physics steps (fixed updates, integration, trigger
 /// contacts) -> updates -> routines -> tweens -> late updates -> drawing (backend) -> end-of-frame routines
 /// -> deferred destroys -> scene switches -> coalesced preference writes.
 /// </summary>
-public sealed class Runtime : IDisposable
+public sealed partial class Runtime : IDisposable
 {
     [ThreadStatic] static Runtime? _current;
     const int MaxFixedStepsPerFrame = 32;
@@ -217,6 +205,7 @@ public sealed class Runtime : IDisposable
     internal Component AddComponent(SceneObject obj, Component c)
     {
         c.SceneObject = obj;
+        ComponentHooks.For(c.GetType()); // learns the type's hooks (and reports mistakes) on first use
         if (obj.IsDestroyed)
         {
             // The component stays detached and dead, so the caller's next line does not crash either.
@@ -272,17 +261,33 @@ public sealed class Runtime : IDisposable
     internal void OnActiveChanged(SceneObject obj)
     {
         bool active = obj.ActiveInHierarchy;
-        var list = obj.ComponentList;
+        // A snapshot: a hook may add or destroy components of this very object.
+        var list = RentComponentList(obj.ComponentList);
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!active) c.StopAllRoutines();
             RefreshComponent(c);
         }
+        ReturnComponentList(list);
         if (!obj.ActiveInHierarchy) Tweens.OnObjectHidden(obj);
     }
 
     readonly Stack<List<SceneObject>> _objectLists = new();
+    readonly Stack<List<Component>> _componentLists = new();
+
+    List<Component> RentComponentList(List<Component> copyOf)
+    {
+        var list = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+        list.AddRange(copyOf);
+        return list;
+    }
+
+    void ReturnComponentList(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
+    }
 
     internal List<SceneObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
 
@@ -345,10 +350,16 @@ public sealed class Runtime : IDisposable
 
     void DestroyTree(SceneObject obj)
     {
-        var comps = obj.ComponentList;
+        if (obj.IsDestroyed) return;
+        // Snapshots: OnDisable and OnDestroy hooks may destroy or move components and children meanwhile.
+        var comps = RentComponentList(obj.ComponentList);
         for (int i = 0; i < comps.Count; i++) DestroyComponentState(comps[i]);
-        var children = obj.Transform.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].SceneObject);
+        ReturnComponentList(comps);
+        var children = RentObjectList();
+        var childTransforms = obj.Transform.ChildList;
+        for (int i = 0; i < childTransforms.Count; i++) children.Add(childTransforms[i].SceneObject);
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i]);
+        ReturnObjectList(children);
         obj.IsDestroyed = true;
         Tweens.OnObjectDestroyed(obj);
     }
@@ -368,9 +379,11 @@ public sealed class Runtime : IDisposable
             c.Live = false;
             RemoveHooks(c);
             Invoke(c, Hook.Disable);
+            if (c.Destroyed) return; // OnDisable destroyed it already, OnDestroy included
         }
         c.Destroyed = true;
         c.StopAllRoutines();
+        Tweens.OnComponentDestroyed(c);
         if (c.Created) Invoke(c, Hook.Destroy);
     }
 
@@ -395,78 +408,6 @@ public sealed class Runtime : IDisposable
     {
         try { c.OnAppPause(paused); }
         catch (Exception ex) { ReportFailure(c, "OnAppPause", ex); }
-    }
-
-    // --------------------------------------------------------------- queries
-
-    /// <summary>Every component in the loaded scenes and the persistent scene, in hierarchy order.</summary>
-    public List<Component> AllComponents(bool includeInactive)
-    {
-        var list = new List<Component>();
-        foreach (var root in AllRoots()) Collect(root, list, includeInactive);
-        return list;
-    }
-
-    static void Collect(SceneObject o, List<Component> into, bool includeInactive)
-    {
-        if (!includeInactive && !o.ActiveInHierarchy) return;
-        foreach (var c in o.ComponentList) if (!c.Destroyed) into.Add(c);
-        foreach (var child in o.Transform.ChildList) Collect(child.SceneObject, into, includeInactive);
-    }
-
-    public IEnumerable<SceneObject> AllRoots()
-    {
-        foreach (var s in _scenes)
-            foreach (var r in s.RootObjects.ToArray()) yield return r;
-        foreach (var r in PersistentScene.RootObjects.ToArray()) yield return r;
-    }
-
-    public IEnumerable<SceneObject> AllObjects(bool includeInactive)
-    {
-        var stack = new Stack<SceneObject>();
-        foreach (var r in AllRoots().Reverse()) stack.Push(r);
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            yield return o;
-            var ch = o.Transform.ChildList;
-            for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].SceneObject);
-        }
-    }
-
-    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var c in AllComponents(includeInactive))
-            if (c is T t && (includeInactive || c.Enabled)) list.Add(t);
-        return list;
-    }
-
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var c in AllComponents(includeInactive))
-            if (c is T t && (includeInactive || c.Enabled)) return t;
-        return null;
-    }
-
-    public SceneObject? FindByName(string name, bool includeInactive = false)
-    {
-        foreach (var o in AllObjects(includeInactive)) if (o.Name == name) return o;
-        return null;
-    }
-
-    public SceneObject? FindWithTag(string tag, bool includeInactive = false)
-    {
-        foreach (var o in AllObjects(includeInactive)) if (o.Tag == tag) return o;
-        return null;
-    }
-
-    public List<SceneObject> FindAllWithTag(string tag, bool includeInactive = false)
-    {
-        var list = new List<SceneObject>();
-        foreach (var o in AllObjects(includeInactive)) if (o.Tag == tag) list.Add(o);
-        return list;
     }
 
     // -------------------------------------------------------------- scenes

@@ -91,7 +91,8 @@ public sealed class SceneManager
             Switch(entry.Index, entry.Name, entry.Source);
             op.Progress = 1f;
             op.IsDone = true;
-            op.RaiseCompleted();
+            try { op.RaiseCompleted(); }
+            catch (Exception ex) { Log.Error($"Scene '{entry.Name}': a load-completed handler failed: {ex.GetType().Name}: {ex.Message}"); }
             return; // one switch per frame
         }
         if (_requested is int idx)
@@ -131,7 +132,8 @@ public sealed class SceneManager
         }
         _runtime.EndBatch();
         Log.Info($"Scene '{name}' loaded.");
-        SceneLoaded?.Invoke(scene);
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception ex) { Log.Error($"Scene '{name}': a scene-loaded handler failed: {ex.GetType().Name}: {ex.Message}"); }
         return scene;
     }
 }

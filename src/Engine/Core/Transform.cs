@@ -35,7 +35,13 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            // A zero or broken quaternion would poison every world value below; it reads as no rotation.
+            float len = value.LengthSquared();
+            _localRotation = len > 1e-12f && float.IsFinite(len) ? Quaternion.Normalize(value) : Quaternion.Identity;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
@@ -94,10 +100,17 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            if (Matrix4x4.Invert(LocalToWorldMatrix, out var inv)) return inv;
+            // A zero scale (a popup shrunk to nothing) has no inverse; treating the flat axes as unscaled keeps
+            // children that are placed meanwhile finite instead of turning them into NaN for good.
+            var s = LossyScale;
+            var safe = new Vector3(Flat(s.X) ? 1 : s.X, Flat(s.Y) ? 1 : s.Y, Flat(s.Z) ? 1 : s.Z);
+            var m = Matrix4x4.CreateScale(safe) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+            return Matrix4x4.Invert(m, out inv) ? inv : Matrix4x4.Identity;
         }
     }
+
+    static bool Flat(float v) => MathF.Abs(v) < 1e-12f;
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {

@@ -17,8 +17,13 @@ public sealed class RoutineRunner
 
     public int Count => _active.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator? body)
     {
+        if (body == null)
+        {
+            Log.Error($"StartRoutine on {owner}: the routine is null; nothing started.");
+            return new Routine(owner, EmptyBody()) { IsRunning = false };
+        }
         var r = new Routine(owner, body);
         if (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy)
         {
@@ -159,6 +164,8 @@ public sealed class RoutineRunner
                 return true;
         }
     }
+
+    static IEnumerator EmptyBody() { yield break; }
 
     void Fail(Routine r, Exception ex)
     {

@@ -8,7 +8,7 @@ public static class ColorTweens
     public static Tween TweenColor(this IColorTarget target, Color to, float duration)
     {
         var tw = Tween.RunnerOf(target).Create(TweenKind.Color, target, duration);
-        var s = tw.State!;
+        var s = tw.Raw;
         s.ColorTarget = target;
         s.To = new System.Numerics.Vector4(to.R, to.G, to.B, to.A);
         return tw;
@@ -18,7 +18,7 @@ public static class ColorTweens
     public static Tween TweenFade(this IColorTarget target, float alpha, float duration)
     {
         var tw = Tween.RunnerOf(target).Create(TweenKind.Fade, target, duration);
-        var s = tw.State!;
+        var s = tw.Raw;
         s.ColorTarget = target;
         s.To.X = alpha;
         return tw;
@@ -28,7 +28,7 @@ public static class ColorTweens
     public static Tween TweenFill(this IFillTarget target, float to, float duration)
     {
         var tw = Tween.RunnerOf(target).Create(TweenKind.Fill, target, duration);
-        var s = tw.State!;
+        var s = tw.Raw;
         s.FillTarget = target;
         s.To.X = to;
         return tw;

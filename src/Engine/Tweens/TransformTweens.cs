@@ -47,7 +47,7 @@ public static class TransformTweens
     public static Tween TweenRotateBy(this Transform t, Vector3 eulerDegrees, float duration, Space space = Space.Self)
     {
         var tw = Start(t, TweenKind.RotateBy, duration);
-        var s = tw.State!;
+        var s = tw.Raw;
         s.Extra = eulerDegrees;
         s.Flag = space == Space.World;
         return tw;
@@ -60,7 +60,7 @@ public static class TransformTweens
     public static Tween TweenLookAt(this Transform t, Vector3 worldPoint, float duration, Vector3? up = null, bool yawOnly = false)
     {
         var tw = Start(t, TweenKind.LookAt, duration);
-        var s = tw.State!;
+        var s = tw.Raw;
         s.To = new Vector4(worldPoint, 0);
         s.Extra = up ?? Vector3.UnitY;
         s.Flag = yawOnly;
@@ -74,7 +74,7 @@ public static class TransformTweens
     public static Tween TweenPunchScale(this Transform t, Vector3 punch, float duration, int swings = 6)
     {
         var tw = Start(t, TweenKind.PunchScale, duration);
-        var s = tw.State!;
+        var s = tw.Raw;
         s.Extra = punch;
         s.Count = Math.Max(1, swings);
         return tw;
@@ -90,21 +90,21 @@ public static class TransformTweens
     static Tween Start(Transform t, TweenKind kind, float duration)
     {
         var tw = t.SceneObject.Runtime.Tweens.Create(kind, t, duration);
-        tw.State!.Transform = t;
+        tw.Raw.Transform = t;
         return tw;
     }
 
     static Tween Vec(Transform t, TweenKind kind, Vector3 to, float duration)
     {
         var tw = Start(t, kind, duration);
-        tw.State!.To = new Vector4(to, 0);
+        tw.Raw.To = new Vector4(to, 0);
         return tw;
     }
 
     static Tween Axis(Transform t, TweenKind kind, int axis, float to, float duration)
     {
         var tw = Start(t, kind, duration);
-        var s = tw.State!;
+        var s = tw.Raw;
         s.Axis = axis;
         s.To.X = to;
         return tw;
@@ -113,7 +113,7 @@ public static class TransformTweens
     static Tween Jump(Transform t, TweenKind kind, Vector3 to, float height, int jumps, float duration)
     {
         var tw = Vec(t, kind, to, duration);
-        var s = tw.State!;
+        var s = tw.Raw;
         s.Power = height;
         s.Count = Math.Max(1, jumps);
         return tw;
@@ -122,7 +122,7 @@ public static class TransformTweens
     static Tween Rot(Transform t, TweenKind kind, Quaternion to, float duration)
     {
         var tw = Start(t, kind, duration);
-        tw.State!.QTo = Quaternion.Normalize(to);
+        tw.Raw.QTo = Quaternion.Normalize(to);
         return tw;
     }
 }

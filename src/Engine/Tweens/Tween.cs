@@ -77,7 +77,7 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween Float(float from, float to, float duration, Action<float> setter)
     {
         var t = Current.Create(TweenKind.Float, null, duration);
-        var s = t._state!;
+        var s = t.Raw;
         s.FloatSetter = setter;
         s.From.X = from; s.To.X = to; s.Flag = true;
         return t;
@@ -87,7 +87,7 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween To(Func<float> getter, Action<float> setter, float to, float duration)
     {
         var t = Current.Create(TweenKind.Float, null, duration);
-        var s = t._state!;
+        var s = t.Raw;
         s.FloatGetter = getter; s.FloatSetter = setter; s.To.X = to;
         return t;
     }
@@ -95,7 +95,7 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration)
     {
         var t = Current.Create(TweenKind.Vector2, null, duration);
-        var s = t._state!;
+        var s = t.Raw;
         s.Vector2Getter = getter; s.Vector2Setter = setter; s.To = new Vector4(to.X, to.Y, 0, 0);
         return t;
     }
@@ -103,7 +103,7 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
     {
         var t = Current.Create(TweenKind.Vector3, null, duration);
-        var s = t._state!;
+        var s = t.Raw;
         s.Vector3Getter = getter; s.Vector3Setter = setter; s.To = new Vector4(to, 0);
         return t;
     }
@@ -112,7 +112,7 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween DelayedCall(float seconds, Action callback)
     {
         var t = Current.Create(TweenKind.Call, null, seconds);
-        t._state!.Completed = callback;
+        t.Raw.Completed = callback;
         return t;
     }
 
@@ -124,7 +124,9 @@ public readonly struct Tween : IEquatable<Tween>
 
     // --------------------------------------------------------------- plumbing
 
-    internal TweenState? State => Live;
+    // The state even when the tween already ended at creation; the factories fill it in either way (harmless:
+    // an ended state is reset before it is reused).
+    internal TweenState Raw => _state!;
 
     static TweenRunner Current => Runtime.Current.Tweens;
 

@@ -4,9 +4,12 @@ using Stackyard.Engine.Core;
 namespace Stackyard.Engine.Tweens;
 
 /// <summary>
-/// Advances the runtime's tweens once per frame, after the routines. A tween takes its start values when its
-/// delay is over, so a delayed tween starts from wherever the thing is by then. Tweens end quietly (no
-/// completion) when their object is hidden or destroyed. States are pooled: steady state allocates nothing.
+/// Advances the runtime's tweens once per frame, after the routines; a tween started during a frame gets that
+/// frame's time, one started by a completion waits for the next frame. A tween takes its start values when
+/// its delay is over, so a delayed tween starts from wherever the thing is by then. A tween belongs to its
+/// target's object (a transform's, a component's, or the one given to SetLink) and ends quietly, without its
+/// completion, when that object is hidden or destroyed; one started on an object that is already hidden runs
+/// (an item may fly into a hidden stack). States are pooled: steady state allocates nothing.
 /// </summary>
 public sealed class TweenRunner
 {
@@ -49,8 +52,8 @@ public sealed class TweenRunner
     /// <summary>Ends every tween of the runtime.</summary>
     public int KillAll(bool complete = false)
     {
-        int n = 0;
-        for (int i = 0; i < _active.Count; i++)
+        int n = 0, count = _active.Count; // tweens started by completions here are left running
+        for (int i = 0; i < count; i++)
         {
             var s = _active[i];
             if (!s.Alive) continue;
@@ -75,7 +78,9 @@ public sealed class TweenRunner
         _active.Add(s);
         _live++;
         Retarget(s, target);
-        return new Tween(s, s.Version);
+        var handle = new Tween(s, s.Version);
+        if (s.Owner != null && s.Owner.IsDestroyed) End(s); // nothing to move: a dead handle, quietly
+        return handle;
     }
 
     internal static SceneObject? OwnerOf(object? target) => target switch
@@ -128,6 +133,12 @@ public sealed class TweenRunner
 
     /// <summary>The object was hidden: its tweens stop where they are.</summary>
     internal void OnObjectHidden(SceneObject obj) => KillOwned(obj);
+
+    /// <summary>A component was destroyed: tweens that drive it end quietly.</summary>
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (_byTarget.ContainsKey(c)) Kill(c);
+    }
 
     /// <summary>The object was destroyed: its tweens end quietly.</summary>
     internal void OnObjectDestroyed(SceneObject obj) => KillOwned(obj);
@@ -250,12 +261,12 @@ public sealed class TweenRunner
                 case TweenKind.Vector2: s.Vector2Setter!(new Vector2(Lerp(s.From.X, s.To.X, e), Lerp(s.From.Y, s.To.Y, e))); break;
                 case TweenKind.Vector3: s.Vector3Setter!(Lerp3(s.From, s.To, e)); break;
                 case TweenKind.Color:
-                    var v = Vector4.Lerp(s.From, s.To, e);
+                    var v = Vector4.Clamp(Vector4.Lerp(s.From, s.To, e), Vector4.Zero, Vector4.One);
                     s.ColorTarget!.Color = new Color(v.X, v.Y, v.Z, v.W);
                     break;
                 case TweenKind.Fade:
                     var c = s.ColorTarget!.Color;
-                    c.A = Lerp(s.From.X, s.To.X, e);
+                    c.A = Math.Clamp(Lerp(s.From.X, s.To.X, e), 0f, 1f);
                     s.ColorTarget.Color = c;
                     break;
                 case TweenKind.Fill: s.FillTarget!.FillAmount = Math.Clamp(Lerp(s.From.X, s.To.X, e), 0f, 1f); break;
@@ -274,12 +285,14 @@ public sealed class TweenRunner
         Apply(s, 1f);
         if (!s.Alive) return;
         var done = s.Completed;
-        string where = done != null ? s.Describe() : "";
+        var owner = s.Owner;
+        var target = s.Target;
         End(s);
         if (done == null) return;
         try { done(); }
         catch (Exception ex)
         {
+            string where = owner != null ? $"'{owner.Name}'" : target?.ToString() ?? "no target";
             Log.Error($"Tween completion on {where} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         }
     }

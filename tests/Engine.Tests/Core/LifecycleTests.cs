@@ -207,6 +207,23 @@ public class LifecycleTests
         Assert.True(host.Logs.Contains("destroyed object 'Gone'", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("hide")]
+    [InlineData("destroy now")]
+    public void A_hook_that_destroys_its_own_component_does_not_make_the_others_miss_theirs(string how)
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("A");
+        var first = obj.AddComponent<Recorder>();
+        obj.AddComponent<StateRecorder>();
+        first.OnHook = (r, hook) => { if (hook == "OnDisable") SceneObject.DestroyImmediate(r); };
+        var log = Journal.Start();
+        if (how == "hide") obj.SetActive(false); else SceneObject.DestroyImmediate(obj);
+        Assert.Equal(new[] { "A.OnDisable", "A.OnDestroy", "A.OnDisable" }, log.Take(3));
+        Assert.Equal(how == "hide" ? 3 : 4, log.Count);
+        Assert.DoesNotContain(obj.Components, c => c.IsActiveAndEnabled);
+    }
+
     [Fact]
     public void Pause_and_quit_reach_live_components()
     {

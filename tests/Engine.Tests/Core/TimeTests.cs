@@ -62,6 +62,20 @@ public class TimeTests
         Assert.InRange(c.Fixed, 12, 13);
     }
 
+    [Fact]
+    public void A_backlog_beyond_the_step_cap_is_dropped_not_carried_into_later_frames()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject().AddComponent<StepCounter>();
+        host.Runtime.Time.MaximumDeltaTime = 10f;
+        host.FrameTime = 10f;
+        host.Step();
+        Assert.Equal(32, c.Fixed);
+        host.FrameTime = 0.02f;
+        host.Step();
+        Assert.Equal(33, c.Fixed);
+    }
+
     [Theory]
     [InlineData(-1f)]
     [InlineData(float.NaN)]

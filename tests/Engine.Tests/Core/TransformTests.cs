@@ -175,3 +175,63 @@ public class TransformTests
         Assert.Null(root.GetComponentInChildren<StateRecorder>());
     }
 }
+
+public class TransformEdgeTests
+{
+    [Fact]
+    public void A_child_placed_under_a_parent_shrunk_to_nothing_stays_finite()
+    {
+        using var host = new HeadlessHost();
+        var popup = new SceneObject("Popup").Transform;
+        popup.Position = new Vector3(3, 0, 0);
+        popup.LocalScale = Vector3.Zero;
+        var label = new SceneObject("Label").Transform;
+        label.SetParent(popup);
+        label.Position = new Vector3(4, 1, 0);
+        popup.LocalScale = Vector3.One;
+        Assert.True(float.IsFinite(label.Position.X) && float.IsFinite(label.LocalPosition.Y));
+        Assert.Equal(new Vector3(1, 1, 0), label.LocalPosition);
+    }
+
+    [Fact]
+    public void A_zero_rotation_reads_as_none()
+    {
+        using var host = new HeadlessHost();
+        var t = new SceneObject().Transform;
+        t.LocalRotation = default;
+        Assert.Equal(Quaternion.Identity, t.Rotation);
+    }
+
+    [Fact]
+    public void A_find_into_a_list_allocates_nothing_once_warm()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 50; i++)
+        {
+            var o = new SceneObject($"O{i}");
+            if (i % 5 == 0) o.AddComponent<Plain>();
+            if (i % 10 == 0) o.SetActive(false);
+        }
+        var found = new List<Plain>();
+        host.Runtime.FindObjectsOfType(found);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) host.Runtime.FindObjectsOfType(found);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, found.Count);
+        host.Runtime.FindObjectsOfType(found, includeInactive: true);
+        Assert.Equal(10, found.Count);
+    }
+
+    sealed class Forgetful : Component
+    {
+        public new void Update() { } // the mistake under test, spelled out so the compiler lets it pass
+    }
+
+    [Fact]
+    public void A_hook_written_without_override_is_reported()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject().AddComponent<Forgetful>();
+        Assert.True(host.Logs.Contains("Forgetful.Update is not an override of Component.Update", LogLevel.Warning));
+    }
+}

@@ -12,7 +12,6 @@ public class RoutineTests
     {
         public readonly List<string> Marks = new();
         public bool Flag;
-        public Routine? Other;
 
         public IEnumerator WaitFor(object wait)
         {
@@ -189,5 +188,18 @@ public class RoutineTests
         Assert.False(r.IsRunning);
         Assert.Empty(w.Marks);
         Assert.True(host.Logs.Contains("Routine Ticking could not start", LogLevel.Warning));
+    }
+}
+
+public class RoutineInputTests
+{
+    [Fact]
+    public void Starting_a_null_routine_is_logged_not_thrown()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject("A").AddComponent<Plain>();
+        var r = c.StartRoutine(null);
+        Assert.False(r.IsRunning);
+        Assert.True(host.Logs.Contains("the routine is null", LogLevel.Error));
     }
 }

@@ -351,24 +351,72 @@ public class TweenTests
         Assert.False(t.IsTweening());
     }
 
+    /// <summary>Restarts its move from the move's own completion, through a cached callback, as game code should.</summary>
+    sealed class Shuttle : Component
+    {
+        Action _again = null!;
+        bool _out;
+
+        public void Begin() { _again = Again; Again(); }
+
+        void Again()
+        {
+            _out = !_out;
+            Transform.TweenLocalMove(new Vector3(_out ? 1 : 0, 0, 0), 0.2f).SetEase(Ease.OutBack).OnComplete(_again);
+        }
+    }
+
     [Fact]
-    public void Running_tweens_allocate_nothing_per_frame()
+    public void Running_looping_and_restarted_tweens_allocate_nothing_per_frame()
     {
         using var host = Host();
-        var done = new Action(() => { });
-        var items = new List<Transform>();
         for (int i = 0; i < 200; i++)
         {
-            var t = new SceneObject().Transform;
-            items.Add(t);
-            t.TweenMove(new Vector3(i, 1, 0), 0.3f + i % 7 * 0.1f).OnComplete(done);
+            var o = new SceneObject($"T{i}");
+            if (i % 2 == 0) o.AddComponent<Shuttle>().Begin();
+            else o.Transform.TweenRotateBy(new Vector3(0, 360, 0), 0.5f).SetLoops(-1, LoopType.Yoyo);
         }
-        host.Step(20); // the moves end and their states go back to the pool
-        for (int i = 0; i < items.Count; i++) items[i].TweenRotateBy(new Vector3(0, 360, 0), 1f).SetLoops(-1);
-        host.Step(20);
+        host.Step(30); // the pool fills while restarts take and return states
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(60);
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
+        Assert.Equal(200, host.Runtime.Tweens.Count);
+    }
+}
+
+public class TweenTargetTests
+{
+    [Fact]
+    public void A_tween_started_on_a_destroyed_object_is_dead_at_once()
+    {
+        using var host = new HeadlessHost();
+        var gone = new SceneObject("Gone");
+        SceneObject.DestroyImmediate(gone);
+        int done = 0;
+        var tw = gone.Transform.TweenScale(2f, 0.1f).OnComplete(() => done++);
+        Assert.False(tw.IsActive);
+        Assert.False(gone.Transform.IsTweening());
+        host.Step(5);
+        Assert.Equal(0, done);
+    }
+
+    sealed class Camera : Component
+    {
+        public float Distance = 10f;
+    }
+
+    [Fact]
+    public void A_value_tween_with_a_target_is_killed_by_it_and_ends_with_its_object()
+    {
+        using var host = new HeadlessHost();
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        Tween.To(() => cam.Distance, v => cam.Distance = v, 20f, 1f).SetTarget(cam);
+        Assert.True(Tween.IsTweening(cam));
+        Assert.Equal(1, Tween.Kill(cam));
+        Tween.To(() => cam.Distance, v => cam.Distance = v, 20f, 1f).SetTarget(cam);
+        SceneObject.DestroyImmediate(cam);
+        Assert.False(Tween.IsTweening(cam));
+        Assert.Equal(0, host.Runtime.Tweens.Count);
     }
 }

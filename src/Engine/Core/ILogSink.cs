@@ -1,0 +1,6 @@
+namespace Stackyard.Engine.Core;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

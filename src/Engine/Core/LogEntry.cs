@@ -1,0 +1,3 @@
+namespace Stackyard.Engine.Core;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

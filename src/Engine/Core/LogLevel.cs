@@ -1,0 +1,3 @@
+namespace Stackyard.Engine.Core;
+
+public enum LogLevel { Info, Warning, Error }
