@@ -137,11 +137,9 @@ public class SpawnManager : Component
         return members;
     }
 
-    Vector3 WalkablePointNear(Vector3 position)
-    {
-        // The walkable grid answers once navigation is baked; until then characters stand where they were asked.
-        return position;
-    }
+    // Far from any walkable ground (or with none baked) the character stands where it was asked.
+    Vector3 WalkablePointNear(Vector3 position) =>
+        SceneObject.Runtime.Navigation.TrySamplePosition(position, WalkableSearchRadius, out var point) ? point : position;
 
     FloatingJoystick? FindJoystick()
     {

@@ -31,6 +31,21 @@ public sealed class UnitRegistryTests : IDisposable
         Assert.Equal(Quaternion.Identity, enemy.Transform.Rotation);
     }
 
+    [Theory]
+    [InlineData(3f, 4f, 3f, 4f)]       // on the walkable ground
+    [InlineData(25f, 0f, 10f, 0f)]     // off its edge: onto the edge
+    [InlineData(109f, 0f, 10f, 0f)]    // 99 units away: still within reach
+    [InlineData(130f, 0f, 130f, 0f)]   // more than 100 units away: where it was asked
+    public void A_character_is_placed_on_the_nearest_walkable_point_within_100_units(float x, float z, float ex, float ez)
+    {
+        _world.Start(withPlayer: false, extra: _ =>
+            new SceneObject("Ground").AddComponent<Stackyard.Engine.Navigation.NavigationArea>().size = new Vector3(20, 0, 20));
+
+        var enemy = Spawn(player: false, new Vector3(x, 0, z));
+
+        Assert.Equal(new Vector3(ex, 0, ez), enemy.Transform.Position, new VectorTolerance(0.05f));
+    }
+
     [Fact]
     public void Enemies_come_team_by_team_in_the_order_teams_first_registered_each_in_spawn_order()
     {
