@@ -175,6 +175,7 @@ public sealed class HealthAndDeathTests : IDisposable
         health.Kill();
 
         Assert.False(animator.GetBool("IsAlive"));
+        Assert.True(animator.IsPlaying($"Death{animator.GetInteger("DeathAnimation")}"));
         Assert.False(limbCollider.Enabled);
         _world.Step();
         Assert.Null(obj.GetComponent<CapsuleCollider>()); // the body's own collider is gone, the limb's stays

@@ -154,11 +154,14 @@ public sealed class PlayerMovementTests : IDisposable
         VelocityAfter(new Vector2(0, 0.5f), 1f);
         Assert.True(animator.GetBool("IsWalking"));
         Assert.Equal(0.5f, animator.GetFloat("Speed"), 1e-3f);
+        Assert.True(animator.IsPlaying("Walk"));
 
         _world.Release();
         _world.Step();
         Assert.False(animator.GetBool("IsWalking"));
         Assert.Equal(0f, animator.GetFloat("Speed"));
+        Assert.False(animator.IsPlaying("Walk"));
+        Assert.True(animator.IsPlaying("Idle"));
     }
 
     [Fact]
