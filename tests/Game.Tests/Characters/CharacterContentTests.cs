@@ -36,6 +36,7 @@ public sealed class CharacterContentTests : IDisposable
         var player = _world.Player;
 
         Assert.Equal(100f, _world.PlayerHealth.MaxHP);
+        Assert.False(_world.PlayerHealth.healthUI!.barImage!.Transform.Parent!.SceneObject.ActiveSelf);
         Assert.Same(player.PlayerMesh!.Transform, player.Transform.Find("Model"));
         Assert.Same(player.GetComponent<CharacterController>(), player.MyCollider);
         Assert.Equal(new[] { "Monowheel", "Segway", "Gravityboard" }, player.RideModels.Select(m => m!.Name));
