@@ -252,4 +252,22 @@ public sealed class PlayerMovementTests : IDisposable
 
         Assert.InRange(_world.PlayerPosition.Z, 1.5f, 2.56f);
     }
+
+    [Fact]
+    public void Walking_steadily_allocates_nothing_per_frame()
+    {
+        _world.Start();
+        _world.Push(new Vector2(0.6f, 0.8f));
+        _world.Step(120);
+
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3 && fewest > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _world.Step(30);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+    }
 }
