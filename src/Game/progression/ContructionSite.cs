@@ -235,7 +235,7 @@ public class ContructionSite : Component
         }
 
         if (afterBuildLocation != null && source != null && !source.IsDestroyed)
-            SiteWarp.TryWarp(source.SceneObject, afterBuildLocation.Position);
+            source.GetComponent<CharacterMovementSystem>()?.WarpTo(afterBuildLocation.Position);
 
         if (building == null) CompleteDrop();
     }

@@ -1,8 +1,10 @@
+using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Platform;
 using Stackyard.Game.Buildings;
+using Stackyard.Game.Characters;
 using Stackyard.Game.Progression;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Ui;
@@ -17,7 +19,7 @@ public sealed class CompletionTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     /// <summary>Delivers the one black the site needs and steps until the last item has moved.</summary>
-    ContructionSite DeliverLast(string id, System.Action<ContructionSite>? setUp = null)
+    ContructionSite DeliverLast(string id, Action<ContructionSite>? setUp = null)
     {
         _world.WithSite(id, setUp, (_world.Black, 1)).Start();
         _world.Carry(_world.Black);
@@ -67,6 +69,30 @@ public sealed class CompletionTests : IDisposable
         Assert.Equal(zooms, camera.LeftAt != null);
         Assert.Equal(zooms, camera.Visited());
         Assert.Equal(zooms, camera.ClosestDistance < distance);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]    // no movement system: not moved
+    [InlineData(false, true, false)]    // no after-build place
+    public void The_delivering_character_is_warped_to_the_after_build_place_when_it_can_be(bool hasPlace, bool canMove, bool warped)
+    {
+        var place = new Vector3(30f, 0f, -4f);
+        _world.WithSite("cs_warp", s =>
+        {
+            if (!hasPlace) return;
+            var target = new SceneObject(_world.Runtime, "After Build");
+            target.Transform.Position = place;
+            s.afterBuildLocation = target.Transform;
+        }, (_world.Black, 1)).Start();
+        if (canMove) _world.Player.SceneObject.AddComponent<PlayerMovementSystem>();
+        _world.Carry(_world.Black);
+
+        _world.EnterSite();
+        _world.Host.StepUntil(() => _world.Site.Constructed, maxFrames: 100);
+
+        Assert.Equal(warped, _world.Player.Transform.Position == place);
+        Assert.Equal(!warped, _world.Player.Transform.Position == _world.Site.Transform.Position);
     }
 
     [Fact]

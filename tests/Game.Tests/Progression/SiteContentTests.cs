@@ -1,8 +1,11 @@
 using System.Numerics;
+using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Ui;
 using Stackyard.Game.Buildings;
+using Stackyard.Game.Characters;
 using Stackyard.Game.Progression;
+using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Progression;
@@ -42,5 +45,28 @@ public sealed class SiteContentTests : IDisposable
         Assert.Equal(new Vector3(6f, 0f, 6f), depot.Transform.Position);
         Assert.Equal(100, depot.UpgradePrice);
         Assert.Equal("Depot", depot.config?.buildingName);
+    }
+
+    [Fact]
+    public void The_game_s_own_player_delivers_to_the_site_template()
+    {
+        _world.Start();
+        var site = _world.Runtime.Assets.Load<Template>("Sites/ConstructionSite")!
+            .Instantiate<ContructionSite>(new Vector3(6f, 0f, 6f), Quaternion.Identity)!;
+        var player = _world.Runtime.Assets.Load<Template>("Characters/Player")!
+            .Instantiate<ResourceInventorySystem>(new Vector3(-10f, 0f, -10f), Quaternion.Identity)!;
+        _world.Host.Step();
+        foreach (var kind in SiteWorld.Many(_world.Black, 4))
+        {
+            var item = new SceneObject(_world.Runtime, "Black").AddComponent<Resource>();
+            item.Config = kind;
+            Assert.True(player.AddToInventory(item, immediate: true));
+        }
+
+        player.GetComponent<PlayerMovementSystem>()!.WarpTo(site.Transform.Position);
+        _world.Host.StepSeconds(1f);
+
+        Assert.Equal(4, site.Inventory!.GetAmount(_world.Black));
+        Assert.Equal(("icon_black", "6"), SiteWorld.Tag(site, _world.Black));
     }
 }
