@@ -1,0 +1,348 @@
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Game.Progression;
+using Stackyard.Game.Resources;
+
+namespace Stackyard.Game.Autoplay;
+
+/// <summary>
+/// Chooses the bot's next errand from what it sees, the way a player reasons: work on the open site first
+/// revealed; carry it what it still lacks; take each kind from where it lies or is handed out, and where a
+/// kind has to be made first, bring its maker the kind it is made of. Items no site wants go to a zone that
+/// takes them, the shop before all. Zones that give nothing for a while are left alone for a time.
+/// </summary>
+public sealed class BotPlanner
+{
+    /// <summary>Seconds a zone may give nothing to a waiting bot before it counts as dry.</summary>
+    public float PatienceSeconds = 5f;
+    /// <summary>Seconds a dry zone or an unreachable item is left alone.</summary>
+    public float DrySeconds = 20f;
+    const int MaxChainDepth = 3;
+
+    readonly BotSenses _senses;
+    readonly Dictionary<object, float> _dryUntil = new(ReferenceEqualityComparer.Instance);
+    ContructionSite? _site;
+
+    public BotPlanner(BotSenses senses) { _senses = senses; }
+
+    /// <summary>The site being worked on; none when every revealed site is finished.</summary>
+    public ContructionSite? Site => _site;
+
+    /// <summary>Leaves a zone or an item alone for a while.</summary>
+    public void MarkDry(object what, float now) => _dryUntil[what] = now + DrySeconds;
+
+    public bool IsDry(object what, float now) => _dryUntil.TryGetValue(what, out var until) && until > now;
+
+    public BotErrand Choose(float now)
+    {
+        var load = _senses.Load!;
+        _site = PickSite(now);
+        int space = load.AvailableSpace;
+        if (_site == null) return SellLoad(load, now);
+
+        int lacking = 0, useful = 0;
+        var needs = _site.requiredResources;
+        for (int i = 0; i < needs.Count; i++)
+        {
+            int lack = Lack(_site, needs[i]);
+            if (lack <= 0) continue;
+            lacking += lack;
+            useful += Math.Min(load.GetAmount(needs[i].resource), lack);
+        }
+        if (useful > 0 && (space <= 0 || useful >= lacking)) return Deliver(_site);
+
+        BotErrand waiting = default;
+        for (int i = 0; i < needs.Count; i++)
+        {
+            var kind = needs[i].resource;
+            int lack = Lack(_site, needs[i]);
+            if (kind == null || lack <= 0) continue;
+            int carried = load.GetAmount(kind);
+            int want = lack - carried;
+            if (want <= 0) continue;
+            var errand = SourceFor(kind, carried + Math.Min(want, Math.Max(space, 0)), space, 0, now);
+            if (errand.IsNone) continue;
+            if (!errand.Waiting) return errand;
+            if (waiting.IsNone) waiting = errand;
+        }
+        // Nothing to take at once for the rest: bring what is carried first, then wait for more.
+        if (useful > 0) return Deliver(_site);
+        if (space <= 0)
+        {
+            var dump = DumpAny(load, now);
+            if (!dump.IsNone) return dump;
+        }
+        return waiting;
+    }
+
+    /// <summary>Whether the errand still has something to do; false ends it.</summary>
+    public bool Continues(ref BotErrand errand, BotProgress progress, float now)
+    {
+        var load = _senses.Load!;
+        int space = load.AvailableSpace;
+        switch (errand.Kind)
+        {
+            case BotErrandKind.PickUp:
+            {
+                var item = errand.Item;
+                if (item == null || item.IsDestroyed || !item.loose || item.IsPicked || space <= 0) return false;
+                if (progress.SinceStart > 30f) { MarkDry(item, now); return false; }
+                errand.Point = item.Transform.Position;
+                errand.Area = new Bounds(errand.Point, new Vector3(0.6f, 1f, 0.6f));
+                return true;
+            }
+            case BotErrandKind.Fetch:
+            {
+                var zone = errand.Zone;
+                if (!ZoneUsable(zone) || space <= 0 || load.GetAmount(errand.Resource) >= errand.Target) return false;
+                if (!StillNeeded(errand.Resource)) return false;
+                if (!progress.Arrived) return progress.SinceStart < 60f || Mark(zone.Relocator, now);
+                if (progress.SinceChange < PatienceSeconds) return true;
+                // A maker still working on its input is slow, not dry.
+                if (zone.Stack.GetAmount(errand.Resource) <= 0 && FeederHolds(zone) && progress.SinceChange < 3f * PatienceSeconds) return true;
+                return GiveUp(zone.Relocator, progress, now);
+            }
+            case BotErrandKind.Feed:
+            case BotErrandKind.Dump:
+            {
+                var zone = errand.Zone;
+                if (!ZoneUsable(zone) || load.GetAmount(errand.Resource) <= 0) return false;
+                if (!progress.Arrived) return progress.SinceStart < 60f || Mark(zone.Relocator, now);
+                // A full stack may empty again (the shop sells at once, a converter works through its input).
+                return progress.SinceChange < PatienceSeconds || GiveUp(zone.Relocator, progress, now);
+            }
+            case BotErrandKind.Deliver:
+            {
+                var site = errand.Site;
+                if (site == null || site.IsDestroyed || site.Constructed || !site.SceneObject.ActiveInHierarchy) return false;
+                if (UsefulFor(site, load) <= 0) return false;
+                if (!progress.Arrived) return progress.SinceStart < 90f;
+                return progress.SinceChange < PatienceSeconds;
+            }
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Where a kind can be had. The nearest loose item or stocked zone first; else a zone that makes the kind
+    /// (wait there), after bringing its maker the kind it is made of when it has none.
+    /// </summary>
+    BotErrand SourceFor(ResourceConfig kind, int target, int space, int depth, float now)
+    {
+        var load = _senses.Load!;
+        var from = _senses.PlayerPosition;
+        float best = float.MaxValue;
+        BotErrand found = default;
+        bool room = space > 0;
+
+        var items = _senses.Items;
+        for (int i = 0; room && i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!Same(item.Kind, kind) || IsDry(item.Item, now)) continue;
+            float d = FlatDistance(from, item.Item.Transform.Position);
+            if (d >= best) continue;
+            best = d;
+            var p = item.Item.Transform.Position;
+            found = new BotErrand
+            {
+                Kind = BotErrandKind.PickUp, Resource = kind, Item = item.Item, Point = p,
+                Area = new Bounds(p, new Vector3(0.6f, 1f, 0.6f)), Target = target,
+            };
+        }
+        var zones = _senses.Zones;
+        for (int i = 0; room && i < zones.Count; i++)
+        {
+            var zone = zones[i];
+            if (!zone.Gives || !Same(zone.Kind, kind) || IsDry(zone.Relocator, now)) continue;
+            if (zone.Stack.GetAmount(kind) <= 0) continue;
+            float d = FlatDistance(from, zone.Area.Center);
+            if (d >= best) continue;
+            best = d;
+            found = AtZone(BotErrandKind.Fetch, zone, kind, target);
+        }
+        if (!found.IsNone) return found;
+
+        // Nothing to take now: a zone that makes the kind.
+        best = float.MaxValue;
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var zone = zones[i];
+            if (!zone.Gives || !Same(zone.Kind, kind) || IsDry(zone.Relocator, now)) continue;
+            var errand = AtZone(BotErrandKind.Fetch, zone, kind, target);
+            errand.Waiting = true;
+            if (TryFeeder(zone, out var feeder) && feeder.Stack.GetAmount(feeder.Kind) <= 0)
+            {
+                // The maker has nothing to work on: bring it some, or fetch some to bring.
+                if (load.GetAmount(feeder.Kind) > 0)
+                {
+                    if (feeder.Stack.AvailableSpace <= 0 || IsDry(feeder.Relocator, now)) continue;
+                    errand = AtZone(BotErrandKind.Feed, feeder, feeder.Kind, 0);
+                }
+                else
+                {
+                    if (depth >= MaxChainDepth || space <= 0) continue;
+                    errand = SourceFor(feeder.Kind, load.GetAmount(feeder.Kind) + Math.Min(space, target), space, depth + 1, now);
+                    if (errand.IsNone) continue;
+                }
+            }
+            else if (!room) continue;
+            float d = FlatDistance(from, errand.Point);
+            if (d >= best) continue;
+            best = d;
+            found = errand;
+        }
+        return found;
+    }
+
+    BotErrand SellLoad(ResourceInventorySystem load, float now)
+    {
+        if (load.AvailableSpace >= load.Capacity) return default;
+        return DumpAny(load, now);
+    }
+
+    /// <summary>A zone that takes a kind the player carries; sinks (buildings that give nothing back) first.</summary>
+    BotErrand DumpAny(ResourceInventorySystem load, float now)
+    {
+        var from = _senses.PlayerPosition;
+        var zones = _senses.Zones;
+        float best = float.MaxValue;
+        BotErrand found = default;
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var zone = zones[i];
+            if (zone.Gives || IsDry(zone.Relocator, now) || zone.Stack.AvailableSpace <= 0) continue;
+            if (load.GetAmount(zone.Kind) <= 0) continue;
+            float d = FlatDistance(from, zone.Area.Center) + (GivesBack(zone) ? 1000f : 0f);
+            if (d >= best) continue;
+            best = d;
+            found = AtZone(BotErrandKind.Dump, zone, zone.Kind, 0);
+        }
+        return found;
+    }
+
+    ContructionSite? PickSite(float now)
+    {
+        var sites = _senses.Sites;
+        for (int i = 0; i < sites.Count; i++)
+            if (sites[i].Site == _site) return _site;
+
+        ContructionSite? best = null;
+        int bestReveal = int.MaxValue;
+        float bestDistance = float.MaxValue;
+        var from = _senses.PlayerPosition;
+        for (int i = 0; i < sites.Count; i++)
+        {
+            var site = sites[i].Site;
+            if (Lacking(site) <= 0) continue;
+            float d = FlatDistance(from, site.Transform.Position);
+            if (site.revealAtProgression > bestReveal || (site.revealAtProgression == bestReveal && d >= bestDistance)) continue;
+            best = site;
+            bestReveal = site.revealAtProgression;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    BotErrand Deliver(ContructionSite site)
+    {
+        var sites = _senses.Sites;
+        var area = new Bounds(site.Transform.Position, new Vector3(2f, 2f, 2f));
+        for (int i = 0; i < sites.Count; i++) if (sites[i].Site == site) area = sites[i].Area;
+        return new BotErrand { Kind = BotErrandKind.Deliver, Site = site, Point = area.Center, Area = area };
+    }
+
+    static BotErrand AtZone(BotErrandKind kind, BotZone zone, ResourceConfig resource, int target) => new()
+    {
+        Kind = kind, Resource = resource, Zone = zone, Point = zone.Area.Center, Area = zone.Area, Target = target,
+    };
+
+    /// <summary>A zone of the same building that takes another kind: the maker's input.</summary>
+    bool TryFeeder(in BotZone output, out BotZone feeder)
+    {
+        var zones = _senses.Zones;
+        float best = float.MaxValue;
+        feeder = default;
+        bool found = false;
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var zone = zones[i];
+            if (zone.Gives || zone.Building != output.Building || Same(zone.Kind, output.Kind)) continue;
+            float d = FlatDistance(zone.Area.Center, output.Area.Center);
+            if (d >= best) continue;
+            best = d;
+            feeder = zone;
+            found = true;
+        }
+        return found;
+    }
+
+    bool FeederHolds(in BotZone output) => TryFeeder(output, out var feeder) && feeder.Stack.GetAmount(feeder.Kind) > 0;
+
+    bool GivesBack(in BotZone take)
+    {
+        var zones = _senses.Zones;
+        for (int i = 0; i < zones.Count; i++)
+            if (zones[i].Gives && zones[i].Building == take.Building) return true;
+        return false;
+    }
+
+    bool StillNeeded(ResourceConfig? kind)
+    {
+        // A kind fetched for a maker is needed as long as the site lacks anything at all.
+        if (_site == null || _site.Constructed) return false;
+        return Lacking(_site) > 0 && kind != null;
+    }
+
+    bool ZoneUsable(in BotZone zone) =>
+        zone.Relocator != null && !zone.Relocator.IsDestroyed && zone.Relocator.IsActiveAndEnabled;
+
+    /// <summary>Ends an errand that has gone quiet; a zone that moved nothing at all is left alone for a while.</summary>
+    bool GiveUp(object zone, BotProgress progress, float now)
+    {
+        if (!progress.ChangedSinceArrival) MarkDry(zone, now);
+        return false;
+    }
+
+    bool Mark(object what, float now)
+    {
+        MarkDry(what, now);
+        return false;
+    }
+
+    static int Lack(ContructionSite site, ResourceEntry entry)
+    {
+        if (entry.resource == null || site.Inventory == null) return 0;
+        return entry.amount - site.Inventory.GetAmount(entry.resource);
+    }
+
+    static int Lacking(ContructionSite site)
+    {
+        int total = 0;
+        var needs = site.requiredResources;
+        for (int i = 0; i < needs.Count; i++) total += Math.Max(0, Lack(site, needs[i]));
+        return total;
+    }
+
+    static int UsefulFor(ContructionSite site, ResourceInventorySystem load)
+    {
+        int useful = 0;
+        var needs = site.requiredResources;
+        for (int i = 0; i < needs.Count; i++)
+        {
+            int lack = Lack(site, needs[i]);
+            if (lack > 0) useful += Math.Min(load.GetAmount(needs[i].resource), lack);
+        }
+        return useful;
+    }
+
+    static bool Same(ResourceConfig? a, ResourceConfig? b) =>
+        a != null && b != null && string.Equals(a.resourceName, b.resourceName, StringComparison.Ordinal);
+
+    static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}
