@@ -52,9 +52,16 @@ if (options.Scene != null)
     }
 }
 
+// The bot plays the game itself, never the demo that stands in for a scene that draws nothing yet.
+void OpenFirst()
+{
+    if (options.Autoplay) runtime.Scenes.LoadSceneNow(first);
+    else AppScenes.OpenFirst(runtime, first);
+}
+
 if (options.Headless)
 {
-    AppScenes.OpenFirst(runtime, first);
+    OpenFirst();
     // The bot waits on an object of its own for the player to appear, and ends the run once all is built.
     if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed, quitWhenDone: true);
     int ran = GameLoop.RunHeadless(runtime, options.Frames);
@@ -78,7 +85,7 @@ catch (InvalidOperationException ex)
     return 1;
 }
 
-AppScenes.OpenFirst(runtime, first);
+OpenFirst();
 if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed);
 if (options.Screenshot != null)
 {

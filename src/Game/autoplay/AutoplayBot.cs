@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Rendering;
+using Stackyard.Game.Core;
 
 namespace Stackyard.Game.Autoplay;
 
@@ -46,6 +47,7 @@ public sealed class AutoplayBot : Component
     int _gridSignature = -1;
     int _stuckSeen;
     int _frames;
+    int _moneyWhenBuilt = -1;
     bool _stopped;
 
     public BotErrand Errand => _errand;
@@ -158,14 +160,25 @@ public sealed class AutoplayBot : Component
             if (logErrands) Log.Info($"[BOT] {_clock:0.0} s: {_errand} ({_senses.FinishedCount}/{_senses.SiteCount} built)");
         }
         FillAvoid();
+        if (quitWhenDone && IsDone()) Application.Quit();
         if (_errand.IsNone)
         {
             _walker.ClearGoal();
-            if (quitWhenDone && _senses.AllBuilt) Application.Quit();
             return;
         }
         _walker.SetGoal(_errand.Point, _errand.Area);
         NoteArrival();
+    }
+
+    /// <summary>Everything is built and, where there is a shop, one load has been sold and paid for.</summary>
+    bool IsDone()
+    {
+        if (!_senses.AllBuilt) return false;
+        int money = GameManager.Instance?.TotalMoney ?? 0;
+        if (_moneyWhenBuilt < 0) _moneyWhenBuilt = money;
+        if (_errand.IsNone) return true;
+        var load = _senses.Load!;
+        return money > _moneyWhenBuilt && load.AvailableSpace >= load.Capacity;
     }
 
     void NoteArrival()

@@ -22,6 +22,7 @@ public sealed class BotPlanner
     readonly BotSenses _senses;
     readonly Dictionary<object, float> _dryUntil = new(ReferenceEqualityComparer.Instance);
     ContructionSite? _site;
+    bool _earning;
 
     public BotPlanner(BotSenses senses) { _senses = senses; }
 
@@ -38,7 +39,8 @@ public sealed class BotPlanner
         var load = _senses.Load!;
         _site = PickSite(now);
         int space = load.AvailableSpace;
-        if (_site == null) return SellLoad(load, now);
+        _earning = false;
+        if (_site == null) return _senses.AllBuilt ? Earn(load, now) : SellLoad(load, now);
 
         int lacking = 0, useful = 0;
         var needs = _site.requiredResources;
@@ -196,6 +198,40 @@ public sealed class BotPlanner
         return found;
     }
 
+    /// <summary>With everything built, the bot keeps the shop busy: fill up at a zone that hands out a kind the shop buys, then sell.</summary>
+    BotErrand Earn(ResourceInventorySystem load, float now)
+    {
+        int space = load.AvailableSpace;
+        if (space < load.Capacity) return SellLoad(load, now);
+        var from = _senses.PlayerPosition;
+        var zones = _senses.Zones;
+        float best = float.MaxValue;
+        BotErrand found = default;
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var zone = zones[i];
+            if (!zone.Gives || IsDry(zone.Relocator, now) || zone.Stack.GetAmount(zone.Kind) <= 0 || !HasSinkFor(zone.Kind, now)) continue;
+            float d = FlatDistance(from, zone.Area.Center);
+            if (d >= best) continue;
+            best = d;
+            found = AtZone(BotErrandKind.Fetch, zone, zone.Kind, space);
+        }
+        _earning = !found.IsNone;
+        return found;
+    }
+
+    /// <summary>A zone of a building that takes this kind and gives nothing back: the shop's deposit.</summary>
+    public bool HasSinkFor(ResourceConfig kind, float now)
+    {
+        var zones = _senses.Zones;
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var zone = zones[i];
+            if (!zone.Gives && Same(zone.Kind, kind) && !GivesBack(zone) && !IsDry(zone.Relocator, now)) return true;
+        }
+        return false;
+    }
+
     BotErrand SellLoad(ResourceInventorySystem load, float now)
     {
         if (load.AvailableSpace >= load.Capacity) return default;
@@ -291,7 +327,8 @@ public sealed class BotPlanner
     bool StillNeeded(ResourceConfig? kind)
     {
         // A kind fetched for a maker is needed as long as the site lacks anything at all.
-        if (_site == null || _site.Constructed) return false;
+        if (_site == null) return _earning;
+        if (_site.Constructed) return false;
         return Lacking(_site) > 0 && kind != null;
     }
 

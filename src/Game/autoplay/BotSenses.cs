@@ -40,7 +40,8 @@ public sealed class BotSenses
     {
         if (Player == null || Player.IsDestroyed)
         {
-            Player = runtime.FindObjectOfType<PlayerController>();
+            // includeInactive: a camera visit switches the controller off for a while.
+            Player = runtime.FindObjectOfType<PlayerController>(includeInactive: true);
             Load = Player?.GetComponent<ResourceInventorySystem>();
         }
         if (Stick == null || Stick.IsDestroyed) Stick = runtime.FindObjectOfType<FloatingJoystick>();

@@ -96,7 +96,9 @@ public class Shop : Component
             if (_resourceInventory == null)
                 Log.Error($"[SHOP] '{Name}' has no stack (_resourceInventory); nothing reaches it and nothing is sold.");
         }
-        SceneObject.SetActive(false);
+        // A shop open from the start is never hidden: hiding stops the tweens of its object, and a shop just
+        // built on its site is in the middle of its drop onto the ground.
+        if (manager.Progression < _unlockAt) SceneObject.SetActive(false);
         _checkStatus = CheckStatus;
         _listenedTo = manager.onProgressionChanged;
         _listenedTo.Subscribe(_checkStatus);
@@ -106,9 +108,7 @@ public class Shop : Component
     // Routines stop while the shop is hidden; selling comes back with it.
     protected override void OnEnable()
     {
-        if (!_open) return;
-        StopRoutine(_selling);
-        _selling = StartRoutine(SellResources());
+        if (_open) StartSelling();
     }
 
     // Notes not yet thrown when the payout is cut short would take their money with them.
@@ -137,12 +137,19 @@ public class Shop : Component
         if (IsDestroyed || SceneObject.IsDestroyed) return;
         if (progress < _unlockAt) return;
         if (progress == _unlockAt) (GameManager.Instance ?? _manager)?.CameraZoomTo(Transform.Position);
-        if (!SceneObject.ActiveSelf)
+        if (!_open)
         {
             _open = true;
-            SceneObject.SetActive(true);   // OnEnable starts selling
+            if (SceneObject.ActiveSelf) StartSelling();
+            else SceneObject.SetActive(true);   // OnEnable starts selling
         }
         ShowResources();
+    }
+
+    void StartSelling()
+    {
+        StopRoutine(_selling);
+        _selling = StartRoutine(SellResources());
     }
 
     /// <summary>Rebuilds the board from the open kinds and shows exactly their deposit zones.</summary>

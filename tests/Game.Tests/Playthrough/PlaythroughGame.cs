@@ -35,7 +35,9 @@ public sealed class PlaythroughGame : IDisposable
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("No game manager.");
-    public PlayerController Player => FindPlayer() ?? throw new InvalidOperationException("No player.");
+    public PlayerController Player => FindPlayer() ?? throw new InvalidOperationException($"No player. Last log lines:\n{LastLog(15)}");
+
+    public string LastLog(int count) => string.Join("\n", Host.Logs.Entries.TakeLast(count).Select(e => $"{e.Level}: {e.Message}"));
     public ResourceInventorySystem Load => Player.GetComponent<ResourceInventorySystem>()!;
     public FloatingJoystick Stick => Runtime.FindObjectOfType<FloatingJoystick>() ?? throw new InvalidOperationException("No joystick.");
     public float SimulatedSeconds => _frames * FrameTime;
@@ -102,5 +104,6 @@ public sealed class PlaythroughGame : IDisposable
         GameFixture.ResetStatics();
     }
 
-    PlayerController? FindPlayer() => Runtime.FindObjectOfType<PlayerController>();
+    // A camera visit switches the controller off for a while; the player is still there.
+    PlayerController? FindPlayer() => Runtime.FindObjectOfType<PlayerController>(includeInactive: true);
 }
