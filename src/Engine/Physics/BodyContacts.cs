@@ -12,26 +12,39 @@ namespace Stackyard.Engine.Physics;
 internal static class BodyContacts
 {
     const float Skin = 0.01f;
+    const float Margin = 0.25f;
     const int MaxContacts = 32;
     const int CorrectionPasses = 3;
-    const int VelocityIterations = 6;
+    const int VelocityIterations = 4;
 
     struct Contact
     {
         public Vector3 Point;
         public Vector3 Normal;
         public float Depth;
+        public Vector3 Arm;
+        public float NormalMass;   // 1 / (effective inverse mass along the normal)
     }
 
-    public static bool Resolve(Rigidbody body, PhysicsWorld world, Collider? collider, float invMass, in BodyInertia inertia, ref Vector3 position)
+    public static bool Resolve(Rigidbody body, PhysicsWorld world, Collider? collider, float invMass, ref Vector3 position)
     {
         Span<Vector3> points = stackalloc Vector3[8];
         Span<Contact> contacts = stackalloc Contact[MaxContacts];
         var t = body.Transform;
+        int n = BodyShape.Points(body, collider, points, out float radius);
+        var min = points[0]; var max = points[0];
+        for (int i = 1; i < n; i++) { min = Vector3.Min(min, points[i]); max = Vector3.Max(max, points[i]); }
+        if (min.Y - radius - Skin > world.GroundHeight + Margin && world.StaticSolidCount == 0) return false;
+        // One query with a margin serves every pass: corrections move the body much less than the margin.
+        var margin = new Vector3(radius + Skin + Margin);
+        var solids = world.StaticSolidsNear(Bounds.FromMinMax(min - margin, max + margin));
+        if (min.Y - radius - Skin > world.GroundHeight && solids.Count == 0) return false;
+
         int count = 0;
         for (int pass = 0; pass < CorrectionPasses; pass++)
         {
-            count = Gather(body, world, collider, points, contacts);
+            if (pass > 0) n = BodyShape.Points(body, collider, points, out radius);
+            count = Gather(body, world, collider, solids, points, n, radius, contacts);
             if (count == 0) return false;
             int deepest = 0;
             for (int i = 1; i < count; i++) if (contacts[i].Depth > contacts[deepest].Depth) deepest = i;
@@ -42,23 +55,32 @@ internal static class BodyContacts
         }
 
         var center = position;
+        var inertia = new BodyInertia(body, collider);
         float e = MathF.Max(0f, body.bounciness);
         float mu = MathF.Max(0f, body.friction);
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref contacts[i];
+            c.Arm = c.Point - center;
+            float kn = invMass + Vector3.Dot(c.Normal, Vector3.Cross(inertia.ApplyInverse(Vector3.Cross(c.Arm, c.Normal)), c.Arm));
+            c.NormalMass = 1f / kn;
+        }
         for (int it = 0; it < VelocityIterations; it++)
         {
+            bool any = false;
             for (int i = 0; i < count; i++)
             {
                 ref var c = ref contacts[i];
-                var arm = c.Point - center;
-                var relative = body._velocity + Vector3.Cross(body._angularVelocity, arm);
+                var arm = c.Arm;
+                var relative = body.LinearVelocity + Vector3.Cross(body.SpinVelocity, arm);
                 float vn = Vector3.Dot(relative, c.Normal);
                 if (vn >= 0f) continue;
-                float kn = invMass + Vector3.Dot(c.Normal, Vector3.Cross(inertia.ApplyInverse(Vector3.Cross(arm, c.Normal)), arm));
+                any = true;
                 float restitution = it == 0 && vn < -1f ? e : 0f;
-                float jn = -(1f + restitution) * vn / kn;
+                float jn = -(1f + restitution) * vn * c.NormalMass;
                 body.ApplyImpulse(c.Normal * jn, arm, invMass, inertia);
 
-                relative = body._velocity + Vector3.Cross(body._angularVelocity, arm);
+                relative = body.LinearVelocity + Vector3.Cross(body.SpinVelocity, arm);
                 var tangent = relative - c.Normal * Vector3.Dot(relative, c.Normal);
                 float vt = tangent.Length();
                 if (vt < 1e-6f) continue;
@@ -67,20 +89,17 @@ internal static class BodyContacts
                 float jt = MathF.Min(vt / kt, mu * jn);
                 body.ApplyImpulse(-tangent * jt, arm, invMass, inertia);
             }
+            if (!any) break;
         }
         return true;
     }
 
-    static int Gather(Rigidbody body, PhysicsWorld world, Collider? collider, Span<Vector3> points, Span<Contact> contacts)
+    static int Gather(Rigidbody body, PhysicsWorld world, Collider? collider, List<Collider> solids, Span<Vector3> points,
+        int n, float radius, Span<Contact> contacts)
     {
-        int n = BodyShape.Points(body, collider, points, out float radius);
         float reach = radius + Skin;
         int count = 0;
         float ground = world.GroundHeight;
-
-        var min = points[0]; var max = points[0];
-        for (int i = 1; i < n; i++) { min = Vector3.Min(min, points[i]); max = Vector3.Max(max, points[i]); }
-        var solids = world.StaticSolidsNear(Bounds.FromMinMax(min - new Vector3(reach), max + new Vector3(reach)));
 
         for (int i = 0; i < n && count < MaxContacts; i++)
         {

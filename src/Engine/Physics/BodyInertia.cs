@@ -10,12 +10,11 @@ namespace Stackyard.Engine.Physics;
 internal struct BodyInertia
 {
     Vector3 _inverseDiagonal;
-    public Quaternion Rotation;
+    Matrix4x4 _inverseWorld;
 
     public BodyInertia(Rigidbody body, Collider? collider)
     {
         float m = body.EffectiveMass;
-        Rotation = body.Transform.Rotation;
         Vector3 diagonal;
         var scale = Matrix4x4.CreateScale(body.Transform.LossyScale);
         var local = collider?.BuildShape(scale);
@@ -37,11 +36,17 @@ internal struct BodyInertia
         // A paper-thin shape would have almost no inertia about one axis; keep the solver stable.
         diagonal = Vector3.Max(diagonal, new Vector3(m * 1e-3f));
         _inverseDiagonal = Vector3.One / diagonal;
+        _inverseWorld = default;
+        Turn(body.Transform.Rotation);
     }
 
-    public readonly Vector3 ApplyInverse(Vector3 worldVector)
+    /// <summary>Re-aims the tensor for the body's new rotation: R * diag * R^T, built once per use site.</summary>
+    public void Turn(Quaternion rotation)
     {
-        var local = Vector3.Transform(worldVector, Quaternion.Conjugate(Rotation)) * _inverseDiagonal;
-        return Vector3.Transform(local, Rotation);
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        var d = Matrix4x4.CreateScale(_inverseDiagonal);
+        _inverseWorld = Matrix4x4.Transpose(r) * d * r;
     }
+
+    public readonly Vector3 ApplyInverse(Vector3 worldVector) => Vector3.TransformNormal(worldVector, _inverseWorld);
 }

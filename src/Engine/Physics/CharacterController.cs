@@ -53,7 +53,7 @@ public sealed class CharacterController : Collider
         var world = SceneObject.Runtime.Physics;
         var t = Transform;
         var shape = BuildShape(t.LocalToWorldMatrix);
-        var flags = StaticSweep.Move(world, this, shape.A, shape.B, shape.Radius, motion, out var moved);
+        var flags = StaticSweep.Move(world, SceneObject, shape.A, shape.B, shape.Radius, motion, out var moved);
         t.Position += moved;
         float dt = SceneObject.Runtime.Time.DeltaTime;
         Velocity = dt > 0f ? moved / dt : Vector3.Zero;

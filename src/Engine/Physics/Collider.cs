@@ -17,7 +17,7 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal int Index = -1;
     internal int Id;
-    internal bool JustAdded;
+    internal bool ForceMoved;   // new, or refreshed by a query since the last step
     internal bool Moved;
     internal int QueryStamp;
     internal ColliderCategory Category;
@@ -25,6 +25,7 @@ public abstract class Collider : Component
     internal Matrix4x4 CachedMatrix;
     internal WorldShape Shape;
     internal Bounds CachedBounds;
+    internal Vector3 PreviousCenter;   // bounds centre before the last change, for swept trigger tests
     internal GridSlot Slot;
     Vector3 _cachedP0;
     Vector4 _cachedP1;
@@ -56,6 +57,7 @@ public abstract class Collider : Component
         var m = Transform.LocalToWorldMatrix;
         ShapeParameters(out var p0, out var p1);
         if (!force && m.Equals(CachedMatrix) && p0 == _cachedP0 && p1 == _cachedP1) return false;
+        PreviousCenter = force ? Vector3.Transform(center, m) : CachedBounds.Center;
         CachedMatrix = m;
         _cachedP0 = p0;
         _cachedP1 = p1;

@@ -12,10 +12,10 @@ public static class Physics
     public static float GroundHeight { get => W.GroundHeight; set => W.GroundHeight = value; }
 
     /// <summary>Colliders touching the sphere, into <paramref name="results"/> (cleared first); returns the count.</summary>
-    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true) =>
-        W.OverlapSphere(center, radius, results, includeTriggers);
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true,
+        int layerMask = PhysicsWorld.AllLayers) => W.OverlapSphere(center, radius, results, includeTriggers, layerMask);
 
     /// <summary>Colliders touching the sphere, as a new array.</summary>
-    public static Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true) =>
-        W.OverlapSphere(center, radius, includeTriggers);
+    public static Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true,
+        int layerMask = PhysicsWorld.AllLayers) => W.OverlapSphere(center, radius, includeTriggers, layerMask);
 }

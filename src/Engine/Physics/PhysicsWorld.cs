@@ -14,7 +14,11 @@ namespace Stackyard.Engine.Physics;
 /// static building sees the player's character controller, agents' colliders, wagons and tweened items.
 /// Callbacks go to the live components on each collider's own object, with the other collider. When a
 /// collider is disabled, deactivated or destroyed its contacts end at once and the exits are delivered at
-/// the start of the next physics step, to whichever components are still live then.
+/// the start of the next physics step, to whichever components are still live then. A small trigger that
+/// moved further than its own size in one step (a bullet) is also tested along its path.
+///
+/// Change detection: every collider's placement is compared each step, except static solids, which are
+/// meant never to move and are re-read an eighth at a time (and at once when a mover's query meets them).
 ///
 /// Solid contact: rigid bodies, character controllers and cars are blocked by the ground plane at
 /// <see cref="GroundHeight"/> and by non-trigger colliders on static objects. Bodies do not collide with
@@ -23,6 +27,9 @@ namespace Stackyard.Engine.Physics;
 public sealed class PhysicsWorld
 {
     public const float DefaultCellSize = 4f;
+    public const int AllLayers = -1;
+    const int StaticSlices = 8;
+    const float MaxSweep = 10f;
 
     readonly Runtime _runtime;
     readonly List<Collider> _colliders = new();
@@ -32,11 +39,13 @@ public sealed class PhysicsWorld
     readonly SpatialHash _movingSolids;
     readonly TriggerContacts _contacts = new();
     readonly List<Collider> _moved = new();
+    readonly List<Collider> _pendingAdds = new();
     readonly List<Collider> _candidates = new();
     readonly List<Collider> _solidScratch = new();
     readonly List<TriggerEvent> _events = new();
     List<TriggerEvent> _pendingExits = new();
     List<TriggerEvent> _deliveringExits = new();
+    int _staticSlice;
     int _stamp;
     int _nextId = 1;
     bool _delivering;
@@ -56,12 +65,18 @@ public sealed class PhysicsWorld
     public float GroundHeight { get; set; }
 
     public int ColliderCount => _colliders.Count;
+    internal int StaticSolidCount => _staticSolids.Count;
+    internal int CellCount => _triggers.CellCount + _staticSolids.CellCount + _movingSolids.CellCount;
     public int BodyCount => _bodies.Count;
     public int TriggerContactCount => _contacts.Count;
     internal Runtime Runtime => _runtime;
 
     // ----------------------------------------------------------- registration
 
+    /// <remarks>
+    /// Filing in the grid waits for the next step or query, so the fields that code sets right after adding
+    /// a collider (size, trigger flag) are already in place when it is first looked at.
+    /// </remarks>
     internal void Add(Collider c)
     {
         if (c.World != null) return;
@@ -70,16 +85,30 @@ public sealed class PhysicsWorld
         if (_nextId == int.MaxValue) _nextId = 1;
         c.Index = _colliders.Count;
         _colliders.Add(c);
-        c.RefreshShape(force: true);
-        c.Category = c.CurrentCategory;
-        c.CachedStatic = c.SceneObject.IsStatic;
-        Grid(c.Category).Insert(c);
-        c.JustAdded = true;
+        c.Slot.InGrid = false;
+        c.ForceMoved = true;
+        _pendingAdds.Add(c);
+    }
+
+    void FileNewColliders()
+    {
+        if (_pendingAdds.Count == 0) return;
+        for (int i = 0; i < _pendingAdds.Count; i++)
+        {
+            var c = _pendingAdds[i];
+            if (c.World != this || c.Slot.InGrid) continue;
+            c.RefreshShape(force: true);
+            c.Category = c.CurrentCategory;
+            c.CachedStatic = c.SceneObject.IsStatic;
+            Grid(c.Category).Insert(c);
+        }
+        _pendingAdds.Clear();
     }
 
     internal void Remove(Collider c)
     {
         if (c.World != this) return;
+        if (c.Category == ColliderCategory.StaticSolid && c.Slot.InGrid) WakeBodiesOn(c.CachedBounds);
         Grid(c.Category).Remove(c);
         int last = _colliders.Count - 1;
         var tail = _colliders[last];
@@ -96,7 +125,18 @@ public sealed class PhysicsWorld
         }
         c.World = null;
         c.Index = -1;
-        c.JustAdded = false;
+        c.ForceMoved = false;
+    }
+
+    /// <summary>Bodies asleep on a static solid that goes away must fall, not hang in the air.</summary>
+    void WakeBodiesOn(Bounds support)
+    {
+        support.Extents += new Vector3(1f);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsSleeping && support.Contains(b.Transform.Position)) b.WakeUp();
+        }
     }
 
     internal void AddBody(Rigidbody b)
@@ -131,12 +171,17 @@ public sealed class PhysicsWorld
 
     void RefreshPlacements()
     {
+        FileNewColliders();
         _moved.Clear();
+        // Static solids are meant never to move, so only a slice of them is re-read each step (all of them
+        // within StaticSlices steps); queries by movers refresh the ones they meet at once.
+        int slice = _staticSlice = (_staticSlice + 1) % StaticSlices;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            bool changed = c.RefreshShape(force: false) | c.JustAdded;
-            c.JustAdded = false;
+            if (c.Category == ColliderCategory.StaticSolid && !c.ForceMoved && (c.Id % StaticSlices) != slice) { c.Moved = false; continue; }
+            bool changed = c.RefreshShape(force: false) | c.ForceMoved;
+            c.ForceMoved = false;
             var category = c.CurrentCategory;
             bool isStatic = c.SceneObject.IsStatic;
             if (category != c.Category)
@@ -160,17 +205,26 @@ public sealed class PhysicsWorld
             var c = _moved[m];
             _candidates.Clear();
             int stamp = ++_stamp;
-            _triggers.Query(c.CachedBounds, stamp, _candidates);
+            var bounds = c.CachedBounds;
+            bool swept = Swept(c, out float sweepRadius);
+            if (swept)
+            {
+                var back = c.PreviousCenter - bounds.Center;
+                bounds = Bounds.FromMinMax(Vector3.Min(bounds.Min, bounds.Min + back), Vector3.Max(bounds.Max, bounds.Max + back));
+            }
+            _triggers.Query(bounds, stamp, _candidates);
             if (c.isTrigger)
             {
-                _staticSolids.Query(c.CachedBounds, stamp, _candidates);
-                _movingSolids.Query(c.CachedBounds, stamp, _candidates);
+                _staticSolids.Query(bounds, stamp, _candidates);
+                _movingSolids.Query(bounds, stamp, _candidates);
             }
             for (int i = 0; i < _candidates.Count; i++)
             {
                 var o = _candidates[i];
                 if (o == c || !Qualifies(c, o) || _contacts.Contains(c, o)) continue;
-                if (!ShapeMath.Overlaps(c.Shape, o.Shape)) continue;
+                bool touches = ShapeMath.Overlaps(c.Shape, o.Shape)
+                    || (swept && ShapeMath.OverlapsSegment(o.Shape, c.PreviousCenter, c.CachedBounds.Center, sweepRadius));
+                if (!touches) continue;
                 _contacts.Add(c, o);
                 _events.Add(new TriggerEvent(TriggerPhase.Enter, c, o));
                 _events.Add(new TriggerEvent(TriggerPhase.Enter, o, c));
@@ -193,6 +247,20 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A small trigger that moved further than its own size in one step (a bullet) is also tested along the
+    /// path it took, as a capsule as thick as its thinnest side, so it cannot skip over what it flew through.
+    /// A jump longer than <see cref="MaxSweep"/> is a placement, not a flight, and is not swept.
+    /// </summary>
+    static bool Swept(Collider c, out float radius)
+    {
+        var e = c.CachedBounds.Extents;
+        radius = MathF.Min(e.X, MathF.Min(e.Y, e.Z));
+        if (!c.isTrigger) return false;
+        float travel2 = Vector3.DistanceSquared(c.PreviousCenter, c.CachedBounds.Center);
+        return travel2 > radius * radius && travel2 < MaxSweep * MaxSweep;
+    }
+
     static bool Qualifies(Collider a, Collider b) =>
         (a.isTrigger || b.isTrigger)
         && a.SceneObject != b.SceneObject
@@ -208,7 +276,7 @@ public sealed class PhysicsWorld
         _delivering = true;
         try
         {
-            for (int i = 0; i < _deliveringExits.Count; i++) Deliver(_deliveringExits[i]);
+            for (int i = 0; i < _deliveringExits.Count; i++) _deliveringExits[i].Deliver();
         }
         finally
         {
@@ -228,7 +296,7 @@ public sealed class PhysicsWorld
                 // A stay for a contact that a callback already ended is dropped; its exit is queued.
                 if (e.Phase == TriggerPhase.Stay && (e.Self.World != this || e.Other.World != this || !_contacts.Contains(e.Self, e.Other)))
                     continue;
-                Deliver(e);
+                e.Deliver();
             }
         }
         finally
@@ -238,37 +306,14 @@ public sealed class PhysicsWorld
         }
     }
 
-    static void Deliver(in TriggerEvent e)
-    {
-        var obj = e.Self.SceneObject;
-        var list = obj.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled || c.IsDestroyed) continue;
-            try
-            {
-                switch (e.Phase)
-                {
-                    case TriggerPhase.Enter: c.OnTriggerEnter(e.Other); break;
-                    case TriggerPhase.Stay: c.OnTriggerStay(e.Other); break;
-                    default: c.OnTriggerExit(e.Other); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Runtime.ReportFailure(c, e.Phase == TriggerPhase.Enter ? "OnTriggerEnter" : e.Phase == TriggerPhase.Stay ? "OnTriggerStay" : "OnTriggerExit", ex);
-            }
-        }
-    }
-
     // --------------------------------------------------------------- queries
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the enabled colliders that overlap the sphere and
-    /// returns their number. Placements are those of the last physics step.
+    /// returns their number. Placements are those of the last physics step. <paramref name="layerMask"/> keeps
+    /// colliders whose object's layer bit is set (all layers by default).
     /// </summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true, int layerMask = AllLayers)
     {
         results.Clear();
         if (!float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z))
@@ -277,6 +322,7 @@ public sealed class PhysicsWorld
             return 0;
         }
         radius = MathF.Max(radius, 0f);
+        FileNewColliders();
         var bounds = new Bounds(center, new Vector3(radius * 2f));
         _candidates.Clear();
         int stamp = ++_stamp;
@@ -286,6 +332,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
+            if (!InLayers(c, layerMask)) continue;
             if (ShapeMath.OverlapsSegment(c.Shape, center, center, radius)) results.Add(c);
         }
         _candidates.Clear();
@@ -293,18 +340,42 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Allocating form of <see cref="OverlapSphere(Vector3, float, List{Collider}, bool)"/> for tools.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true)
+    public Collider[] OverlapSphere(Vector3 center, float radius, bool includeTriggers = true, int layerMask = AllLayers)
     {
         var list = new List<Collider>();
-        OverlapSphere(center, radius, list, includeTriggers);
+        OverlapSphere(center, radius, list, includeTriggers, layerMask);
         return list.ToArray();
     }
 
+    static bool InLayers(Collider c, int mask)
+    {
+        int layer = c.SceneObject.Layer;
+        return mask == AllLayers || (layer >= 0 && layer < 32 && (mask & (1 << layer)) != 0);
+    }
+
     /// <summary>The static solids whose bounds meet <paramref name="bounds"/>, into a scratch list owned by the world.</summary>
+    /// <remarks>
+    /// Movers run between steps too (a controller moves in the frame update), so each solid found is brought
+    /// up to date here; one that stopped being a static solid is left out until the next step re-files it.
+    /// </remarks>
     internal List<Collider> StaticSolidsNear(in Bounds bounds)
     {
+        FileNewColliders();
         _solidScratch.Clear();
         _staticSolids.Query(bounds, ++_stamp, _solidScratch);
+        int w = 0;
+        for (int i = 0; i < _solidScratch.Count; i++)
+        {
+            var c = _solidScratch[i];
+            if (c.CurrentCategory != ColliderCategory.StaticSolid) continue;
+            if (c.RefreshShape(force: false))
+            {
+                c.ForceMoved = true;
+                _staticSolids.Update(c);
+            }
+            _solidScratch[w++] = c;
+        }
+        _solidScratch.RemoveRange(w, _solidScratch.Count - w);
         return _solidScratch;
     }
 

@@ -23,23 +23,23 @@ public sealed class Rigidbody : Component
     public float maxAngularVelocity = 7f;
 
     internal int BodyIndex = -1;
-    internal Vector3 _velocity;
-    internal Vector3 _angularVelocity;
+    internal Vector3 LinearVelocity;  // the solver works on these directly; the properties wake the body
+    internal Vector3 SpinVelocity;
     bool _sleeping;
     int _quietSteps;
     bool _warned;
 
     public Vector3 Velocity
     {
-        get => _velocity;
-        set { if (Finite(value, nameof(Velocity))) { _velocity = value; WakeUp(); } }
+        get => LinearVelocity;
+        set { if (Finite(value, nameof(Velocity))) { LinearVelocity = value; WakeUp(); } }
     }
 
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 AngularVelocity
     {
-        get => _angularVelocity;
-        set { if (Finite(value, nameof(AngularVelocity))) { _angularVelocity = value; WakeUp(); } }
+        get => SpinVelocity;
+        set { if (Finite(value, nameof(AngularVelocity))) { SpinVelocity = value; WakeUp(); } }
     }
 
     public bool IsSleeping => _sleeping;
@@ -72,15 +72,15 @@ public sealed class Rigidbody : Component
     public void Sleep()
     {
         _sleeping = true;
-        _velocity = Vector3.Zero;
-        _angularVelocity = Vector3.Zero;
+        LinearVelocity = Vector3.Zero;
+        SpinVelocity = Vector3.Zero;
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !Finite(force, nameof(AddForce))) return;
         float dt = SceneObject.Runtime.Time.FixedDeltaTime;
-        _velocity += mode switch
+        LinearVelocity += mode switch
         {
             ForceMode.Force => force / EffectiveMass * dt,
             ForceMode.Acceleration => force * dt,
@@ -96,7 +96,7 @@ public sealed class Rigidbody : Component
         if (isKinematic || !Finite(torque, nameof(AddTorque))) return;
         float dt = SceneObject.Runtime.Time.FixedDeltaTime;
         var inertia = new BodyInertia(this, BodyShape.ColliderOf(this));
-        _angularVelocity += mode switch
+        SpinVelocity += mode switch
         {
             ForceMode.Force => inertia.ApplyInverse(torque) * dt,
             ForceMode.Impulse => inertia.ApplyInverse(torque),
@@ -140,7 +140,13 @@ public sealed class Rigidbody : Component
 
     internal void Integrate(float dt, PhysicsWorld world)
     {
-        if (isKinematic || _sleeping || !IsActiveAndEnabled) return;
+        if (isKinematic)
+        {
+            _quietSteps = 0;
+            _sleeping = false; // made dynamic again later, it starts awake
+            return;
+        }
+        if (_sleeping || !IsActiveAndEnabled) return;
         var t = Transform;
         var position = t.Position;
         var rotation = t.Rotation;
@@ -149,29 +155,27 @@ public sealed class Rigidbody : Component
             Sleep();
             return;
         }
-        if (useGravity) _velocity += world.Gravity * dt;
-        _velocity *= 1f / (1f + MathF.Max(drag, 0f) * dt);
-        _angularVelocity *= 1f / (1f + MathF.Max(angularDrag, 0f) * dt);
+        if (useGravity) LinearVelocity += world.Gravity * dt;
+        LinearVelocity *= 1f / (1f + MathF.Max(drag, 0f) * dt);
+        SpinVelocity *= 1f / (1f + MathF.Max(angularDrag, 0f) * dt);
         ClampSpin();
 
         var collider = BodyShape.ColliderOf(this);
-        var inertia = new BodyInertia(this, collider);
         float invMass = 1f / EffectiveMass;
         // Pieces short enough that a body cannot pass through a wall a quarter unit thick in one of them.
-        int pieces = Math.Clamp((int)MathF.Ceiling(_velocity.Length() * dt / 0.2f), 1, 8);
+        int pieces = Math.Clamp((int)MathF.Ceiling(LinearVelocity.Length() * dt / 0.2f), 1, 8);
         float h = dt / pieces;
         bool touched = false;
         for (int p = 0; p < pieces; p++)
         {
-            position += _velocity * h;
-            float spin = _angularVelocity.Length();
+            position += LinearVelocity * h;
+            float spin = SpinVelocity.Length();
             if (spin > 1e-6f)
-                rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(_angularVelocity / spin, spin * h) * rotation);
+                rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(SpinVelocity / spin, spin * h) * rotation);
             t.SetPositionAndRotation(position, rotation);
-            inertia.Rotation = rotation;
-            touched |= BodyContacts.Resolve(this, world, collider, invMass, inertia, ref position);
+            touched |= BodyContacts.Resolve(this, world, collider, invMass, ref position);
         }
-        if (touched && _velocity.LengthSquared() < 0.01f && _angularVelocity.LengthSquared() < 0.02f)
+        if (touched && LinearVelocity.LengthSquared() < 0.01f && SpinVelocity.LengthSquared() < 0.02f)
         {
             if (++_quietSteps >= 25) Sleep();
         }
@@ -180,15 +184,15 @@ public sealed class Rigidbody : Component
 
     internal void ApplyImpulse(Vector3 impulse, Vector3 arm, float invMass, in BodyInertia inertia)
     {
-        _velocity += impulse * invMass;
-        _angularVelocity += inertia.ApplyInverse(Vector3.Cross(arm, impulse));
+        LinearVelocity += impulse * invMass;
+        SpinVelocity += inertia.ApplyInverse(Vector3.Cross(arm, impulse));
     }
 
     void ClampSpin()
     {
         float max = maxAngularVelocity > 0f ? maxAngularVelocity : 7f;
-        float spin = _angularVelocity.Length();
-        if (spin > max) _angularVelocity *= max / spin;
+        float spin = SpinVelocity.Length();
+        if (spin > max) SpinVelocity *= max / spin;
     }
 
     bool Finite(Vector3 v, string what)

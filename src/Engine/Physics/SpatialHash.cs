@@ -5,14 +5,29 @@ namespace Stackyard.Engine.Physics;
 /// <summary>
 /// Broadphase: a hash of square cells over the ground plane (x, z). A collider is listed in every cell its
 /// bounds cover; one that would cover more than <see cref="MaxCells"/> cells (a huge zone or floor) goes to a
-/// short list that every query checks. Cells are kept once made, so a steady world allocates nothing.
+/// short list that every query checks. A cell that empties goes back to a pool and is reused for the next
+/// cell that fills, so a world whose movers roam allocates nothing once the pool has grown.
 /// </summary>
 internal sealed class SpatialHash
 {
     const int MaxCells = 64;
+    // Cells within this many cells of the origin live in a flat array (a map fits easily); a dictionary
+    // holds the rest, so a world of any size works and the common case is a plain index.
+    const int Window = 128;
+    const int WindowSide = Window * 2;
+
+    sealed class Cell
+    {
+        public readonly List<Collider> Items = new(8);
+        public int X, Z;
+        public int LiveIndex;
+    }
 
     readonly float _inverseCell;
-    readonly Dictionary<long, List<Collider>> _cells = new();
+    readonly Cell?[] _window = new Cell?[WindowSide * WindowSide];
+    readonly Dictionary<long, Cell> _outside = new();
+    readonly List<Cell> _live = new();
+    readonly Stack<Cell> _pool = new();
     readonly List<Collider> _oversize = new();
 
     public SpatialHash(float cellSize)
@@ -20,17 +35,19 @@ internal sealed class SpatialHash
         _inverseCell = 1f / cellSize;
     }
 
-    public int CellCount => _cells.Count;
+    public int CellCount => _live.Count + _pool.Count;
+    public int Count { get; private set; }
 
     public void Insert(Collider c)
     {
         ref var slot = ref c.Slot;
         Range(c.CachedBounds, out slot.MinX, out slot.MinZ, out slot.MaxX, out slot.MaxZ, out slot.Oversize);
         slot.InGrid = true;
+        Count++;
         if (slot.Oversize) { _oversize.Add(c); return; }
         for (int x = slot.MinX; x <= slot.MaxX; x++)
             for (int z = slot.MinZ; z <= slot.MaxZ; z++)
-                Cell(x, z).Add(c);
+                Open(x, z).Items.Add(c);
     }
 
     public void Remove(Collider c)
@@ -38,10 +55,16 @@ internal sealed class SpatialHash
         ref var slot = ref c.Slot;
         if (!slot.InGrid) return;
         slot.InGrid = false;
+        Count--;
         if (slot.Oversize) { SwapRemove(_oversize, c); return; }
         for (int x = slot.MinX; x <= slot.MaxX; x++)
             for (int z = slot.MinZ; z <= slot.MaxZ; z++)
-                if (_cells.TryGetValue(Key(x, z), out var list)) SwapRemove(list, c);
+            {
+                var cell = Find(x, z);
+                if (cell == null) continue;
+                SwapRemove(cell.Items, c);
+                if (cell.Items.Count == 0) Close(cell);
+            }
     }
 
     /// <summary>Moves a collider whose bounds changed; nothing happens while it stays in the same cells.</summary>
@@ -62,16 +85,21 @@ internal sealed class SpatialHash
         Range(bounds, out int minX, out int minZ, out int maxX, out int maxZ, out bool over);
         if (over)
         {
-            // A query larger than the cell budget: walk the cells that exist instead of the area.
-            foreach (var list in _cells.Values)
-                for (int i = 0; i < list.Count; i++) Consider(list[i], bounds, stamp, results);
+            // A query larger than the cell budget: walk the cells in use instead of the area.
+            for (int k = 0; k < _live.Count; k++)
+            {
+                var items = _live[k].Items;
+                for (int i = 0; i < items.Count; i++) Consider(items[i], bounds, stamp, results);
+            }
             return;
         }
         for (int x = minX; x <= maxX; x++)
             for (int z = minZ; z <= maxZ; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
-                for (int i = 0; i < list.Count; i++) Consider(list[i], bounds, stamp, results);
+                var cell = Find(x, z);
+                if (cell == null) continue;
+                var items = cell.Items;
+                for (int i = 0; i < items.Count; i++) Consider(items[i], bounds, stamp, results);
             }
     }
 
@@ -82,26 +110,49 @@ internal sealed class SpatialHash
         if (c.CachedBounds.Intersects(bounds)) results.Add(c);
     }
 
-    List<Collider> Cell(int x, int z)
+    Cell? Find(int x, int z)
     {
-        long key = Key(x, z);
-        if (!_cells.TryGetValue(key, out var list))
-        {
-            list = new List<Collider>(4);
-            _cells.Add(key, list);
-        }
-        return list;
+        uint wx = (uint)(x + Window), wz = (uint)(z + Window);
+        if (wx < WindowSide && wz < WindowSide) return _window[wz * WindowSide + wx];
+        return _outside.TryGetValue(Key(x, z), out var cell) ? cell : null;
+    }
+
+    Cell Open(int x, int z)
+    {
+        var cell = Find(x, z);
+        if (cell != null) return cell;
+        cell = _pool.Count > 0 ? _pool.Pop() : new Cell();
+        cell.X = x;
+        cell.Z = z;
+        cell.LiveIndex = _live.Count;
+        _live.Add(cell);
+        uint wx = (uint)(x + Window), wz = (uint)(z + Window);
+        if (wx < WindowSide && wz < WindowSide) _window[wz * WindowSide + wx] = cell;
+        else _outside.Add(Key(x, z), cell);
+        return cell;
+    }
+
+    void Close(Cell cell)
+    {
+        uint wx = (uint)(cell.X + Window), wz = (uint)(cell.Z + Window);
+        if (wx < WindowSide && wz < WindowSide) _window[wz * WindowSide + wx] = null;
+        else _outside.Remove(Key(cell.X, cell.Z));
+        int last = _live.Count - 1;
+        var tail = _live[last];
+        _live[cell.LiveIndex] = tail;
+        tail.LiveIndex = cell.LiveIndex;
+        _live.RemoveAt(last);
+        _pool.Push(cell);
     }
 
     void Range(in Bounds b, out int minX, out int minZ, out int maxX, out int maxZ, out bool oversize)
     {
         var min = b.Min; var max = b.Max;
-        double fx0 = Math.Floor(min.X * _inverseCell), fz0 = Math.Floor(min.Z * _inverseCell);
-        double fx1 = Math.Floor(max.X * _inverseCell), fz1 = Math.Floor(max.Z * _inverseCell);
-        // Non-finite or far-out bounds cannot be hashed; the oversize list still finds them.
-        bool finite = double.IsFinite(fx0) && double.IsFinite(fz0) && double.IsFinite(fx1) && double.IsFinite(fz1)
-            && Math.Abs(fx0) < 1e8 && Math.Abs(fz0) < 1e8 && Math.Abs(fx1) < 1e8 && Math.Abs(fz1) < 1e8;
-        if (!finite || (fx1 - fx0 + 1) * (fz1 - fz0 + 1) > MaxCells)
+        float fx0 = MathF.Floor(min.X * _inverseCell), fz0 = MathF.Floor(min.Z * _inverseCell);
+        float fx1 = MathF.Floor(max.X * _inverseCell), fz1 = MathF.Floor(max.Z * _inverseCell);
+        // Non-finite or far-out bounds cannot be hashed (NaN fails every comparison); the oversize list still finds them.
+        bool inRange = fx0 > -1e8f && fz0 > -1e8f && fx1 < 1e8f && fz1 < 1e8f && fx1 >= fx0 && fz1 >= fz0;
+        if (!inRange || (fx1 - fx0 + 1) * (fz1 - fz0 + 1) > MaxCells)
         {
             minX = minZ = maxX = maxZ = 0;
             oversize = true;

@@ -14,7 +14,7 @@ internal static class StaticSweep
     const int MaxPieces = 64;
     const int Iterations = 4;
 
-    public static CollisionFlags Move(PhysicsWorld world, Collider? self, Vector3 a, Vector3 b, float radius,
+    public static CollisionFlags Move(PhysicsWorld world, SceneObject? self, Vector3 a, Vector3 b, float radius,
         Vector3 motion, out Vector3 moved)
     {
         moved = Vector3.Zero;
@@ -40,7 +40,7 @@ internal static class StaticSweep
                 for (int i = 0; i < solids.Count; i++)
                 {
                     var s = solids[i];
-                    if (s == self || s.World != world) continue;
+                    if (s.SceneObject == self || s.World != world) continue; // never blocked by its own colliders
                     if (!ShapeMath.PushOut(s.Shape, a + delta, b + delta, radius, out var push)) continue;
                     float len = push.Length();
                     if (len < 1e-6f) continue;

@@ -38,8 +38,14 @@ internal struct WorldShape
         var c = Vector3.Transform(localCenter, m);
         return new WorldShape
         {
-            Kind = ShapeKind.Sphere, Center = c, A = c, B = c, Radius = MathF.Abs(radius) * scale,
-            AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ,
+            Kind = ShapeKind.Sphere,
+            Center = c,
+            A = c,
+            B = c,
+            Radius = MathF.Abs(radius) * scale,
+            AxisX = Vector3.UnitX,
+            AxisY = Vector3.UnitY,
+            AxisZ = Vector3.UnitZ,
         };
     }
 
@@ -62,8 +68,14 @@ internal struct WorldShape
         var dir = along > 1e-9f ? axis / along : Vector3.UnitY;
         return new WorldShape
         {
-            Kind = ShapeKind.Capsule, Center = c, A = c - dir * half, B = c + dir * half, Radius = r,
-            AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ,
+            Kind = ShapeKind.Capsule,
+            Center = c,
+            A = c - dir * half,
+            B = c + dir * half,
+            Radius = r,
+            AxisX = Vector3.UnitX,
+            AxisY = Vector3.UnitY,
+            AxisZ = Vector3.UnitZ,
         };
     }
 
