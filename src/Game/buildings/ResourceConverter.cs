@@ -40,6 +40,7 @@ public class ResourceConverter : Building
     readonly WaitSeconds _step = Wait.Seconds(1f);
     readonly WaitSeconds _saveInterval = Wait.Seconds(SaveInterval);
     WaitUntil? _untilCanConvert;
+    WaitUntil? _untilOutputRoom;
     Resource? _inTransit;
     bool _ready;
     bool _canConvert;
@@ -102,8 +103,9 @@ public class ResourceConverter : Building
 
     /// <summary>An input item waits and the output stack has a free slot.</summary>
     public bool CanConvert() =>
-        _inputInventory != null && !_inputInventory.IsDestroyed && _inputInventory.GetAmount(_input) > 0
-        && _outputInventory != null && !_outputInventory.IsDestroyed && _outputInventory.AvailableSpace > 0;
+        _inputInventory != null && !_inputInventory.IsDestroyed && _inputInventory.GetAmount(_input) > 0 && OutputHasRoom();
+
+    bool OutputHasRoom() => _outputInventory != null && !_outputInventory.IsDestroyed && _outputInventory.AvailableSpace > 0;
 
     IEnumerator Production()
     {
@@ -139,8 +141,13 @@ public class ResourceConverter : Building
             }
             yield return _step;
 
+            if (made != null && !made.IsDestroyed) made.Transform.KillTweens();
+            while (made != null && !made.IsDestroyed && !_outputInventory!.AddToInventory(made, immediate: false))
+            {
+                // Only something outside this building fills the output stack meanwhile; the item waits for room.
+                yield return _untilOutputRoom;
+            }
             _inTransit = null;
-            Deliver(made);
         }
     }
 
@@ -168,6 +175,7 @@ public class ResourceConverter : Building
     {
         StopAllRoutines();
         _untilCanConvert ??= Wait.Until(CanConvert);
+        _untilOutputRoom ??= Wait.Until(OutputHasRoom);
         if (_canConvert) StartRoutine(Production());
         if (_inputInventory != null || _outputInventory != null) StartRoutine(SaveState());
     }
@@ -180,16 +188,6 @@ public class ResourceConverter : Building
         ItemFlight.Kill(t);   // a flight into its old cell would pull it back
         t.TweenMove(target.Position, seconds).SetEase(Ease.Linear);
         t.TweenRotate(target.Rotation, seconds).SetEase(Ease.Linear);
-    }
-
-    void Deliver(Resource? made)
-    {
-        if (made == null || made.IsDestroyed) return;
-        made.Transform.KillTweens();
-        if (_outputInventory != null && _outputInventory.AddToInventory(made, immediate: false)) return;
-        // Only something outside this building can have filled the stack meanwhile; the item is not kept loose.
-        Log.Warning($"ResourceConverter '{Name}': its output stack refused a new {made.KindName} item; the item is removed.");
-        BuildingItems.Discard(made);
     }
 
     void RestoreItems()

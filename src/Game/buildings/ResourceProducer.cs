@@ -123,7 +123,20 @@ public class ResourceProducer : Building
             var item = StartItem(duration);
             _itemTime.Duration = duration;
             yield return _itemTime;
-            FinishItem(item);
+            if (item == null || item.IsDestroyed)
+            {
+                _inMaking = null;
+                continue;
+            }
+            item.Transform.SetParent(null, worldPositionStays: true);
+            item.Transform.KillTweens();
+            while (!item.IsDestroyed && !_inventory!.AddToInventory(item, immediate: false))
+            {
+                // Only something outside this building fills its stack meanwhile; the item waits for room.
+                SetSpeed(0f);
+                yield return _untilRoom;
+            }
+            _inMaking = null;
         }
     }
 
@@ -164,18 +177,6 @@ public class ResourceProducer : Building
         t.TweenLocalMoveY(SinkDepth, duration);
         _inMaking = item;
         return item;
-    }
-
-    void FinishItem(Resource? item)
-    {
-        _inMaking = null;
-        if (item == null || item.IsDestroyed) return;
-        item.Transform.SetParent(null, worldPositionStays: true);
-        item.Transform.KillTweens();
-        if (_inventory != null && _inventory.AddToInventory(item, immediate: false)) return;
-        // Only something outside this building can have filled the stack meanwhile; the item is not kept loose.
-        Log.Warning($"ResourceProducer '{Name}': its stack refused a new {item.KindName} item; the item is removed.");
-        BuildingItems.Discard(item);
     }
 
     void RestoreItems()

@@ -152,6 +152,26 @@ public sealed class ResourceProducerTests : IDisposable
     }
 
     [Fact]
+    public void An_item_that_finds_its_stack_filled_by_someone_else_waits_for_room_instead_of_vanishing()
+    {
+        var world = World();
+        var producer = world.Producer(capacity: 1);
+        world.StepUntil(() => producer.ItemInMaking != null);
+        var made = producer.ItemInMaking!;
+        world.Fill(producer.Inventory!, world.White);   // filled meanwhile by a carrier
+        world.StepSeconds(1f);
+
+        Assert.Same(made, producer.ItemInMaking);
+        Assert.False(made.IsDestroyed);
+        Assert.Equal(0f, Speed(producer));
+
+        FactoryWorld.TakeOne(producer.Inventory!, world.White);
+        world.Step(2);
+
+        Assert.Same(made, producer.Inventory!.GetAll().Single());
+    }
+
+    [Fact]
     public void A_stack_of_five_at_level_one_holds_six_after_an_upgrade_and_the_level_is_saved()
     {
         var world = World();
