@@ -14,7 +14,7 @@ public class TechLab : Component
     /// <summary>The lab's vehicle, hidden until the lab has landed.</summary>
     public SceneObject? car;
 
-    protected override void OnCreate()
+    protected override void OnStart()
     {
         // A lab still in the air keeps its vehicle out of sight, whatever the template says.
         if (car != null && !IsLanded) car.SetActive(false);
