@@ -77,6 +77,17 @@ public class ResourceConverter : Building
         SetWorking(false);
     }
 
+    // Items moved in the last seconds before the app goes away must not come back at the next start.
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused && _ready) WriteState();
+    }
+
+    protected override void OnAppQuit()
+    {
+        if (_ready) WriteState();
+    }
+
     /// <summary>The creation step: level, stack sizes and saved items, then the routines.</summary>
     protected override void OnStart()
     {
@@ -156,19 +167,25 @@ public class ResourceConverter : Building
         while (true)
         {
             yield return _saveInterval;
-            var manager = Manager();
-            if (manager == null) continue;
-            var state = manager.dataManager.resourceConverterData.Value.GetStateFor(constructionSiteID ?? "");
-            BuildingItems.WriteNames(_inputInventory, _inputNames);
-            BuildingItems.WriteNames(_outputInventory, _outputNames);
-            state.inputResources ??= new List<string>();
-            state.outputResources ??= new List<string>();
-            state.inputResources.Clear();
-            state.inputResources.AddRange(_inputNames);
-            state.outputResources.Clear();
-            state.outputResources.AddRange(_outputNames);
-            manager.dataManager.resourceConverterData.Save();
+            WriteState();
         }
+    }
+
+    /// <summary>Writes the items of both stacks into the record and saves it; the item in transit is in neither.</summary>
+    public void WriteState()
+    {
+        var manager = Manager();
+        if (manager == null) return;
+        var state = manager.dataManager.resourceConverterData.Value.GetStateFor(constructionSiteID ?? "");
+        BuildingItems.WriteNames(_inputInventory, _inputNames);
+        BuildingItems.WriteNames(_outputInventory, _outputNames);
+        state.inputResources ??= new List<string>();
+        state.outputResources ??= new List<string>();
+        state.inputResources.Clear();
+        state.inputResources.AddRange(_inputNames);
+        state.outputResources.Clear();
+        state.outputResources.AddRange(_outputNames);
+        manager.dataManager.resourceConverterData.Save();
     }
 
     void StartWork()

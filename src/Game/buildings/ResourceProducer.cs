@@ -67,6 +67,17 @@ public class ResourceProducer : Building
         _inMaking = null;
     }
 
+    // Items taken in the last seconds before the app goes away must not come back at the next start.
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused && _ready) WriteState();
+    }
+
+    protected override void OnAppQuit()
+    {
+        if (_ready) WriteState();
+    }
+
     /// <summary>The creation step: level, stack size and saved items, then the routines.</summary>
     protected override void OnStart()
     {
@@ -145,14 +156,21 @@ public class ResourceProducer : Building
         while (true)
         {
             yield return _saveInterval;
-            var manager = Manager();
-            if (manager == null) continue;
-            var state = manager.dataManager.resourceProducerData.Value.GetStateFor(constructionSiteID ?? "");
-            BuildingItems.WriteNames(_inventory, _names);
-            state.resources.Clear();
-            state.resources.AddRange(_names);
-            manager.dataManager.resourceProducerData.Save();
+            WriteState();
         }
+    }
+
+    /// <summary>Writes the stack's items into the record and saves it.</summary>
+    public void WriteState()
+    {
+        var manager = Manager();
+        if (manager == null || _inventory == null) return;
+        var state = manager.dataManager.resourceProducerData.Value.GetStateFor(constructionSiteID ?? "");
+        BuildingItems.WriteNames(_inventory, _names);
+        state.resources ??= new List<string>();
+        state.resources.Clear();
+        state.resources.AddRange(_names);
+        manager.dataManager.resourceProducerData.Save();
     }
 
     void StartWork()

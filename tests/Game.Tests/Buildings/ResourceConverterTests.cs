@@ -238,6 +238,21 @@ public sealed class ResourceConverterTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_saves_both_stacks_at_once()
+    {
+        var world = World();
+        var converter = world.Converter();
+        world.Step();
+        world.Fill(converter.InputInventory!, world.Diamond);
+        world.Fill(converter.OutputInventory!, world.White, world.White);
+
+        world.Runtime.Quit();
+
+        Assert.Equal("""{"states":[{"siteID":"converter_01","inputResources":["Diamond"],"outputResources":["White","White"]}]}""",
+            world.StoredText(ResourceConverterData.Key));
+    }
+
+    [Fact]
     public void Restored_items_sit_in_their_slots_at_once_and_the_level_grows_both_stacks()
     {
         var world = World(

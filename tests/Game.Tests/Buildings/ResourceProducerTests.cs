@@ -227,6 +227,25 @@ public sealed class ResourceProducerTests : IDisposable
         Assert.Equal("""{"states":[{"siteID":"producer_01","resources":["White","Diamond"]}]}""", world.StoredText(ResourceProducerData.Key));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pausing_or_quitting_saves_the_stack_at_once_so_items_just_taken_do_not_come_back(bool quit)
+    {
+        var world = World();
+        var producer = world.Producer(capacity: 3);
+        world.StepUntil(() => producer.Inventory!.GetAll().Count == 3);
+        world.StepSeconds(2.1f);
+        Assert.Contains("""["Black","Black","Black"]""", world.StoredText(ResourceProducerData.Key));
+        FactoryWorld.TakeOne(producer.Inventory!, world.Black);
+        world.Step();
+
+        if (quit) world.Runtime.Quit();
+        else world.Runtime.Pause(true);
+
+        Assert.Contains("""["Black","Black"]}""", world.StoredText(ResourceProducerData.Key));
+    }
+
     [Fact]
     public void A_saved_name_of_no_kind_comes_back_as_black()
     {
