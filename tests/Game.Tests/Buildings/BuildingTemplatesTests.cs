@@ -88,17 +88,22 @@ public sealed class BuildingTemplatesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Buildings/WhiteProducer", "White Producer")]
-    [InlineData("Buildings/DiamondConverter", "Diamond Press")]
-    [InlineData("Buildings/PowerSupply", "Power Plant")]
-    [InlineData("Buildings/Battery", "Battery")]
-    [InlineData("Buildings/TechLab", "Tech Lab")]
-    public void Every_building_carries_a_name_label_and_shapes_to_draw(string path, string name)
+    [InlineData("Buildings/WhiteProducerConfig", "White Producer")]
+    [InlineData("Buildings/DiamondConverterConfig", "Diamond Press")]
+    [InlineData("Buildings/PowerSupplyConfig", "Power Plant")]
+    [InlineData("Buildings/BatteryConfig", "Battery")]
+    [InlineData("Buildings/TechLabConfig", "Tech Lab")]
+    public void Every_building_configuration_raises_a_building_drawn_from_shapes_under_its_name(string path, string name)
     {
-        var root = _world.Runtime.Assets.Load<Template>(path)!.Instantiate(new Vector3(0, 0, 30), Quaternion.Identity)!;
+        var config = _world.Runtime.Assets.Load<BuildingConfig>(path);
+        Assert.NotNull(config);
+        Assert.Equal(name, config.buildingName);
 
-        var label = root.GetComponentInChildren<Stackyard.Engine.Ui.Text>();
-        Assert.Equal(name, label?.text);
+        var root = config.template!.Instantiate(new Vector3(0, 0, 30), Quaternion.Identity)!;
+
+        Assert.Equal(name, root.GetComponentInChildren<Stackyard.Engine.Ui.Text>()?.text);
         Assert.True(root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count >= 3);
+        var building = root.GetComponent<Building>();
+        if (building != null) Assert.Same(config, building.config);
     }
 }
