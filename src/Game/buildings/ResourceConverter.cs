@@ -128,6 +128,7 @@ public class ResourceConverter : Building
             if (!isWorking) SetWorking(true);
 
             var item = _inputInventory!.RelocateResource(_input, null, rearrange: true);
+            if (item == null) continue;   // nothing was taken, so nothing is made
             _inTransit = item;
             float step = ConversionTime() / (PointCount() + 1);
             _step.Duration = step;
