@@ -1,4 +1,5 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Core.Data;
 using Stackyard.Game.Progression;
@@ -77,5 +78,31 @@ public sealed class CablesTests : IDisposable
         Assert.False(Shown(gone));
         Assert.Empty(cables.allPairs);
         Assert.Equal(2, _world.Game.Logs.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Cables 'Cables'")));
+    }
+
+    [Fact]
+    public void Pairs_are_authored_in_a_scene_beside_the_sites_they_follow()
+    {
+        const string scene = """
+        {
+          "objects": [
+            { "name": "Site", "components": [ { "type": "ContructionSite", "fields": { "siteID": "cs_power" } } ] },
+            {
+              "name": "Cables",
+              "components": [ { "type": "Cables", "fields": { "allPairs": [ { "site": { "ref": "Site" }, "cablePart": { "ref": "Cables/Segment" } } ] } } ],
+              "children": [ { "name": "Segment", "active": false } ]
+            }
+          ]
+        }
+        """;
+        string root = Path.Combine(Path.GetTempPath(), "stackyard-cables-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "Scenes", "Power.json"), scene);
+
+            Assert.Empty(ContentValidator.ValidateAll(root, typeof(Cables).Assembly));
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 }
