@@ -35,6 +35,7 @@ public class Battery : Component
 
     readonly WaitSeconds _pinInterval = Wait.Seconds(PinInterval);
     WaitUntil? _untilStackReady;
+    Routine? _pins;
     bool _ready;
     bool _noStackReported;
 
@@ -113,10 +114,9 @@ public class Battery : Component
 
     void StartPins()
     {
-        StopAllRoutines();
-        if (Stack() == null) return;
+        if (_pins is { IsRunning: true } || Stack() == null) return;
         _untilStackReady ??= Wait.Until(StackReady);
-        StartRoutine(UpdatePins());
+        _pins = StartRoutine(UpdatePins());
     }
 
     bool StackReady() => myInventory != null && !myInventory.IsDestroyed && myInventory.initialized;

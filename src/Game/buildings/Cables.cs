@@ -22,6 +22,7 @@ public class Cables : Component
     public List<Pairs?> allPairs = new();
 
     bool _ready;
+    Routine? _check;
 
     protected override void OnEnable()
     {
@@ -74,8 +75,7 @@ public class Cables : Component
 
     void StartCheck()
     {
-        StopAllRoutines();
         allPairs ??= new List<Pairs?>();
-        if (allPairs.Count > 0) StartRoutine(CheckAndActivatePairs());
+        if (allPairs.Count > 0 && _check is not { IsRunning: true }) _check = StartRoutine(CheckAndActivatePairs());
     }
 }

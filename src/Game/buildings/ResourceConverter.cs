@@ -41,6 +41,8 @@ public class ResourceConverter : Building
     readonly WaitSeconds _saveInterval = Wait.Seconds(SaveInterval);
     WaitUntil? _untilCanConvert;
     WaitUntil? _untilOutputRoom;
+    Routine? _production;
+    Routine? _saving;
     Resource? _inTransit;
     bool _ready;
     bool _canConvert;
@@ -71,9 +73,10 @@ public class ResourceConverter : Building
     protected override void OnDisable()
     {
         base.OnDisable();
-        // An item in transit is in neither stack nor in the save; it is lost, as when the app quits.
-        BuildingItems.Discard(_inTransit);
-        _inTransit = null;
+        // Hiding stops the routine; the item in transit is in neither stack nor in the save and is lost, as
+        // when the app quits.
+        if (SceneObject.ActiveInHierarchy) return;
+        DropItemInTransit();
         SetWorking(false);
     }
 
@@ -189,13 +192,24 @@ public class ResourceConverter : Building
         manager.dataManager.resourceConverterData.Save();
     }
 
+    // Only routines that have stopped are started again: a converter that was merely disabled kept working.
     void StartWork()
     {
-        StopAllRoutines();
         _untilCanConvert ??= Wait.Until(CanConvert);
         _untilOutputRoom ??= Wait.Until(OutputHasRoom);
-        if (_canConvert) StartRoutine(Production());
-        if (_inputInventory != null || _outputInventory != null) StartRoutine(SaveState());
+        if (_canConvert && _production is not { IsRunning: true })
+        {
+            DropItemInTransit();
+            _production = StartRoutine(Production());
+        }
+        if ((_inputInventory != null || _outputInventory != null) && _saving is not { IsRunning: true })
+            _saving = StartRoutine(SaveState());
+    }
+
+    void DropItemInTransit()
+    {
+        BuildingItems.Discard(_inTransit);
+        _inTransit = null;
     }
 
     static void MoveTo(Resource? item, Transform target, float seconds)

@@ -38,6 +38,8 @@ public class ResourceProducer : Building
     readonly WaitSeconds _itemTime = Wait.Seconds(DefaultProductionTime);
     readonly WaitSeconds _saveInterval = Wait.Seconds(SaveInterval);
     WaitUntil? _untilRoom;
+    Routine? _production;
+    Routine? _saving;
     Resource? _inMaking;
     bool _ready;
     bool _canProduce;
@@ -62,9 +64,8 @@ public class ResourceProducer : Building
     protected override void OnDisable()
     {
         base.OnDisable();
-        // The item half made when the routine stopped was never counted or saved.
-        BuildingItems.Discard(_inMaking);
-        _inMaking = null;
+        // Hiding stops the routine; the item it was making was never counted or saved.
+        if (!SceneObject.ActiveInHierarchy) DropItemInMaking();
     }
 
     // Items taken in the last seconds before the app goes away must not come back at the next start.
@@ -173,12 +174,22 @@ public class ResourceProducer : Building
         manager.dataManager.resourceProducerData.Save();
     }
 
+    // Only routines that have stopped are started again: a producer that was merely disabled kept working.
     void StartWork()
     {
-        StopAllRoutines();
         _untilRoom ??= Wait.Until(HasRoom);
-        if (_canProduce) StartRoutine(Production());
-        if (_inventory != null) StartRoutine(SaveState());
+        if (_canProduce && _production is not { IsRunning: true })
+        {
+            DropItemInMaking();
+            _production = StartRoutine(Production());
+        }
+        if (_inventory != null && _saving is not { IsRunning: true }) _saving = StartRoutine(SaveState());
+    }
+
+    void DropItemInMaking()
+    {
+        BuildingItems.Discard(_inMaking);
+        _inMaking = null;
     }
 
     Resource? StartItem(float duration)

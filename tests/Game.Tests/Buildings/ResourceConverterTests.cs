@@ -322,6 +322,27 @@ public sealed class ResourceConverterTests : IDisposable
         Assert.Contains(world.Game.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("conversion duration"));
     }
 
+    [Fact]
+    public void A_converter_hidden_mid_conversion_loses_the_item_in_transit_and_goes_on_when_shown_again()
+    {
+        var world = World();
+        var converter = world.Converter();
+        world.Step();
+        world.Fill(converter.InputInventory!, world.Black, world.Black);
+        world.StepUntil(() => converter.ItemInTransit != null);
+        var lost = converter.ItemInTransit!;
+
+        converter.SceneObject.SetActive(false);
+        world.Step();
+        Assert.True(lost.IsDestroyed);
+        Assert.False(converter.IsWorking);
+        converter.SceneObject.SetActive(true);
+        world.StepSeconds(3.2f);
+
+        Assert.Single(converter.OutputInventory!.GetAll());
+        Assert.Empty(converter.InputInventory!.GetAll());
+    }
+
     sealed class VectorNear(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

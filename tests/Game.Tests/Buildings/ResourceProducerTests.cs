@@ -303,4 +303,21 @@ public sealed class ResourceProducerTests : IDisposable
 
         Assert.NotEmpty(producer.Inventory!.GetAll());
     }
+
+    [Fact]
+    public void A_producer_switched_off_and_on_keeps_the_item_it_is_making()
+    {
+        var world = World();
+        var producer = world.Producer(capacity: 5);
+        world.StepUntil(() => producer.ItemInMaking != null);
+        var item = producer.ItemInMaking!;
+
+        producer.Enabled = false;
+        world.Step();
+        producer.Enabled = true;
+        world.StepUntil(() => producer.ItemInMaking != item);
+
+        Assert.False(item.IsDestroyed);
+        Assert.Same(item, producer.Inventory!.GetAll().Single());
+    }
 }
