@@ -65,6 +65,7 @@ public sealed class RaisedBuildingsTests : IDisposable
         Assert.Equal("cs_press", converter.constructionSiteID);
         Assert.Equal(new[] { "Diamond", "Diamond" }, FactoryWorld.Names(converter.OutputInventory!));
         Assert.NotNull(converter.ItemInTransit);   // the restored black is already on its way
+        Assert.All(converter.OutputInventory!.GetAll(), item => Assert.False(Stackyard.Engine.Tweens.TransformTweens.IsTweening(item.Transform)));
     }
 
     [Fact]
