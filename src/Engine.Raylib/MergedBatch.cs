@@ -36,6 +36,10 @@ internal sealed class MergedBatch : IDisposable
     }
 
     public int Shapes { get; private set; }
+    /// <summary>Drop triangles facing away from <see cref="Eye"/> while adding.</summary>
+    public bool CullBackFaces;
+    /// <summary>The eye point, raylib space, for back-face culling.</summary>
+    public Vector3 Eye;
     public int Triangles
     {
         get
@@ -80,9 +84,30 @@ internal sealed class MergedBatch : IDisposable
         }
         var idx = (ushort*)mesh.Indices + chunk.Indices;
         var srcI = g.Indices;
-        for (int i = 0; i < srcI.Length; i++) idx[i] = (ushort)(srcI[i] + v0);
+        int kept = 0;
+        if (CullBackFaces)
+        {
+            // Faces turned away from the eye are dropped here: software GL pays for every triangle it is
+            // handed, even the ones it would cull itself.
+            var eye = Eye;
+            for (int i = 0; i < srcI.Length; i += 3)
+            {
+                var a = pos[srcI[i]];
+                var n = Vector3.Cross(pos[srcI[i + 1]] - a, pos[srcI[i + 2]] - a);
+                if (Vector3.Dot(n, eye - a) <= 0f) continue;
+                idx[kept] = (ushort)(srcI[i] + v0);
+                idx[kept + 1] = (ushort)(srcI[i + 1] + v0);
+                idx[kept + 2] = (ushort)(srcI[i + 2] + v0);
+                kept += 3;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < srcI.Length; i++) idx[i] = (ushort)(srcI[i] + v0);
+            kept = srcI.Length;
+        }
         chunk.Vertices += src.Length;
-        chunk.Indices += srcI.Length;
+        chunk.Indices += kept;
         Shapes++;
     }
 

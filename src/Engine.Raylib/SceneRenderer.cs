@@ -36,6 +36,8 @@ internal sealed class SceneRenderer : IDisposable
         _view = view;
         _opaque.Clear();
         _clear.Clear();
+        _opaque.CullBackFaces = true;
+        _opaque.Eye = Handedness.ToRaylib(view.Position);
         _shadows.Clear();
         var list = MeshRenderer.EnabledIn(runtime);
         for (int i = 0; i < list.Count; i++)
