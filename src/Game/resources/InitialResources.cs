@@ -19,20 +19,34 @@ public class InitialResources : Component
     int countBefore;
     int level;
     Routine? _follow;
+    bool _counted;
 
     public int CountBefore => countBefore;
 
+    // The level comes from the game manager; a pile created before the manager in the same load reads it
+    // when first enabled, by which time every component of the scene exists.
     protected override void OnCreate()
     {
-        level = CurrentLevel();
-        countBefore = Prefs.GetInt(CountKey, allResources.Count);
-        SceneObject.SetActive(countBefore > 0);
+        if (GameManager.Instance != null) ReadCount();
     }
 
     protected override void OnEnable()
     {
+        if (!_counted)
+        {
+            ReadCount();
+            if (!SceneObject.ActiveSelf) return;
+        }
         StopRoutine(_follow);
         _follow = StartRoutine(FollowPile());
+    }
+
+    void ReadCount()
+    {
+        _counted = true;
+        level = CurrentLevel();
+        countBefore = Prefs.GetInt(CountKey, allResources.Count);
+        SceneObject.SetActive(countBefore > 0);
     }
 
     string CountKey => string.Format(CountKeyFormat, level);

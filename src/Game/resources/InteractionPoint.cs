@@ -1,4 +1,5 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Game.Characters;
 
@@ -10,7 +11,7 @@ namespace Stackyard.Game.Resources;
 /// </summary>
 public class InteractionPoint : Component
 {
-    ResourceRelocator? relocator;
+    [Serialized] ResourceRelocator? relocator;
     bool _warnedNoRelocator;
 
     public ResourceRelocator? Relocator

@@ -1,4 +1,5 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Platform;
 using Stackyard.Game.Characters;
@@ -11,7 +12,7 @@ namespace Stackyard.Game.Resources;
 /// </summary>
 public class Resource : Component
 {
-    ResourceConfig? config;
+    [Serialized] ResourceConfig? config;
     bool isPicked;
 
     /// <summary>A worker unit may pick this loose item up.</summary>
@@ -45,6 +46,9 @@ public class Resource : Component
     internal bool TryPickUp(SceneObject interactor)
     {
         if (isPicked || interactor.GetComponent<PlayerController>() == null) return false;
+        // An item some stack holds is not lying free, even if its owner forgot to mark it picked: taking it
+        // would leave it in two stacks at once.
+        if (!loose) return false;
         var stack = interactor.GetComponent<ResourceInventorySystem>();
         if (stack == null || !stack.AddToInventory(this, immediate: false)) return false;
         canWorkerPick = false;

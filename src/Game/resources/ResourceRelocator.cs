@@ -1,5 +1,6 @@
 using System.Collections;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Platform;
 using Stackyard.Engine.Routines;
 using Stackyard.Game.Characters;
@@ -36,15 +37,15 @@ public class ResourceRelocator : Component
     public const float RegistrationGrace = 0.25f;
 
     readonly List<RegistryEntry> interactorInventories = new();
-    int _priority = 1;
-    ResourceInventorySystem? _inventory;
-    ResourceConfig? _resource;
-    InteractionPoint? _interactionLocation;
-    InteractionTypeEnum _interactionType = InteractionTypeEnum.GetResourcesFromInteractors;
-    float _transferDuration = 0.1f;
-    bool _canWorkerUseAsInventory;
-    bool _canPlayerInteract = true;
-    bool _canTrainInteract;
+    [Serialized] int _priority = 1;
+    [Serialized] ResourceInventorySystem? _inventory;
+    [Serialized] ResourceConfig? _resource;
+    [Serialized] InteractionPoint? _interactionLocation;
+    [Serialized] InteractionTypeEnum _interactionType = InteractionTypeEnum.GetResourcesFromInteractors;
+    [Serialized] float _transferDuration = 0.1f;
+    [Serialized] bool _canWorkerUseAsInventory;
+    [Serialized] bool _canPlayerInteract = true;
+    [Serialized] bool _canTrainInteract;
 
     readonly List<RegistryEntry> _tickEntries = new();
     Routine? _transfers;

@@ -1,3 +1,5 @@
+using Stackyard.Engine.Audio;
+
 namespace Stackyard.Game.Ui;
 
 /// <summary>One row of the sound table: which clip sounds for a sound type.</summary>

@@ -1,5 +1,7 @@
 using System.Collections;
+using Stackyard.Engine.Audio;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Routines;
 
 namespace Stackyard.Game.Ui;
@@ -139,7 +141,12 @@ public class SoundsManager : Component
 
     static SoundsManager Create()
     {
-        var entity = SoundsManagerTemplate.Instantiate();
+        var entity = Assets.Load<Template>(TemplatePath)?.Instantiate();
+        if (entity == null)
+        {
+            Log.Error($"[SOUND] The template \"{TemplatePath}\" could not be made; the built-in sound table plays instead.");
+            entity = SoundsManagerTemplate.Instantiate();
+        }
         var manager = entity.GetComponent<SoundsManager>() ?? entity.AddComponent<SoundsManager>();
         manager.tarnAudioSource = entity.GetComponent<TarnAudioSource>();
         if (manager.tarnAudioSource == null)

@@ -1,4 +1,6 @@
+using Stackyard.Engine.Audio;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Tweens;
 
 namespace Stackyard.Game.Ui;
 
@@ -18,7 +20,7 @@ public class TarnAudioSource : Component
         if (isMusic ? !TarnSounds.musicState : !TarnSounds.fxState) mute = true;
     }
 
-    public bool isPlaying => Player?.isPlaying ?? false;
+    public bool isPlaying => Player?.IsPlaying ?? false;
 
     public float volume
     {
@@ -45,7 +47,7 @@ public class TarnAudioSource : Component
         set
         {
             if (Player == null) return;
-            if (value) AudioFades.Kill(Player);
+            if (value) Tween.Kill(Player);
             Player.mute = value;
         }
     }

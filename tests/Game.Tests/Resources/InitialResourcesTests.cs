@@ -1,5 +1,7 @@
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
+using Stackyard.Engine.Rendering;
+using Stackyard.Game.Core;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Support;
 
@@ -136,5 +138,49 @@ public sealed class InitialResourcesTests : IDisposable
         Assert.Equal(3, pile.CountBefore);
         Assert.All(again.Take(2), i => Assert.True(i.SceneObject.IsDestroyed));
         Assert.Equal(again.Skip(2), pile.allResources);
+    }
+}
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class InitialResourcesLevelTests : IDisposable
+{
+    readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_count_is_kept_per_level_whether_the_pile_is_made_before_or_after_the_manager(bool pileFirst)
+    {
+        _game.Stored("levelData", "{\"level\":2}");
+        _game.Runtime.Prefs.SetInt("initialResourcesCountC0", 1);
+        _game.Runtime.Prefs.SetInt("initialResourcesCountC2", 2);
+        InitialResources? pile = null;
+        void MakePile()
+        {
+            var obj = new SceneObject("Pile");
+            pile = obj.AddComponent<InitialResources>();
+            for (int i = 0; i < 4; i++)
+            {
+                var item = new SceneObject("Item").AddComponent<Resource>();
+                item.Config = _game.Black;
+                pile.allResources.Add(item);
+            }
+        }
+        _game.Runtime.Scenes.Register(GameManager.GameSceneBuildIndex, "Game", new CodeScene(_ =>
+        {
+            if (pileFirst) MakePile();
+            var manager = new SceneObject("GameManager").AddComponent<GameManager>();
+            manager._virtualCam = new SceneObject("Camera").AddComponent<FollowCamera>();
+            manager.black = _game.Black;
+            if (!pileFirst) MakePile();
+        }));
+
+        _game.Host.LoadScene(GameManager.GameSceneBuildIndex);
+        _game.Host.Step();
+
+        Assert.Equal(2, pile!.CountBefore);
+        Assert.Equal(2, pile.allResources.Count);
     }
 }

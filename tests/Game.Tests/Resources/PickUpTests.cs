@@ -63,6 +63,19 @@ public sealed class PickUpTests : IDisposable
     }
 
     [Fact]
+    public void An_item_held_by_a_building_is_not_taken_by_walking_past_it()
+    {
+        var shelf = _world.Stack("Shelf", new Int3(1, 1, 1), 3);
+        var player = _world.Player();
+        _world.Step();
+        var held = _world.Fill(shelf, _world.White)[0];   // its owner did not mark it picked
+
+        Assert.False(held.TryPickUp(player.SceneObject));
+        Assert.Empty(player.GetAll());
+        Assert.Equal(new[] { held }, shelf.GetAll());
+    }
+
+    [Fact]
     public void Marking_an_item_picked_closes_it_to_workers()
     {
         var item = _world.Item(_world.Diamond);

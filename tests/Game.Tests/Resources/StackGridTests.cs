@@ -190,6 +190,19 @@ public sealed class StackGridTests : IDisposable
     }
 
     [Fact]
+    public void A_stack_without_a_container_holds_its_items_itself_and_says_so()
+    {
+        var stack = _world.Stack("Bare", new Int3(1, 1, 1), 2);
+        stack.resourceContainer = null;
+        _world.Step();
+
+        var item = _world.Fill(stack, _world.Black)[0];
+
+        Assert.Same(stack.Transform, item.Transform.Parent);
+        Assert.True(_world.Host.Logs.Contains("has no resource container", Stackyard.Engine.Core.LogLevel.Warning));
+    }
+
+    [Fact]
     public void The_same_item_is_never_held_in_two_cells()
     {
         var stack = _world.Stack("Stack", new Int3(1, 1, 1), 3);

@@ -1,3 +1,4 @@
+using Stackyard.Engine.Audio;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Game.Tests.Support;
@@ -106,7 +107,7 @@ public sealed class SoundSettingsTests : IDisposable
     [Fact]
     public void Stop_pause_and_resume_reach_the_active_sources()
     {
-        var clip = new AudioClip("tune", new SoundRecipe("sine", 440, 440, 0, 1, 0));
+        var clip = new AudioClip("tune", AudioWave.Sine, 440, 440, 1);
         var music = Source("Music", isMusic: true);
         var effects = Source("Effects", isMusic: false);
         music.clip = clip;

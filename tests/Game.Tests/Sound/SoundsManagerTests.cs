@@ -1,4 +1,6 @@
+using Stackyard.Engine.Audio;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Tweens;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Ui;
 
@@ -46,8 +48,10 @@ public sealed class SoundsManagerTests : IDisposable
         SoundsManager.Play(SoundType.COLLECT);
 
         var source = Player(SoundsManager.instance.tarnAudioSource!);
-        Assert.Equal(new[] { "gunshot", "collect" }, source.OneShots.Select(c => c.Name));
+        Assert.Equal(new[] { ("Sounds/Gunshot", false), ("Sounds/Collect", false) },
+            _world.Audio.Started.Select(s => (s.Clip.name, s.Loop)));
         Assert.Equal(0.5f, source.volume);
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]
@@ -55,7 +59,7 @@ public sealed class SoundsManagerTests : IDisposable
     {
         SoundsManager.Play(SoundType.ALERT);
 
-        Assert.Empty(Player(SoundsManager.instance.tarnAudioSource!).OneShots);
+        Assert.Empty(_world.Audio.Started);
     }
 
     public static TheoryData<SoundType> Sounding => new()
@@ -72,8 +76,10 @@ public sealed class SoundsManagerTests : IDisposable
 
         Assert.NotNull(definition.clip);
         Assert.Single(clips, d => d.type == type);
-        Assert.True(definition.clip!.Recipe.Seconds > 0);
-        Assert.Single(clips, d => d.clip!.Recipe == definition.clip.Recipe);
+        var clip = definition.clip!;
+        Assert.True(clip.Length > 0);
+        Assert.Contains(clip.Synthesize(8000), s => MathF.Abs(s) > 0.05f);   // it makes a sound
+        Assert.Single(clips, d => (d.clip!.wave, d.clip.startFrequency, d.clip.endFrequency) == (clip.wave, clip.startFrequency, clip.endFrequency));
     }
 
     [Fact]
@@ -89,7 +95,8 @@ public sealed class SoundsManagerTests : IDisposable
         Assert.False(source.isPlaying);
         _world.Host.StepSeconds(0.15f);
         Assert.True(source.isPlaying);
-        Assert.Equal("engine_loop", source.clip!.Name);
+        Assert.Equal("Sounds/EngineLoop", source.clip!.name);
+        Assert.Equal(("Sounds/EngineLoop", true), (_world.Audio.Started[^1].Clip.name, _world.Audio.Started[^1].Loop));
 
         SoundsManager.EndLoop("Engine");
         Assert.False(source.isPlaying);
@@ -106,9 +113,13 @@ public sealed class SoundsManagerTests : IDisposable
     {
         SoundsManager.PlayLoop("Engine", SoundType.ENGINE_LOOP, 0f);
 
+        _world.Step();
         SoundsManager.SetPitch("Engine", 1.7f);
+        _world.Step();
 
         Assert.Equal(1.7f, SoundsManager.AllLoops.Single().source.pitch);
+        var voice = _world.Audio.Started.Single(s => s.Loop).Voice;
+        Assert.Equal(1.7f, _world.Audio.GetVoicePitch(voice));   // the running engine sound changes with it
     }
 
     [Fact]
@@ -138,6 +149,24 @@ public sealed class SoundsManagerTests : IDisposable
         Assert.NotSame(old, entry.source);
         Assert.Same(SoundsManager.instance.Transform, entry.source.Transform.Parent);
         Assert.True(entry.source.isPlaying);
+    }
+
+    [Fact]
+    public void Muting_ends_a_volume_fade_on_the_player()
+    {
+        var source = SoundsManager.instance.tarnAudioSource!;
+        var player = Player(source);
+        player.volume = 1f;
+        Tween.To(() => player.volume, v => player.volume = v, 0f, 1f).SetTarget(player);
+        _world.Step(10);
+        float faded = player.volume;
+
+        source.mute = true;
+        _world.Step(30);
+
+        Assert.InRange(faded, 0.01f, 0.99f);
+        Assert.Equal(faded, player.volume);
+        Assert.False(Tween.IsTweening(player));
     }
 
     [Fact]

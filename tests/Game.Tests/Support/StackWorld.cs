@@ -17,12 +17,15 @@ public sealed class StackWorld : IDisposable
     {
         SoundsManager.ResetStatics();
         Host = new HeadlessHost(dataDirectory: dataDirectory);
+        Audio = new RecordingAudioBackend();
+        Host.Runtime.Audio.SetBackend(Audio);
         Black = Kind("Black");
         White = Kind("White");
         Diamond = Kind("Diamond");
     }
 
     public HeadlessHost Host { get; }
+    public RecordingAudioBackend Audio { get; }
     public Runtime Runtime => Host.Runtime;
     public ResourceConfig Black { get; }
     public ResourceConfig White { get; }
@@ -93,10 +96,11 @@ public sealed class StackWorld : IDisposable
     /// <summary>Steps past a 0.3 s flight.</summary>
     public void Land() => Host.Step(20);
 
+    /// <summary>How many times the clip of this sound type was started.</summary>
     public int CountOneShots(SoundType type)
     {
-        var source = SoundsManager.instance.tarnAudioSource!.audioSource!;
-        return source.OneShots.Count(c => c.Name == type.ToString().ToLowerInvariant());
+        var clip = SoundsManager.instance.clips.FirstOrDefault(d => d.type == type)?.clip;
+        return clip == null ? 0 : Audio.Started.Count(s => ReferenceEquals(s.Clip, clip));
     }
 
     public void Dispose()
