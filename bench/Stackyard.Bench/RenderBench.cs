@@ -36,11 +36,13 @@ public static class RenderBench
 
         GameLoop.Run(runtime, backend, WarmupFrames);
         runtime.App.QuitRequested = false;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         int frames = GameLoop.Run(runtime, backend, MeasuredFrames);
         double seconds = clock.Elapsed.TotalSeconds;
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, frames);
         var stats = backend.LastFrame;
-        Console.WriteLine($"{stats.Instances} shapes ({stats.Triangles} triangles) in {stats.DrawCalls} draws, {stats.ScreenUiElements} screen and {stats.WorldUiElements} world interface elements, view {stats.RenderWidth}x{stats.RenderHeight}");
+        Console.WriteLine($"{stats.Instances} shapes ({stats.Triangles} triangles) in {stats.DrawCalls} draws, {stats.ScreenUiElements} screen and {stats.WorldUiElements} world interface elements, view {stats.RenderWidth}x{stats.RenderHeight}, {perFrame} B allocated per frame");
         Console.WriteLine($"render: {frames / seconds:0} fps");
         return 0;
     }

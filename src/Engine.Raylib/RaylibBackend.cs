@@ -68,6 +68,7 @@ public sealed class RaylibBackend : IBackend
     {
         var why = WhyNoDisplay();
         if (why != null) throw new InvalidOperationException($"Cannot open the window: {why}.");
+        // STACKYARD_RAYLIB_LOG=1 shows raylib's own start-up report (GL driver, extensions).
         RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("STACKYARD_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // raylib's own F12 capture writes into the working directory it sees at start; point that at a
