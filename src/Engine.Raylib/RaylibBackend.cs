@@ -158,13 +158,13 @@ public sealed class RaylibBackend : IBackend
         float aspect = (float)_view.Texture.Width / _view.Texture.Height;
         var bg = cam?.backgroundColor ?? new Core.Color(0.55f, 0.75f, 0.9f);
         var volume = new ViewVolume(camPos, camForward, camUp, rlCam.FovY, aspect, near, far, _view.Texture.Height);
-        _scene!.Collect(runtime, volume);
+        _scene!.Collect(runtime, volume, new Vector3(bg.R, bg.G, bg.B), MathF.Min(far, 160f));
 
         RL.BeginTextureMode(_view);
         RL.ClearBackground(ColorConvert.ToRaylib(bg));
         RL.BeginMode3D(rlCam);
         CameraSetup.ApplyProjection(rlCam, aspect, near, far);
-        _scene.Draw(new Vector3(bg.R, bg.G, bg.B), MathF.Min(far, 160f));
+        _scene.Draw();
         _stats.Particles = ParticleRenderer.Draw(runtime, _ui!.Painter.Atlas, volume);
         _stats.WorldUiElements = _ui.DrawWorld(runtime);
         RL.EndMode3D();
@@ -178,9 +178,14 @@ public sealed class RaylibBackend : IBackend
     {
         var screen = runtime.Screen;
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
+        // The view covers the whole window: no clear, no blending, and no filtering when it is 1:1.
         var src = new Rectangle(0, 0, shown.Texture.Width, -shown.Texture.Height);
+        bool oneToOne = shown.Texture.Width == screen.Width && shown.Texture.Height == screen.Height;
+        RL.SetTextureFilter(shown.Texture, oneToOne ? TextureFilter.Point : TextureFilter.Bilinear);
+        Rlgl.DisableColorBlend();
         RL.DrawTexturePro(shown.Texture, src, new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         _stats.ScreenUiElements = _ui!.DrawScreen(runtime);
         if (_captureRequested) Capture();
         RL.EndDrawing();
