@@ -89,7 +89,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         InstancesDrawn = 0;
         DrawCalls = 0;
+        // Opaque faces overwrite: blending would make software GL read back every pixel it fills.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawCalls += _opaque.Draw(_shader.Material);
+        Rlgl.EnableColorBlend();
         _shadows.Draw();
         Rlgl.DisableDepthMask();
         DrawCalls += _clear.Draw(_shader.Material);
