@@ -45,8 +45,6 @@ internal sealed class LitShader : IDisposable
         Material.Shader = Shader;
     }
 
-    public bool IsValid => RL.IsShaderValid(Shader);
-
     public void Dispose()
     {
         // The material only borrows the shader; unload the shader itself once.

@@ -37,10 +37,8 @@ internal sealed class MergedBatch : IDisposable
     }
 
     public int Shapes { get; private set; }
-    /// <summary>Drop triangles facing away from <see cref="Eye"/> while adding.</summary>
+    /// <summary>Lit shapes drop the faces turned away from the eye while they are added.</summary>
     public bool CullBackFaces;
-    /// <summary>The eye point, raylib space, for back-face culling.</summary>
-    public Vector3 Eye;
     public int Triangles
     {
         get
@@ -62,7 +60,8 @@ internal sealed class MergedBatch : IDisposable
 
     /// <summary>
     /// Adds <paramref name="g"/> placed by <paramref name="place"/> (a raylib-space placement applied to
-    /// row vectors, System.Numerics style) in one colour.
+    /// row vectors, System.Numerics style) in one colour, unlit, with its texture coordinates when the batch
+    /// keeps them (the contact shadows).
     /// </summary>
     public unsafe void Add(ShapeGeometry g, in Matrix4x4 place, Raylib_cs.Color color)
     {
@@ -85,30 +84,9 @@ internal sealed class MergedBatch : IDisposable
         }
         var idx = (ushort*)mesh.Indices + chunk.Indices;
         var srcI = g.Indices;
-        int kept = 0;
-        if (CullBackFaces)
-        {
-            // Faces turned away from the eye are dropped here: software GL pays for every triangle it is
-            // handed, even the ones it would cull itself.
-            var eye = Eye;
-            for (int i = 0; i < srcI.Length; i += 3)
-            {
-                var a = pos[srcI[i]];
-                var n = Vector3.Cross(pos[srcI[i + 1]] - a, pos[srcI[i + 2]] - a);
-                if (Vector3.Dot(n, eye - a) <= 0f) continue;
-                idx[kept] = (ushort)(srcI[i] + v0);
-                idx[kept + 1] = (ushort)(srcI[i + 1] + v0);
-                idx[kept + 2] = (ushort)(srcI[i + 2] + v0);
-                kept += 3;
-            }
-        }
-        else
-        {
-            for (int i = 0; i < srcI.Length; i++) idx[i] = (ushort)(srcI[i] + v0);
-            kept = srcI.Length;
-        }
+        for (int i = 0; i < srcI.Length; i++) idx[i] = (ushort)(srcI[i] + v0);
         chunk.Vertices += src.Length;
-        chunk.Indices += kept;
+        chunk.Indices += srcI.Length;
         Shapes++;
     }
 
