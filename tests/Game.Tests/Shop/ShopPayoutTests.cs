@@ -11,7 +11,7 @@ namespace Stackyard.Game.Tests.Shop;
 public sealed class ShopPayoutTests
 {
     /// <summary>A started game with an open shop buying black at <paramref name="price"/> in notes of <paramref name="note"/>.</summary>
-    static (ShopWorld World, Buildings.Shop Shop) OpenShop(float frameTime = 1f / 60f, int price = 10, int note = 10)
+    static (ShopWorld World, Stackyard.Game.Buildings.Shop Shop) OpenShop(float frameTime = 1f / 60f, int price = 10, int note = 10)
     {
         var world = new ShopWorld(frameTime);
         world.Start();
@@ -259,7 +259,7 @@ public sealed class ShopPayoutTests
         var world = new ShopWorld();
         using var _ = world;
         world.Start();
-        var broken = new Buildings.Shop.ShopEntry { price = 5, bankNoteValue = 5 };
+        var broken = new Stackyard.Game.Buildings.Shop.ShopEntry { price = 5, bankNoteValue = 5 };
         var shop = world.Shop(0, broken, ShopWorld.Entry(world.Black, 5, 5));
         world.StepSeconds(0.3f);
         world.Deliver(shop, world.Black, 2);

@@ -174,13 +174,13 @@ public sealed class ShopSaleTests : IDisposable
         Assert.True(shop.SceneObject.IsDestroyed);
     }
 
-    static List<(string Icon, string Price)> BoardRows(Buildings.Shop shop)
+    static List<(string Icon, string Price)> BoardRows(Stackyard.Game.Buildings.Shop shop)
     {
         var rows = new List<(string, string)>();
         var board = shop.PriceListContainer!.Transform;
         for (int i = 0; i < board.ChildCount; i++)
         {
-            var row = board.GetChild(i).SceneObject.GetComponent<Buildings.PriceEntryUI>()!;
+            var row = board.GetChild(i).SceneObject.GetComponent<Stackyard.Game.Buildings.PriceEntryUI>()!;
             rows.Add((row.icon!.Sprite, row.amount!.Content));
         }
         return rows;

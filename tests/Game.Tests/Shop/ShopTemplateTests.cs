@@ -17,10 +17,10 @@ public sealed class ShopTemplateTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    Buildings.Shop PlaceShop()
+    Stackyard.Game.Buildings.Shop PlaceShop()
     {
         var template = _world.Runtime.Assets.Load<Template>("Buildings/Shop")!;
-        var shop = template.Instantiate<Buildings.Shop>(new Vector3(0f, 0f, 10f), Quaternion.Identity)!;
+        var shop = template.Instantiate<Stackyard.Game.Buildings.Shop>(new Vector3(0f, 0f, 10f), Quaternion.Identity)!;
         _world.Step();
         return shop;
     }
