@@ -5,34 +5,29 @@ using Stackyard.Engine.Rendering;
 
 namespace Stackyard.Render.Tests;
 
-/// <summary>Which scene the app opens: the game's own while it draws anything, the demo until then.</summary>
+/// <summary>Which scene the app opens: the game's first scene by default, the demo when asked by name.</summary>
 public sealed class AppScenesTests
 {
-    [Theory]
-    [InlineData(false, "Demo")]
-    [InlineData(true, "First")]
-    public void OpensTheDemoOnlyWhileTheFirstSceneDrawsNothing(bool firstDraws, string expected)
+    [Fact]
+    public void OpensTheRequestedSceneEvenWhenItDrawsNothing()
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
-        rt.Scenes.Register(0, "First", new CodeScene(_ =>
-        {
-            var o = new SceneObject(rt, "Thing");
-            if (firstDraws) o.AddComponent<MeshRenderer>();
-        }));
+        rt.Scenes.Register(0, "First", new CodeScene(_ => new SceneObject(rt, "Thing")));
+        AppScenes.RegisterDemo(rt);
 
         var opened = AppScenes.OpenFirst(rt, 0);
 
-        Assert.Equal(expected, opened.Name);
-        Assert.Equal(expected, rt.ActiveScene.Name);
+        Assert.Equal("First", opened.Name);
+        Assert.Equal("First", rt.ActiveScene.Name);
     }
 
     [Fact]
     public void DemoRunsHeadlessWithItsInterfaceAndCamera()
     {
         using var host = new HeadlessHost();
-        host.Runtime.Scenes.Register(0, "Empty", new CodeScene(_ => { }));
-        AppScenes.OpenFirst(host.Runtime, 0);
+        AppScenes.RegisterDemo(host.Runtime);
+        AppScenes.OpenFirst(host.Runtime, host.Runtime.Scenes.IndexOf(DemoScene.Name));
         host.Step(30);
 
         Assert.NotNull(Camera.MainOf(host.Runtime));
