@@ -53,16 +53,9 @@ if (options.Scene != null)
     }
 }
 
-// The bot plays the game itself, never the demo that stands in for a scene that draws nothing yet.
-void OpenFirst()
-{
-    if (options.Autoplay) runtime.Scenes.LoadSceneNow(first);
-    else AppScenes.OpenFirst(runtime, first);
-}
-
 if (options.Headless)
 {
-    OpenFirst();
+    AppScenes.OpenFirst(runtime, first);
     // The bot waits on an object of its own for the player to appear, and ends the run once all is built.
     if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed, quitWhenDone: true);
     int ran = GameLoop.RunHeadless(runtime, options.Frames);
@@ -86,7 +79,7 @@ catch (InvalidOperationException ex)
     return 1;
 }
 
-OpenFirst();
+AppScenes.OpenFirst(runtime, first);
 if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed);
 if (options.Screenshot != null)
 {
