@@ -29,6 +29,8 @@ public sealed class AutoplayBot : Component
     const float GridRefreshSeconds = 6f;
     const float GridAfterChangeSeconds = 1f;
     const float GridMargin = 10f;
+    // Bank notes tumble for a second, then fly to the counter.
+    const float PayoutSeconds = 3f;
 
     readonly BotSenses _senses = new();
     readonly BotWalker _walker = new();
@@ -48,6 +50,9 @@ public sealed class AutoplayBot : Component
     int _stuckSeen;
     int _frames;
     int _moneyWhenBuilt = -1;
+    int _lastMoney;
+    bool _resting;
+    float _moneyAt;
     bool _stopped;
 
     public BotErrand Errand => _errand;
@@ -148,7 +153,7 @@ public sealed class AutoplayBot : Component
                 return;
             }
         }
-        var next = planner.Choose(_clock);
+        var next = _resting ? default : planner.Choose(_clock);
         bool changed = !_hasErrand || !SameErrand(next, _errand);
         _errand = next;
         _hasErrand = true;
@@ -159,8 +164,8 @@ public sealed class AutoplayBot : Component
             _arrivedAt = -1f;
             if (logErrands) Log.Info($"[BOT] {_clock:0.0} s: {_errand} ({_senses.FinishedCount}/{_senses.SiteCount} built)");
         }
-        FillAvoid();
         if (quitWhenDone && IsDone()) Application.Quit();
+        FillAvoid();
         if (_errand.IsNone)
         {
             _walker.ClearGoal();
@@ -170,15 +175,20 @@ public sealed class AutoplayBot : Component
         NoteArrival();
     }
 
-    /// <summary>Everything is built and, where there is a shop, one load has been sold and paid for.</summary>
+    /// <summary>Everything is built and, where there is a shop, a load has been sold and its notes have landed.</summary>
     bool IsDone()
     {
         if (!_senses.AllBuilt) return false;
         int money = GameManager.Instance?.TotalMoney ?? 0;
-        if (_moneyWhenBuilt < 0) _moneyWhenBuilt = money;
-        if (_errand.IsNone) return true;
-        var load = _senses.Load!;
-        return money > _moneyWhenBuilt && load.AvailableSpace >= load.Capacity;
+        if (_moneyWhenBuilt < 0) _moneyWhenBuilt = _lastMoney = money;
+        if (money != _lastMoney)
+        {
+            _lastMoney = money;
+            _moneyAt = _clock;
+        }
+        // One load sold is enough for a run that is to end: stand still while its notes land.
+        if (money > _moneyWhenBuilt && _errand.Kind != BotErrandKind.Dump) _resting = true;
+        return (_resting || _errand.IsNone) && _clock - _moneyAt > PayoutSeconds;
     }
 
     void NoteArrival()

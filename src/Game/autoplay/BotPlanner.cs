@@ -18,9 +18,13 @@ public sealed class BotPlanner
     /// <summary>Seconds a dry zone or an unreachable item is left alone.</summary>
     public float DrySeconds = 20f;
     const int MaxChainDepth = 3;
+    const float UnknownZoneDistance = 40f;
 
     readonly BotSenses _senses;
     readonly Dictionary<object, float> _dryUntil = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, int> _dryTimes = new(ReferenceEqualityComparer.Instance);
+    // Zones that have handed the bot something: makers, as opposed to stores that may stay empty.
+    readonly HashSet<object> _gave = new(ReferenceEqualityComparer.Instance);
     ContructionSite? _site;
     bool _earning;
 
@@ -29,8 +33,20 @@ public sealed class BotPlanner
     /// <summary>The site being worked on; none when every revealed site is finished.</summary>
     public ContructionSite? Site => _site;
 
-    /// <summary>Leaves a zone or an item alone for a while.</summary>
-    public void MarkDry(object what, float now) => _dryUntil[what] = now + DrySeconds;
+    /// <summary>Leaves a zone or an item alone for a while, longer each time it disappoints.</summary>
+    public void MarkDry(object what, float now)
+    {
+        _dryTimes.TryGetValue(what, out int times);
+        _dryTimes[what] = ++times;
+        _dryUntil[what] = now + DrySeconds * times;
+        if (LogDry) Log.Info($"[BOT] {now:0.0} s: {what} gives or takes nothing; left alone for {DrySeconds * times:0} s");
+    }
+
+    /// <summary>Write each zone or item given up to the log.</summary>
+    public bool LogDry = true;
+
+    /// <summary>Notes that a zone has handed something out.</summary>
+    public void NoteGave(object zone) => _gave.Add(zone);
 
     public bool IsDry(object what, float now) => _dryUntil.TryGetValue(what, out var until) && until > now;
 
@@ -50,6 +66,16 @@ public sealed class BotPlanner
             if (lack <= 0) continue;
             lacking += lack;
             useful += Math.Min(load.GetAmount(needs[i].resource), lack);
+        }
+        // Slow makers first: a converter standing idle for a kind the site lacks gets its input before anything
+        // else, so it works while the bot carries the rest.
+        for (int i = 0; i < needs.Count; i++)
+        {
+            var kind = needs[i].resource;
+            int lack = Lack(_site, needs[i]);
+            if (kind == null || lack <= load.GetAmount(kind)) continue;
+            var errand = SourceFor(kind, lack, space, 0, now);
+            if (errand.Kind == BotErrandKind.Feed || (!errand.IsNone && !errand.Waiting && !Same(errand.Resource, kind))) return errand;
         }
         if (useful > 0 && (space <= 0 || useful >= lacking)) return Deliver(_site);
 
@@ -99,6 +125,7 @@ public sealed class BotPlanner
                 if (!ZoneUsable(zone) || space <= 0 || load.GetAmount(errand.Resource) >= errand.Target) return false;
                 if (!StillNeeded(errand.Resource)) return false;
                 if (!progress.Arrived) return progress.SinceStart < 60f || Mark(zone.Relocator, now);
+                if (progress.ChangedSinceArrival) NoteGave(zone.Relocator);
                 if (progress.SinceChange < PatienceSeconds) return true;
                 // A maker still working on its input is slow, not dry.
                 if (zone.Stack.GetAmount(errand.Resource) <= 0 && FeederHolds(zone) && progress.SinceChange < 3f * PatienceSeconds) return true;
@@ -191,6 +218,8 @@ public sealed class BotPlanner
             }
             else if (!room) continue;
             float d = FlatDistance(from, errand.Point);
+            // A zone with nothing to make from that has never handed anything out may be a store that stays empty.
+            if (!TryFeeder(zone, out _) && !_gave.Contains(zone.Relocator)) d += UnknownZoneDistance;
             if (d >= best) continue;
             best = d;
             found = errand;
@@ -201,8 +230,10 @@ public sealed class BotPlanner
     /// <summary>With everything built, the bot keeps the shop busy: fill up at a zone that hands out a kind the shop buys, then sell.</summary>
     BotErrand Earn(ResourceInventorySystem load, float now)
     {
+        var sell = DumpAny(load, now);
+        if (!sell.IsNone) return sell;
         int space = load.AvailableSpace;
-        if (space < load.Capacity) return SellLoad(load, now);
+        if (space <= 0) return default;
         var from = _senses.PlayerPosition;
         var zones = _senses.Zones;
         float best = float.MaxValue;
@@ -214,7 +245,7 @@ public sealed class BotPlanner
             float d = FlatDistance(from, zone.Area.Center);
             if (d >= best) continue;
             best = d;
-            found = AtZone(BotErrandKind.Fetch, zone, zone.Kind, space);
+            found = AtZone(BotErrandKind.Fetch, zone, zone.Kind, load.GetAmount(zone.Kind) + space);
         }
         _earning = !found.IsNone;
         return found;

@@ -61,6 +61,9 @@ public sealed class BotPlaythroughTests : IDisposable
             int left = budget - (int)(played / PlaythroughGame.FrameTime);
             Assert.True(game.StepUntil(() => game.AllBuilt, left),
                 $"Not every site was built within {PlayMinutes} simulated minutes: {game.Snapshot()}");
+            // With nothing left to build the bot sells at the shop: money joins what must come back.
+            Assert.True(game.StepUntil(() => game.Manager.TotalMoney > 0, 60 * 60),
+                $"Nothing was sold within a minute of the last site: {game.Snapshot()}");
             bot.Enabled = false;
             Settle(game);
             played += game.SimulatedSeconds;
