@@ -72,7 +72,10 @@ public sealed class AutoplayBot : Component
 
     protected override void OnDisable() => Release();
 
-    protected override void Update()
+    protected override void Update() => Play(Time.DeltaTime);
+
+    /// <summary>One frame of play: look (a few times a second), choose, steer, push the stick.</summary>
+    internal void Play(float dt)
     {
         if (_stopped) return;
         var runtime = SceneObject.Runtime;
@@ -89,7 +92,6 @@ public sealed class AutoplayBot : Component
             _hasErrand = false;
             return;
         }
-        float dt = Time.DeltaTime;
         _clock += dt;
         _decisionClock += dt;
         var player = _senses.Player!;
