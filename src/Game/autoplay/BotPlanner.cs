@@ -289,12 +289,21 @@ public sealed class BotPlanner
         return found;
     }
 
+    /// <summary>
+    /// The site to work on: the current one while it is open and can be worked on; else the open site first
+    /// revealed (the nearest among equals), preferring one whose needs can be had at all.
+    /// </summary>
     ContructionSite? PickSite(float now)
     {
         var sites = _senses.Sites;
         for (int i = 0; i < sites.Count; i++)
-            if (sites[i].Site == _site) return _site;
+            if (sites[i].Site == _site && Workable(_site, now)) return _site;
+        return FirstRevealed(workableOnly: true, now) ?? FirstRevealed(workableOnly: false, now);
+    }
 
+    ContructionSite? FirstRevealed(bool workableOnly, float now)
+    {
+        var sites = _senses.Sites;
         ContructionSite? best = null;
         int bestReveal = int.MaxValue;
         float bestDistance = float.MaxValue;
@@ -305,11 +314,28 @@ public sealed class BotPlanner
             if (Lacking(site) <= 0) continue;
             float d = FlatDistance(from, site.Transform.Position);
             if (site.revealAtProgression > bestReveal || (site.revealAtProgression == bestReveal && d >= bestDistance)) continue;
+            if (workableOnly && !Workable(site, now)) continue;
             best = site;
             bestReveal = site.revealAtProgression;
             bestDistance = d;
         }
         return best;
+    }
+
+    /// <summary>Whether the player carries, or can get, something the site still lacks.</summary>
+    bool Workable(ContructionSite site, float now)
+    {
+        var load = _senses.Load!;
+        var needs = site.requiredResources;
+        for (int i = 0; i < needs.Count; i++)
+        {
+            var kind = needs[i].resource;
+            int lack = Lack(site, needs[i]);
+            if (kind == null || lack <= 0) continue;
+            if (load.GetAmount(kind) > 0) return true;
+            if (!SourceFor(kind, lack, Math.Max(load.AvailableSpace, 1), 0, now).IsNone) return true;
+        }
+        return false;
     }
 
     BotErrand Deliver(ContructionSite site)
