@@ -225,14 +225,14 @@ public sealed class BotGrid
             int best = -1;
             float bestD = float.MaxValue;
             for (int dz = -r; dz <= r; dz++)
-            for (int dx = -r; dx <= r; dx++)
-            {
-                if (Math.Abs(dx) != r && Math.Abs(dz) != r) continue;
-                int x = x0 + dx, z = z0 + dz;
-                if (!InRange(x, z) || _blocked[z * _width + x] != 0) continue;
-                float d = dx * dx + dz * dz;
-                if (d < bestD) { bestD = d; best = z * _width + x; }
-            }
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    if (Math.Abs(dx) != r && Math.Abs(dz) != r) continue;
+                    int x = x0 + dx, z = z0 + dz;
+                    if (!InRange(x, z) || _blocked[z * _width + x] != 0) continue;
+                    float d = dx * dx + dz * dz;
+                    if (d < bestD) { bestD = d; best = z * _width + x; }
+                }
             if (best >= 0) return best;
         }
         return -1;
@@ -243,12 +243,12 @@ public sealed class BotGrid
         int x0 = Math.Max(0, CellX(minX)), x1 = Math.Min(_width - 1, CellX(maxX));
         int z0 = Math.Max(0, CellZ(minZ)), z1 = Math.Min(_depth - 1, CellZ(maxZ));
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        {
-            // A cell is blocked when its centre lies inside the grown box.
-            float cx = _originX + (x + 0.5f) * CellSize, cz = _originZ + (z + 0.5f) * CellSize;
-            if (cx >= minX && cx <= maxX && cz >= minZ && cz <= maxZ) _blocked[z * _width + x] = 1;
-        }
+            for (int x = x0; x <= x1; x++)
+            {
+                // A cell is blocked when its centre lies inside the grown box.
+                float cx = _originX + (x + 0.5f) * CellSize, cz = _originZ + (z + 0.5f) * CellSize;
+                if (cx >= minX && cx <= maxX && cz >= minZ && cz <= maxZ) _blocked[z * _width + x] = 1;
+            }
     }
 
     void Resize(int width, int depth)

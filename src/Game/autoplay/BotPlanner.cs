@@ -111,43 +111,43 @@ public sealed class BotPlanner
         switch (errand.Kind)
         {
             case BotErrandKind.PickUp:
-            {
-                var item = errand.Item;
-                if (item == null || item.IsDestroyed || !item.loose || item.IsPicked || space <= 0) return false;
-                if (progress.SinceStart > 30f) { MarkDry(item, now); return false; }
-                errand.Point = item.Transform.Position;
-                errand.Area = new Bounds(errand.Point, new Vector3(0.6f, 1f, 0.6f));
-                return true;
-            }
+                {
+                    var item = errand.Item;
+                    if (item == null || item.IsDestroyed || !item.loose || item.IsPicked || space <= 0) return false;
+                    if (progress.SinceStart > 30f) { MarkDry(item, now); return false; }
+                    errand.Point = item.Transform.Position;
+                    errand.Area = new Bounds(errand.Point, new Vector3(0.6f, 1f, 0.6f));
+                    return true;
+                }
             case BotErrandKind.Fetch:
-            {
-                var zone = errand.Zone;
-                if (!ZoneUsable(zone) || space <= 0 || load.GetAmount(errand.Resource) >= errand.Target) return false;
-                if (!StillNeeded(errand.Resource)) return false;
-                if (!progress.Arrived) return progress.SinceStart < 60f || Mark(zone.Relocator, now);
-                if (progress.ChangedSinceArrival) NoteGave(zone.Relocator);
-                if (progress.SinceChange < PatienceSeconds) return true;
-                // A maker still working on its input is slow, not dry.
-                if (zone.Stack.GetAmount(errand.Resource) <= 0 && FeederHolds(zone) && progress.SinceChange < 3f * PatienceSeconds) return true;
-                return GiveUp(zone.Relocator, progress, now);
-            }
+                {
+                    var zone = errand.Zone;
+                    if (!ZoneUsable(zone) || space <= 0 || load.GetAmount(errand.Resource) >= errand.Target) return false;
+                    if (!StillNeeded(errand.Resource)) return false;
+                    if (!progress.Arrived) return progress.SinceStart < 60f || Mark(zone.Relocator, now);
+                    if (progress.ChangedSinceArrival) NoteGave(zone.Relocator);
+                    if (progress.SinceChange < PatienceSeconds) return true;
+                    // A maker still working on its input is slow, not dry.
+                    if (zone.Stack.GetAmount(errand.Resource) <= 0 && FeederHolds(zone) && progress.SinceChange < 3f * PatienceSeconds) return true;
+                    return GiveUp(zone.Relocator, progress, now);
+                }
             case BotErrandKind.Feed:
             case BotErrandKind.Dump:
-            {
-                var zone = errand.Zone;
-                if (!ZoneUsable(zone) || load.GetAmount(errand.Resource) <= 0) return false;
-                if (!progress.Arrived) return progress.SinceStart < 60f || Mark(zone.Relocator, now);
-                // A full stack may empty again (the shop sells at once, a converter works through its input).
-                return progress.SinceChange < PatienceSeconds || GiveUp(zone.Relocator, progress, now);
-            }
+                {
+                    var zone = errand.Zone;
+                    if (!ZoneUsable(zone) || load.GetAmount(errand.Resource) <= 0) return false;
+                    if (!progress.Arrived) return progress.SinceStart < 60f || Mark(zone.Relocator, now);
+                    // A full stack may empty again (the shop sells at once, a converter works through its input).
+                    return progress.SinceChange < PatienceSeconds || GiveUp(zone.Relocator, progress, now);
+                }
             case BotErrandKind.Deliver:
-            {
-                var site = errand.Site;
-                if (site == null || site.IsDestroyed || site.Constructed || !site.SceneObject.ActiveInHierarchy) return false;
-                if (UsefulFor(site, load) <= 0) return false;
-                if (!progress.Arrived) return progress.SinceStart < 90f;
-                return progress.SinceChange < PatienceSeconds;
-            }
+                {
+                    var site = errand.Site;
+                    if (site == null || site.IsDestroyed || site.Constructed || !site.SceneObject.ActiveInHierarchy) return false;
+                    if (UsefulFor(site, load) <= 0) return false;
+                    if (!progress.Arrived) return progress.SinceStart < 90f;
+                    return progress.SinceChange < PatienceSeconds;
+                }
             default:
                 return false;
         }
@@ -176,8 +176,12 @@ public sealed class BotPlanner
             var p = item.Item.Transform.Position;
             found = new BotErrand
             {
-                Kind = BotErrandKind.PickUp, Resource = kind, Item = item.Item, Point = p,
-                Area = new Bounds(p, new Vector3(0.6f, 1f, 0.6f)), Target = target,
+                Kind = BotErrandKind.PickUp,
+                Resource = kind,
+                Item = item.Item,
+                Point = p,
+                Area = new Bounds(p, new Vector3(0.6f, 1f, 0.6f)),
+                Target = target,
             };
         }
         var zones = _senses.Zones;
@@ -348,7 +352,12 @@ public sealed class BotPlanner
 
     static BotErrand AtZone(BotErrandKind kind, BotZone zone, ResourceConfig resource, int target) => new()
     {
-        Kind = kind, Resource = resource, Zone = zone, Point = zone.Area.Center, Area = zone.Area, Target = target,
+        Kind = kind,
+        Resource = resource,
+        Zone = zone,
+        Point = zone.Area.Center,
+        Area = zone.Area,
+        Target = target,
     };
 
     /// <summary>A zone of the same building that takes another kind: the maker's input.</summary>
