@@ -68,6 +68,7 @@ public sealed class AutoplayBot : Component
     {
         _random = new GameRandom(seed);
         _planner ??= new BotPlanner(_senses);
+        if (logErrands) Log.Info($"[BOT] playing with seed {seed}{(frameLimit > 0 ? $" for {frameLimit} frames" : "")}.");
     }
 
     protected override void OnDisable() => Release();
