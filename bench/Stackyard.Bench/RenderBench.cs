@@ -1,10 +1,92 @@
+using System.Diagnostics;
+using System.Numerics;
+using Stackyard.App;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Hosting;
+using Stackyard.Engine.Raylib;
+using Stackyard.Engine.Rendering;
+using static Stackyard.App.DemoModels;
+
 namespace Stackyard.Bench;
 
+/// <summary>
+/// The window at 1280 x 720 drawing 2 000 resource items, 150 characters, 60 buildings and a full interface.
+/// Needs a display (xvfb-run under CI). Last line: "render: &lt;fps&gt; fps".
+/// </summary>
 public static class RenderBench
 {
+    static int Items = 2000, Characters = 150, Buildings = 60;
+    const int WarmupFrames = 60, MeasuredFrames = 400;
+
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine("render bench: not written yet");
-        return 1;
+        var why = RaylibBackend.WhyNoDisplay();
+        if (why != null)
+        {
+            Console.Error.WriteLine($"render bench: needs a display ({why}); run it under xvfb-run.");
+            return 1;
+        }
+        if (Environment.GetEnvironmentVariable("BENCH_COUNTS") is { } counts) { var c = counts.Split(','); Items = int.Parse(c[0]); Characters = int.Parse(c[1]); Buildings = int.Parse(c[2]); }
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
+        runtime.MakeCurrent();
+        using var backend = new RaylibBackend();
+        backend.Open(runtime);
+        runtime.Scenes.LoadSceneNow("RenderBench", new CodeScene(Build));
+        if (args.Length > 0 && int.TryParse(args[0], out int rw)) { runtime.Screen.RenderWidth = rw; runtime.Screen.RenderHeight = rw * 9 / 16; }
+
+        GameLoop.Run(runtime, backend, WarmupFrames);
+        runtime.App.QuitRequested = false;
+        RaylibBackend.ProfCollect = RaylibBackend.ProfDraw3D = RaylibBackend.ProfEnd = 0; RaylibBackend.ProfFrames = 0;
+        var clock = Stopwatch.StartNew();
+        int frames = GameLoop.Run(runtime, backend, MeasuredFrames);
+        double seconds = clock.Elapsed.TotalSeconds;
+        var stats = backend.LastFrame;
+        Console.WriteLine($"{stats.Instances} shapes ({stats.Triangles} triangles) in {stats.DrawCalls} draws, {stats.ScreenUiElements} screen and {stats.WorldUiElements} world interface elements, view {stats.RenderWidth}x{stats.RenderHeight}");
+        Console.WriteLine($"collect {RaylibBackend.ProfCollect / RaylibBackend.ProfFrames:0.00} ms, scene {RaylibBackend.ProfScene / RaylibBackend.ProfFrames:0.00} ms, 3d {RaylibBackend.ProfDraw3D / RaylibBackend.ProfFrames:0.00} ms, end {RaylibBackend.ProfEnd / RaylibBackend.ProfFrames:0.00} ms");
+        Console.WriteLine($"render: {frames / seconds:0} fps");
+        return 0;
+    }
+
+    static void Build(Scene scene)
+    {
+        var rt = Runtime.Current;
+        var random = new Random(5);
+        var ground = new SceneObject(rt, "Ground").AddComponent<MeshRenderer>();
+        ground.shape = MeshShape.Plane;
+        ground.size = new Vector3(200, 1, 200);
+        ground.color = new Color(0.55f, 0.76f, 0.44f);
+        ground.castShadows = false;
+
+        for (int i = 0; i < Buildings; i++)
+        {
+            var at = new Vector3((i % 10 - 4.5f) * 7f, 0, (i / 10) * 7f + 8f);
+            Building(rt, $"Building{i}", at, new Vector3(4, 2.5f + (i % 3) * 0.5f, 3.5f), new Color(0.95f, 0.89f, 0.78f), new Color(0.85f, 0.39f, 0.29f));
+        }
+
+        int itemsLeft = Items;
+        for (int i = 0; i < Characters; i++)
+        {
+            var at = new Vector3((i % 15 - 7f) * 4.2f, 0, (i / 15) * 2.2f - 14f);
+            var c = Character(rt, $"Unit{i}", at, i % 5 == 0 ? new Color(0.95f, 0.66f, 0.23f) : new Color(0.36f, 0.55f, 0.94f), random.Next(360));
+            c.AddComponent<DemoWalker>().centre = at;
+            int n = Math.Min(itemsLeft, 8);
+            Stack(rt, "Carry", c.Transform, new Vector3(0, 0.75f, -0.7f), (ItemKind)(i % 3), 2, 1, n);
+            itemsLeft -= n;
+        }
+        for (int s = 0; itemsLeft > 0; s++)
+        {
+            var shelf = new SceneObject(rt, $"Shelf{s}");
+            shelf.Transform.Position = new Vector3((s % 10 - 4.5f) * 7f, 0, (s / 10) * 7f + 11.5f);
+            int n = Math.Min(itemsLeft, 24);
+            Stack(rt, "Stack", shelf.Transform, Vector3.Zero, (ItemKind)(s % 3), 4, 2, n);
+            itemsLeft -= n;
+        }
+
+        var camObj = new SceneObject(rt, "Main Camera") { Tag = "MainCamera" };
+        camObj.AddComponent<Camera>().fieldOfView = 50f;
+        var look = new Vector3(0, 0, 6);
+        camObj.Transform.Position = look + new Vector3(0, 30, -30);
+        camObj.Transform.Rotation = Rotations.LookRotation(look - camObj.Transform.Position);
+        BenchInterface.Build(rt);
     }
 }

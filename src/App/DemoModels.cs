@@ -19,7 +19,8 @@ public static class DemoModels
         root.Transform.EulerAngles = new Vector3(0, yaw, 0);
         ModelBuilder.Build(root, new ModelPart[]
         {
-            new("Legs", MeshShape.Capsule, new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.45f), Shade(body, 0.6f)),
+            new("LegL", MeshShape.Box, new Vector3(-0.15f, 0.32f, 0), new Vector3(0.22f, 0.64f, 0.3f), Shade(body, 0.55f)),
+            new("LegR", MeshShape.Box, new Vector3(0.15f, 0.32f, 0), new Vector3(0.22f, 0.64f, 0.3f), Shade(body, 0.55f)),
             new("Body", MeshShape.Capsule, new Vector3(0, 1.05f, 0), new Vector3(0.8f, 1.0f, 0.6f), body),
             new("Head", MeshShape.Sphere, new Vector3(0, 1.78f, 0), new Vector3(0.62f), DemoPalette.Skin),
             new("Cap", MeshShape.Cylinder, new Vector3(0, 2.02f, 0), new Vector3(0.6f, 0.16f, 0.6f), Shade(body, 0.8f)),

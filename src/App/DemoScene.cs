@@ -22,7 +22,43 @@ public static class DemoScene
         BuildTrees(rt);
         BuildShelves(rt);
         var player = BuildCharacters(rt);
+        BuildSite(rt);
         BuildCamera(rt, player.Transform.Position);
+        DemoUi.BuildScreen(rt);
+        DemoUi.BuildWorld(rt, SitePosition, new Vector3(8, 0, 15), rt.FindByName("Enemy")!.Transform);
+    }
+
+    static readonly Vector3 SitePosition = new(4, 0, 9);
+
+    /// <summary>A construction site: a slab with corner posts, sparks rising while it waits for deliveries.</summary>
+    static void BuildSite(Runtime rt)
+    {
+        var site = new SceneObject(rt, "Site") { IsStatic = true };
+        site.Transform.Position = SitePosition;
+        ModelBuilder.Build(site, new ModelPart[]
+        {
+            new("Slab", MeshShape.Box, new Vector3(0, 0.08f, 0), new Vector3(3.6f, 0.16f, 3.6f), new Color(0.85f, 0.8f, 0.7f)),
+            new("Post1", MeshShape.Cylinder, new Vector3(-1.6f, 0.6f, -1.6f), new Vector3(0.22f, 1.2f, 0.22f), DemoPalette.Wood),
+            new("Post2", MeshShape.Cylinder, new Vector3(1.6f, 0.6f, -1.6f), new Vector3(0.22f, 1.2f, 0.22f), DemoPalette.Wood),
+            new("Post3", MeshShape.Cylinder, new Vector3(-1.6f, 0.6f, 1.6f), new Vector3(0.22f, 1.2f, 0.22f), DemoPalette.Wood),
+            new("Post4", MeshShape.Cylinder, new Vector3(1.6f, 0.6f, 1.6f), new Vector3(0.22f, 1.2f, 0.22f), DemoPalette.Wood),
+            new("Ghost", MeshShape.Box, new Vector3(0, 1.2f, 0), new Vector3(3f, 2.2f, 3f), new Color(1f, 1f, 1f, 0.28f)),
+        });
+        var sparks = new SceneObject(rt, "Sparks");
+        sparks.Transform.SetParent(site.Transform, false);
+        sparks.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        var fx = sparks.AddComponent<ParticleEffect>();
+        fx.loop = true;
+        fx.rate = 30;
+        fx.burst = 10;
+        fx.lifetime = 1.2f;
+        fx.startSpeed = 2.2f;
+        fx.startSize = 0.22f;
+        fx.endSize = 0.04f;
+        fx.startColor = new Color(1f, 0.85f, 0.35f, 1f);
+        fx.endColor = new Color(1f, 0.5f, 0.2f, 0f);
+        fx.spread = 35;
+        fx.gravity = 1.5f;
     }
 
     static void BuildGround(Runtime rt)

@@ -18,9 +18,8 @@ internal static class CameraSetup
         return cam != null && cam.SceneObject.Runtime == runtime ? cam : null;
     }
 
-    public static Camera3D ToRaylib(Camera? cam, out Vector3 enginePosition, out float near, out float far)
+    public static Camera3D ToRaylib(Camera? cam, out Vector3 enginePosition, out Vector3 forward, out Vector3 up, out float near, out float far)
     {
-        Vector3 forward, up;
         float fov;
         if (cam != null)
         {

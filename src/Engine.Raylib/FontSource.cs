@@ -35,7 +35,7 @@ internal static class FontSource
             var font = LoadFile(path);
             if (RL.IsFontValid(font) && font.GlyphCount > 0)
             {
-                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 name = Path.GetFileName(path);
                 return font;
             }

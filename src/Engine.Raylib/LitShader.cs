@@ -5,41 +5,30 @@ using RL = Raylib_cs.Raylib;
 namespace Stackyard.Engine.Raylib;
 
 /// <summary>
-/// The instanced shader of every mesh: one directional light with a soft hemisphere ambient and a little
-/// distance haze. Each instance's colour rides in the unused bottom row of its placement matrix, so one
-/// instanced draw covers every instance of a shape whatever its colour.
+/// The shader of every shape: one directional light with a soft hemisphere ambient and a little distance
+/// haze, shaded flat per face (a clean low-polygon look). Vertices arrive placed in world space with their
+/// colour, from the merged batches.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         out vec3 fragWorld;
         void main()
         {
-            mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            // Normals go through the inverse scale so stretched shapes keep their shading.
-            vec3 inv = vec3(1.0 / max(dot(m[0].xyz, m[0].xyz), 1e-8),
-                            1.0 / max(dot(m[1].xyz, m[1].xyz), 1e-8),
-                            1.0 / max(dot(m[2].xyz, m[2].xyz), 1e-8));
-            fragNormal = mat3(m) * (vertexNormal * inv);
-            gl_Position = mvp * world;
+            fragColor = vertexColor;
+            fragWorld = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string Fragment = """
         #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         in vec3 fragWorld;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -51,7 +40,8 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            // Flat faces: the normal is the face's own slope, so shapes need no normals and share vertices.
+            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
             float lit = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 c = fragColor.rgb * (ambient + lightColor * lit);
@@ -69,9 +59,7 @@ internal sealed class LitShader : IDisposable
     {
         Shader = RL.LoadShaderFromMemory(Vertex, Fragment);
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = RL.GetShaderLocation(Shader, "mvp");
-        // raylib 5.5 binds the instance matrices to the attribute at the "model matrix" slot.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
-        Shader.Locs[(int)ShaderLocationIndex.VertexNormal] = RL.GetShaderLocationAttrib(Shader, "vertexNormal");
+        Shader.Locs[(int)ShaderLocationIndex.VertexColor] = RL.GetShaderLocationAttrib(Shader, "vertexColor");
         _lightDir = RL.GetShaderLocation(Shader, "lightDir");
         _lightColor = RL.GetShaderLocation(Shader, "lightColor");
         _sky = RL.GetShaderLocation(Shader, "skyAmbient");

@@ -21,6 +21,7 @@ public sealed class RaylibBackend : IBackend
     UiRenderer? _ui;
     RaylibInput? _input;
     RaylibAudio? _audio;
+    Audio.AudioSystem? _runtimeAudio;
     RenderTexture2D _view;
     bool _viewLoaded;
     bool _open;
@@ -33,6 +34,7 @@ public sealed class RaylibBackend : IBackend
     int _framesDrawn;
     int _captureFrame;
 
+    public static double ProfScene, ProfCollect, ProfDraw3D, ProfEnd; public static int ProfFrames;
     public RaylibBackend(int width = 1280, int height = 720)
     {
         _initialWidth = width;
@@ -53,6 +55,8 @@ public sealed class RaylibBackend : IBackend
     public RenderStats LastFrame => _stats;
     /// <summary>The frame captured by the last <see cref="RequestCapture"/>.</summary>
     public FrameCapture? LastCapture { get; private set; }
+    /// <summary>The 3D view alone (before the screen interface) of the last capture, at window size.</summary>
+    public FrameCapture? LastViewCapture { get; private set; }
     /// <summary>Whether sound plays (false when there is no audio device).</summary>
     public bool HasAudio => _audio?.IsReady == true;
 
@@ -60,7 +64,7 @@ public sealed class RaylibBackend : IBackend
     {
         var why = WhyNoDisplay();
         if (why != null) throw new InvalidOperationException($"Cannot open the window: {why}.");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("STACKYARD_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // raylib's own F12 capture writes into the working directory it sees at start; point that at a
         // scratch folder we remove again, and save our own capture (read before the swap) into the data folder.
@@ -85,6 +89,7 @@ public sealed class RaylibBackend : IBackend
         _input = new RaylibInput();
         _audio = new RaylibAudio();
         _audio.Open(runtime);
+        _runtimeAudio = runtime.Audio;
         ApplyFrameCap(runtime);
         UpdateScreen(runtime);
         Log.Info($"Window open: {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, font {_ui.FontName}.");
@@ -124,27 +129,36 @@ public sealed class RaylibBackend : IBackend
         _stats.RenderHeight = _view.Texture.Height;
 
         var cam = CameraSetup.MainOf(runtime);
-        var rlCam = CameraSetup.ToRaylib(cam, out var camPos, out float near, out float far);
+        var rlCam = CameraSetup.ToRaylib(cam, out var camPos, out var camForward, out var camUp, out float near, out float far);
+        float aspect = (float)_view.Texture.Width / _view.Texture.Height;
         var bg = cam?.backgroundColor ?? new Core.Color(0.55f, 0.75f, 0.9f);
-        _scene!.Collect(runtime);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var volume = new ViewVolume(camPos, camForward, camUp, rlCam.FovY, aspect, near, far, _view.Texture.Height);
+        _scene!.Collect(runtime, volume);
+        ProfCollect += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         RL.BeginTextureMode(_view);
         RL.ClearBackground(ColorConvert.ToRaylib(bg));
         RL.BeginMode3D(rlCam);
-        CameraSetup.ApplyProjection(rlCam, (float)_view.Texture.Width / _view.Texture.Height, near, far);
-        _scene.Draw(camPos, new Vector3(bg.R, bg.G, bg.B), MathF.Min(far, 160f));
-        _stats.WorldUiElements = _ui!.DrawWorld(runtime);
+        CameraSetup.ApplyProjection(rlCam, aspect, near, far);
+        _scene.Draw(new Vector3(bg.R, bg.G, bg.B), MathF.Min(far, 160f));
+        ProfScene += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _stats.Particles = ParticleRenderer.Draw(runtime, _ui!.Painter.Atlas, volume);
+        _stats.WorldUiElements = _ui.DrawWorld(runtime);
         RL.EndMode3D();
         RL.EndTextureMode();
+        ProfDraw3D += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         RL.BeginDrawing();
         _drawing = true;
         RL.ClearBackground(Raylib_cs.Color.Black);
         var src = new Rectangle(0, 0, _view.Texture.Width, -_view.Texture.Height);
         RL.DrawTexturePro(_view.Texture, src, new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
-        _stats.ScreenUiElements = _ui.DrawScreen(runtime, cam);
+        _stats.ScreenUiElements = _ui.DrawScreen(runtime);
         _stats.Instances = _scene.InstancesDrawn;
         _stats.DrawCalls = _scene.DrawCalls;
+        _stats.Triangles = _scene.Triangles;
         _framesDrawn++;
         if (_captureFrame > 0 && _framesDrawn == _captureFrame) { _captureFrame = 0; _captureRequested = true; }
         if (_captureRequested) Capture();
@@ -158,9 +172,11 @@ public sealed class RaylibBackend : IBackend
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
         }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        ProfEnd += System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        ProfFrames++;
         _drawing = false;
-        _audio?.Update(runtime);
     }
 
     void Capture()
@@ -171,6 +187,7 @@ public sealed class RaylibBackend : IBackend
         try
         {
             LastCapture = ImageBytes.ToCapture(image);
+            LastViewCapture = CaptureView(image.Width, image.Height);
             if (_capturePath == null) return;
             var dir = Path.GetDirectoryName(Path.GetFullPath(_capturePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -184,6 +201,21 @@ public sealed class RaylibBackend : IBackend
         finally
         {
             RL.UnloadImage(image);
+        }
+    }
+
+    FrameCapture CaptureView(int width, int height)
+    {
+        var view = RL.LoadImageFromTexture(_view.Texture);
+        try
+        {
+            RL.ImageFlipVertical(ref view);
+            if (view.Width != width || view.Height != height) RL.ImageResize(ref view, width, height);
+            return ImageBytes.ToCapture(view);
+        }
+        finally
+        {
+            RL.UnloadImage(view);
         }
     }
 
@@ -225,7 +257,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_open) return;
         _open = false;
-        _audio?.Dispose();
+        // The runtime owns the audio backend once handed over; close it here only if it never was.
+        if (_audio != null && !ReferenceEquals(_runtimeAudio?.Backend, _audio)) _audio.Dispose();
         _ui?.Dispose();
         _scene?.Dispose();
         if (_viewLoaded) RL.UnloadRenderTexture(_view);

@@ -5,6 +5,8 @@ public struct RenderStats
 {
     public int Instances;
     public int DrawCalls;
+    public int Triangles;
+    public int Particles;
     /// <summary>Screen-canvas elements drawn (images, texts).</summary>
     public int ScreenUiElements;
     /// <summary>World-canvas elements drawn (price tags, bars, labels).</summary>

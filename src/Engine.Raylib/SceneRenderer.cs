@@ -8,35 +8,34 @@ using RL = Raylib_cs.Raylib;
 namespace Stackyard.Engine.Raylib;
 
 /// <summary>
-/// Draws the enabled mesh renderers of a runtime: one instanced draw per shape for the opaque ones, then one
-/// per shape for the see-through ones, then the soft contact shadows. Reads the scene, never changes it.
+/// Draws the enabled mesh renderers of a runtime that the camera can see: the opaque ones merged into a few
+/// draws, the soft contact shadows, then the see-through ones. Reads the scene, never changes it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     readonly ShapeMeshes _meshes = new();
     readonly LitShader _shader = new();
-    readonly InstanceBatch[] _opaque = new InstanceBatch[ShapeMeshes.Count];
-    readonly InstanceBatch[] _clear = new InstanceBatch[ShapeMeshes.Count];
+    readonly MergedBatch _opaque = new(withUvs: false);
+    readonly MergedBatch _clear = new(withUvs: false);
     readonly ShadowPass _shadows = new();
-
-    public SceneRenderer()
-    {
-        for (int i = 0; i < ShapeMeshes.Count; i++) { _opaque[i] = new InstanceBatch(); _clear[i] = new InstanceBatch(); }
-    }
+    ViewVolume _view;
 
     public int InstancesDrawn { get; private set; }
     public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
 
     /// <summary>Sun direction (the way the light travels), engine space.</summary>
     public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.6f));
-    public Vector3 LightColor = new(0.78f, 0.74f, 0.66f);
-    public Vector3 SkyAmbient = new(0.52f, 0.56f, 0.64f);
-    public Vector3 GroundAmbient = new(0.36f, 0.32f, 0.30f);
+    public Vector3 LightColor = new(0.72f, 0.68f, 0.6f);
+    public Vector3 SkyAmbient = new(0.48f, 0.52f, 0.6f);
+    public Vector3 GroundAmbient = new(0.34f, 0.3f, 0.28f);
 
-    /// <summary>Collects the frame's instances; call outside any draw mode.</summary>
-    public void Collect(Runtime runtime)
+    /// <summary>Collects the frame's visible instances; call outside any draw mode.</summary>
+    public void Collect(Runtime runtime, in ViewVolume view)
     {
-        for (int i = 0; i < ShapeMeshes.Count; i++) { _opaque[i].Clear(); _clear[i].Clear(); }
+        _view = view;
+        _opaque.Clear();
+        _clear.Clear();
         _shadows.Clear();
         var list = MeshRenderer.EnabledIn(runtime);
         for (int i = 0; i < list.Count; i++)
@@ -46,14 +45,17 @@ internal sealed class SceneRenderer : IDisposable
             if (color.A <= 0.003f) continue;
             var batches = color.A < 0.997f ? _clear : _opaque;
             var world = r.ShapeToWorld;
-            if (r.shape == MeshShape.Capsule) AddCapsule(batches, r, world, color);
-            else batches[(int)r.shape].Add(world, color);
+            if (!_view.Sees(world, out float radiusPixels)) continue;
+            int lod = ShapeMeshes.LevelFor(radiusPixels);
+            var rgba = ColorConvert.ToRaylib(color);
+            if (r.shape == MeshShape.Capsule) AddCapsule(batches, r, lod, rgba);
+            else batches.Add(_meshes.Get(r.shape, lod), Handedness.Placement(world), rgba);
             if (r.castShadows) _shadows.Add(world, color.A);
         }
     }
 
     /// <summary>A capsule is a cylinder with a half-sphere at each end; the caps stay round however tall it is.</summary>
-    static void AddCapsule(InstanceBatch[] batches, MeshRenderer r, in Matrix4x4 world, Color color)
+    void AddCapsule(MergedBatch batch, MeshRenderer r, int lod, Raylib_cs.Color color)
     {
         var s = r.size;
         float radius = MathF.Min(s.X, s.Z) * 0.5f;
@@ -61,44 +63,37 @@ internal sealed class SceneRenderer : IDisposable
         float middle = height - radius * 2f;
         var place = Matrix4x4.CreateTranslation(r.center) * r.Transform.LocalToWorldMatrix;
         if (middle > 1e-3f)
-            batches[(int)MeshShape.Cylinder].Add(Matrix4x4.CreateScale(s.X, middle, s.Z) * place, color);
+            batch.Add(_meshes.Get(MeshShape.Cylinder, lod), Handedness.Placement(Matrix4x4.CreateScale(s.X, middle, s.Z) * place), color);
         var cap = Matrix4x4.CreateScale(s.X, radius * 2f, s.Z);
         float y = middle * 0.5f;
-        batches[(int)MeshShape.Sphere].Add(cap * Matrix4x4.CreateTranslation(0, y, 0) * place, color);
-        batches[(int)MeshShape.Sphere].Add(cap * Matrix4x4.CreateTranslation(0, -y, 0) * place, color);
+        var half = _meshes.Cap(lod);
+        batch.Add(half, Handedness.Placement(cap * Matrix4x4.CreateTranslation(0, y, 0) * place), color);
+        // The lower cap is the upper one turned over (a turn, not a mirror, so the winding holds).
+        batch.Add(half, Handedness.Placement(cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -y, 0) * place), color);
     }
 
     /// <summary>Draws what <see cref="Collect"/> gathered; call inside the 3D mode.</summary>
-    public void Draw(Vector3 viewPosEngine, Vector3 haze, float farDistance)
+    public void Draw(Vector3 haze, float hazeFar)
     {
         InstancesDrawn = 0;
         DrawCalls = 0;
         _shader.SetScene(Handedness.ToRaylib(LightDirection), LightColor, SkyAmbient, GroundAmbient,
-            Handedness.ToRaylib(viewPosEngine), haze, new Vector2(farDistance * 0.45f, farDistance));
-        DrawBatches(_opaque);
-        _shadows.Draw(_meshes[MeshShape.Plane]);
+            Handedness.ToRaylib(_view.Position), haze, new Vector2(hazeFar * 0.45f, hazeFar));
+        DrawCalls += _opaque.Draw(_shader.Material);
+        _shadows.Draw();
         Rlgl.DisableDepthMask();
-        DrawBatches(_clear);
+        DrawCalls += _clear.Draw(_shader.Material);
         Rlgl.EnableDepthMask();
         DrawCalls += _shadows.DrawCalls;
-    }
-
-    void DrawBatches(InstanceBatch[] batches)
-    {
-        for (int i = 0; i < ShapeMeshes.Count; i++)
-        {
-            var b = batches[i];
-            if (b.Count == 0 || i == (int)MeshShape.Capsule) continue;
-            RL.DrawMeshInstanced(_meshes[(MeshShape)i], _shader.Material, b.Items, b.Count);
-            InstancesDrawn += b.Count;
-            DrawCalls++;
-        }
+        InstancesDrawn = _opaque.Shapes + _clear.Shapes;
+        Triangles = _opaque.Triangles + _clear.Triangles;
     }
 
     public void Dispose()
     {
+        _opaque.Dispose();
+        _clear.Dispose();
         _shadows.Dispose();
         _shader.Dispose();
-        _meshes.Dispose();
     }
 }

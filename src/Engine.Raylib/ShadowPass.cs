@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Color = Stackyard.Engine.Core.Color;
 using Stackyard.Engine.Core;
 using RL = Raylib_cs.Raylib;
 
@@ -8,7 +7,7 @@ namespace Stackyard.Engine.Raylib;
 
 /// <summary>
 /// Soft contact shadows: a blurred dark disc on the ground under every shadow-casting shape that stands on
-/// or near it, fading as the shape rises. One instanced draw; far cheaper than a shadow map on software GL.
+/// or near it, fading as the shape rises. One merged draw; far cheaper than a shadow map on software GL.
 /// </summary>
 internal sealed class ShadowPass : IDisposable
 {
@@ -16,17 +15,15 @@ internal sealed class ShadowPass : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 uv;
         out float strength;
         void main()
         {
-            mat4 m = instanceTransform;
-            strength = m[3][3];
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            strength = vertexColor.a;
             uv = vertexTexCoord;
-            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -45,17 +42,19 @@ internal sealed class ShadowPass : IDisposable
 
     /// <summary>Height of the ground the shadows lie on.</summary>
     public const float GroundY = 0f;
-    const float MaxLift = 1.2f;
+    const float MaxLift = 0.5f;
 
     readonly Shader _shader;
     Material _material;
-    readonly InstanceBatch _batch = new();
+    readonly MergedBatch _batch = new(withUvs: true);
+    readonly ShapeGeometry _quad = MeshFactory.Plane();
 
     public unsafe ShadowPass()
     {
         _shader = RL.LoadShaderFromMemory(Vertex, Fragment);
         _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = RL.GetShaderLocation(_shader, "mvp");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _shader.Locs[(int)ShaderLocationIndex.VertexTexcoord01] = RL.GetShaderLocationAttrib(_shader, "vertexTexCoord");
+        _shader.Locs[(int)ShaderLocationIndex.VertexColor] = RL.GetShaderLocationAttrib(_shader, "vertexColor");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -76,19 +75,22 @@ internal sealed class ShadowPass : IDisposable
         float size = MathF.Max(sx, sz) * 1.5f + 0.2f;
         if (size > 8f) return;   // ground slabs and buildings' floors: no blob
         float strength = 0.42f * alpha * (1f - MathF.Max(0f, lift) / MaxLift);
-        var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(c.X, GroundY + 0.015f, c.Z);
-        _batch.Add(m, new Color(0, 0, 0, strength));
+        var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(c.X, GroundY + 0.015f, -c.Z);
+        _batch.Add(_quad, m, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(strength * 255f)));
     }
 
-    public void Draw(Mesh plane)
+    public void Draw()
     {
         DrawCalls = 0;
-        if (_batch.Count == 0) return;
+        if (_batch.Shapes == 0) return;
         Rlgl.DisableDepthMask();
-        RL.DrawMeshInstanced(plane, _material, _batch.Items, _batch.Count);
+        DrawCalls = _batch.Draw(_material);
         Rlgl.EnableDepthMask();
-        DrawCalls = 1;
     }
 
-    public void Dispose() => RL.UnloadShader(_shader);
+    public void Dispose()
+    {
+        _batch.Dispose();
+        RL.UnloadShader(_shader);
+    }
 }

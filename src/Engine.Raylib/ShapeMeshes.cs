@@ -1,50 +1,45 @@
-using System.Numerics;
-using Raylib_cs;
 using Stackyard.Engine.Rendering;
-using RL = Raylib_cs.Raylib;
 
 namespace Stackyard.Engine.Raylib;
 
 /// <summary>
-/// One GPU mesh per drawn shape, each re-centred into the unit cube the shape is defined in. Capsules have no
-/// mesh of their own: they are drawn as a cylinder and two spheres so a tall capsule keeps round caps.
+/// Geometry of the drawn shapes at two levels of detail, each centred in the unit cube its shape is defined
+/// in. Shapes that cover few pixels get the coarse level: software GL pays per triangle, and there are
+/// thousands of items and characters. Capsules have no geometry of their own: they are drawn as a cylinder
+/// and two spheres so a tall capsule keeps round caps.
 /// </summary>
-internal sealed class ShapeMeshes : IDisposable
+internal sealed class ShapeMeshes
 {
-    public const int Count = 6;
-    readonly Mesh[] _meshes = new Mesh[Count];
+    public const int Shapes = 6;
+    public const int Levels = 3;
+
+    readonly ShapeGeometry[] _geometry = new ShapeGeometry[Shapes * Levels];
+    readonly ShapeGeometry[] _caps = new ShapeGeometry[Levels];
 
     public ShapeMeshes()
     {
-        _meshes[(int)MeshShape.Box] = Normalize(RL.GenMeshCube(1, 1, 1));
-        _meshes[(int)MeshShape.Sphere] = Normalize(RL.GenMeshSphere(0.5f, 14, 18));
-        _meshes[(int)MeshShape.Cylinder] = Normalize(RL.GenMeshCylinder(0.5f, 1f, 18));
-        _meshes[(int)MeshShape.Cone] = Normalize(RL.GenMeshCone(0.5f, 1f, 18));
-        _meshes[(int)MeshShape.Plane] = Normalize(RL.GenMeshPlane(1, 1, 1, 1));
-        _meshes[(int)MeshShape.Capsule] = _meshes[(int)MeshShape.Cylinder];
-    }
-
-    public Mesh this[MeshShape shape] => _meshes[(int)shape];
-
-    /// <summary>Shifts and scales the vertices so the mesh spans -0.5 .. 0.5 on each axis it has extent on.</summary>
-    static unsafe Mesh Normalize(Mesh mesh)
-    {
-        var box = RL.GetMeshBoundingBox(mesh);
-        var c = (box.Min + box.Max) * 0.5f;
-        var e = box.Max - box.Min;
-        var s = new Vector3(e.X > 1e-5f ? 1f / e.X : 1f, e.Y > 1e-5f ? 1f / e.Y : 1f, e.Z > 1e-5f ? 1f / e.Z : 1f);
-        var v = mesh.VerticesAs<Vector3>();
-        for (int i = 0; i < v.Length; i++) v[i] = (v[i] - c) * s;
-        RL.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
-        return mesh;
-    }
-
-    public void Dispose()
-    {
-        for (int i = 0; i < Count; i++)
+        var box = MeshFactory.Box();
+        var plane = MeshFactory.Plane();
+        int[] rings = { 9, 5, 3 }, segments = { 18, 10, 6 };
+        for (int lod = 0; lod < Levels; lod++)
         {
-            if (i == (int)MeshShape.Capsule) continue;
-            RL.UnloadMesh(_meshes[i]);
+            Set(MeshShape.Box, lod, box);
+            Set(MeshShape.Sphere, lod, MeshFactory.Sphere(rings[lod], segments[lod]));
+            Set(MeshShape.Cylinder, lod, MeshFactory.Cylinder(segments[lod]));
+            Set(MeshShape.Cone, lod, MeshFactory.Cone(segments[lod]));
+            Set(MeshShape.Plane, lod, plane);
+            Set(MeshShape.Capsule, lod, box);
+            _caps[lod] = MeshFactory.Hemisphere(Math.Max(2, rings[lod] / 2 + 1), segments[lod]);
         }
     }
+
+    /// <summary>Level of detail for a shape whose bounding radius covers this many pixels.</summary>
+    public static int LevelFor(float radiusPixels) => radiusPixels > 45f ? 0 : radiusPixels > 14f ? 1 : 2;
+
+    public ShapeGeometry Get(MeshShape shape, int lod) => _geometry[(int)shape * Levels + lod];
+
+    /// <summary>Half-sphere for capsule ends.</summary>
+    public ShapeGeometry Cap(int lod) => _caps[lod];
+
+    void Set(MeshShape shape, int lod, ShapeGeometry g) => _geometry[(int)shape * Levels + lod] = g;
 }

@@ -5,7 +5,8 @@ namespace Stackyard.Engine.Audio;
 /// <summary>
 /// A sound asset, synthesized from a small recipe instead of a recorded file: a wave whose frequency glides
 /// from <see cref="startFrequency"/> to <see cref="endFrequency"/>, mixed with noise, shaped by an attack and
-/// a decay, lasting <see cref="length"/> seconds. Backends synthesize it once and keep the samples.
+/// a decay, lasting <see cref="length"/> seconds. Backends synthesize it once and keep the samples. Content
+/// writes a clip inline where it is used, as these fields; <see cref="name"/> is its asset path.
 /// </summary>
 public sealed class AudioClip
 {
@@ -30,9 +31,10 @@ public sealed class AudioClip
 
     public AudioClip() { }
 
-    public AudioClip(string name, AudioWave wave, float startFrequency, float endFrequency, float length)
+    /// <summary>A clip made in code, known by <paramref name="path"/> (for example "Sounds/Click").</summary>
+    public AudioClip(string path, AudioWave wave, float startFrequency, float endFrequency, float length)
     {
-        this.name = name;
+        name = path ?? "";
         this.wave = wave;
         this.startFrequency = startFrequency;
         this.endFrequency = endFrequency;
@@ -107,7 +109,7 @@ public sealed class AudioClip
     uint Seed()
     {
         uint h = 2166136261;
-        foreach (char c in name) h = (h ^ c) * 16777619;
+        foreach (char c in name ?? "") h = (h ^ c) * 16777619;
         return h == 0 ? 1u : h;
     }
 

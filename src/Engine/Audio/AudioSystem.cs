@@ -71,6 +71,7 @@ public sealed class AudioSystem : IDisposable
         return false;
     }
 
+    /// <summary>The registered clips; a backend may synthesize them ahead of their first use.</summary>
     public IEnumerable<AudioClip> Clips => _clips.Values;
 
     /// <summary>Stops every voice of every source.</summary>

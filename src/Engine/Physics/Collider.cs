@@ -38,7 +38,12 @@ public abstract class Collider : Component
 
     public bool IsRegistered => World != null;
 
-    protected internal override void OnEnable() => SceneObject.Runtime.Physics.Add(this);
+    protected internal override void OnEnable()
+    {
+        SceneObject.Runtime.Physics.Add(this);
+        // A static obstacle made after the navigation bake would otherwise go unseen by the walkable grid.
+        SceneObject.Runtime.Navigation.NotifyColliderChanged(this);
+    }
     protected internal override void OnDisable() => World?.Remove(this);
     protected internal override void OnDestroy() => World?.Remove(this);
 

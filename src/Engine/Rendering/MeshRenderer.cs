@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Tweens;
 
 namespace Stackyard.Engine.Rendering;
 
@@ -10,7 +11,7 @@ namespace Stackyard.Engine.Rendering;
 /// each with its own renderer. The backend reads the enabled renderers of a runtime from
 /// <see cref="EnabledIn"/> instead of walking the hierarchy.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IColorTarget
 {
     public MeshShape shape = MeshShape.Box;
     /// <summary>Centre of the shape in the object's local space.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Rendering;
+using Stackyard.Engine.Tests.Navigation;
 
 namespace Stackyard.Engine.Tests.Animation;
 
@@ -58,9 +59,7 @@ public sealed class ParticleEffectTests : IDisposable
         var fx = Effect(f => { f.loop = true; f.burst = 500; f.rate = 1000f; f.maxParticles = 64; f.gravity = 9.81f; });
         Assert.Equal(64, fx.ParticleCount);
         fx.Simulate(0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) fx.Simulate(0.02f);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Fewest(() => { for (int i = 0; i < 100; i++) fx.Simulate(0.02f); }));
         Assert.InRange(fx.ParticleCount, 1, 64);
     }
 

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Stackyard.Engine.Raylib;
+
+/// <summary>
+/// Many placed shapes merged into a few big dynamic meshes, rebuilt every frame: each shape's vertices are
+/// placed on the CPU and the lot goes out in one draw per 65 000 vertices. On software GL this beats
+/// instancing several times over, because the cost there is per draw and per instance, not per vertex.
+/// </summary>
+internal sealed class MergedBatch : IDisposable
+{
+    const int ChunkVertices = 65000;
+    const int ChunkIndices = ChunkVertices * 2;
+
+    sealed class Chunk
+    {
+        public Mesh Mesh;
+        public int Vertices;
+        public int Indices;
+    }
+
+    // Two sets of meshes, used on alternate frames: writing into a buffer the previous frame still draws from
+    // would make the driver wait for that frame to finish.
+    readonly List<Chunk>[] _sets = { new(), new() };
+    List<Chunk> _chunks;
+    int _set;
+    readonly bool _withUvs;
+    int _current;
+
+    public MergedBatch(bool withUvs)
+    {
+        _withUvs = withUvs;
+        _chunks = _sets[0];
+    }
+
+    public int Shapes { get; private set; }
+    public int Triangles
+    {
+        get
+        {
+            int t = 0;
+            for (int i = 0; i < _chunks.Count; i++) t += _chunks[i].Indices / 3;
+            return t;
+        }
+    }
+
+    public void Clear()
+    {
+        _set ^= 1;
+        _chunks = _sets[_set];
+        for (int i = 0; i < _chunks.Count; i++) { _chunks[i].Vertices = 0; _chunks[i].Indices = 0; }
+        _current = 0;
+        Shapes = 0;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="g"/> placed by <paramref name="place"/> (a raylib-space placement applied to
+    /// row vectors, System.Numerics style) in one colour.
+    /// </summary>
+    public unsafe void Add(ShapeGeometry g, in Matrix4x4 place, Raylib_cs.Color color)
+    {
+        var chunk = Room(g.Positions.Length, g.Indices.Length);
+        var mesh = chunk.Mesh;
+        int v0 = chunk.Vertices;
+        var pos = (Vector3*)mesh.Vertices + v0;
+        var col = (Raylib_cs.Color*)mesh.Colors + v0;
+        var src = g.Positions;
+        for (int i = 0; i < src.Length; i++)
+        {
+            pos[i] = Vector3.Transform(src[i], place);
+            col[i] = color;
+        }
+        if (_withUvs)
+        {
+            var uv = (Vector2*)mesh.TexCoords + v0;
+            var srcUv = g.Uvs;
+            for (int i = 0; i < srcUv.Length; i++) uv[i] = srcUv[i];
+        }
+        var idx = (ushort*)mesh.Indices + chunk.Indices;
+        var srcI = g.Indices;
+        for (int i = 0; i < srcI.Length; i++) idx[i] = (ushort)(srcI[i] + v0);
+        chunk.Vertices += src.Length;
+        chunk.Indices += srcI.Length;
+        Shapes++;
+    }
+
+    /// <summary>Uploads and draws what was added; returns the draws made.</summary>
+    public unsafe int Draw(Material material)
+    {
+        int draws = 0;
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            var c = _chunks[i];
+            if (c.Indices == 0) continue;
+            var m = c.Mesh;
+            RL.UpdateMeshBuffer(m, Mesh.VboIdIndexVertices, m.Vertices, c.Vertices * sizeof(Vector3), 0);
+            RL.UpdateMeshBuffer(m, Mesh.VboIdIndexColors, m.Colors, c.Vertices * 4, 0);
+            if (_withUvs) RL.UpdateMeshBuffer(m, Mesh.VboIdIndexTexCoords, m.TexCoords, c.Vertices * sizeof(Vector2), 0);
+            RL.UpdateMeshBuffer(m, Mesh.VboIdIndexIndices, m.Indices, c.Indices * sizeof(ushort), 0);
+            m.TriangleCount = c.Indices / 3;
+            RL.DrawMesh(m, material, Matrix4x4.Identity);
+            draws++;
+        }
+        return draws;
+    }
+
+    Chunk Room(int vertices, int indices)
+    {
+        while (true)
+        {
+            if (_current == _chunks.Count) _chunks.Add(NewChunk());
+            var c = _chunks[_current];
+            if (c.Vertices + vertices <= ChunkVertices && c.Indices + indices <= ChunkIndices) return c;
+            _current++;
+        }
+    }
+
+    Chunk NewChunk()
+    {
+        var mesh = new Mesh(ChunkVertices, ChunkIndices / 3);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        RL.UploadMesh(ref mesh, true);
+        return new Chunk { Mesh = mesh };
+    }
+
+    public void Dispose()
+    {
+        foreach (var set in _sets)
+        {
+            foreach (var c in set) RL.UnloadMesh(c.Mesh);
+            set.Clear();
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Collections;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Routines;
+using Stackyard.Game.Characters;
+using Stackyard.Game.Resources;
+
+namespace Stackyard.Game.Core;
+
+/// <summary>
+/// The counters of the player's load: a routine that looks at the player's stack five times a second,
+/// announces a changed capacity or count on the manager's events and keeps the counts in the resource
+/// record, which rebuilds the player's stack at the next start.
+/// </summary>
+public sealed partial class GameManager
+{
+    const float ResourceCountSeconds = 0.2f;
+
+    public ResourceInventorySystem? playerInventory;
+    public int inventorySizeBefore;
+    public int blackBefore;
+    public int whiteBefore;
+    public int diamondBefore;
+
+    Routine? _resourceCounterRoutine;
+    readonly WaitSeconds _resourceCountPause = new(ResourceCountSeconds);
+    bool _playerWithoutStackReported;
+
+    partial void StartResourceCounters()
+    {
+        _resourceCounterRoutine?.Stop();
+        _resourceCounterRoutine = StartRoutine(UpdateResource());
+    }
+
+    IEnumerator UpdateResource()
+    {
+        yield return Wait.EndOfFrame;
+        while (true)
+        {
+            CountPlayerResources();
+            yield return _resourceCountPause;
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    /// <summary>One pass of the counters; the record is saved once, and only when a count changed.</summary>
+    void CountPlayerResources()
+    {
+        if (playerInventory == null || playerInventory.IsDestroyed) playerInventory = FindPlayerInventory();
+        var stack = playerInventory;
+        if (stack == null || !stack.initialized) return;
+
+        int capacity = stack.Capacity;
+        if (capacity != inventorySizeBefore)
+        {
+            onInventorySizeChanged.Dispatch(capacity);
+            inventorySizeBefore = capacity;
+        }
+
+        var record = dataManager.resourceData.Value;
+        bool changed = false;
+        int amount = stack.GetAmount(black);
+        if (amount != blackBefore)
+        {
+            record.black = amount;
+            onBlackChanged.Dispatch(amount);
+            blackBefore = amount;
+            changed = true;
+        }
+        amount = stack.GetAmount(white);
+        if (amount != whiteBefore)
+        {
+            record.white = amount;
+            onWhiteChanged.Dispatch(amount);
+            whiteBefore = amount;
+            changed = true;
+        }
+        amount = stack.GetAmount(diamond);
+        if (amount != diamondBefore)
+        {
+            record.diamond = amount;
+            onDiamondChanged.Dispatch(amount);
+            diamondBefore = amount;
+            changed = true;
+        }
+        if (changed) dataManager.resourceData.Save();
+    }
+
+    ResourceInventorySystem? FindPlayerInventory()
+    {
+        var player = SceneObject.Runtime.FindObjectOfType<PlayerController>();
+        if (player == null) return null;
+        var stack = player.GetComponent<ResourceInventorySystem>();
+        if (stack == null && !_playerWithoutStackReported)
+        {
+            _playerWithoutStackReported = true;
+            Log.Warning($"GameManager: the player '{player.Name}' carries no ResourceInventorySystem; its load is not counted.");
+        }
+        return stack;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Globalization;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Routines;
+using Stackyard.Engine.Ui;
+using Stackyard.Game.Characters;
+using Stackyard.Game.Core;
+using Stackyard.Game.Resources;
+
+namespace Stackyard.Game.Ui;
+
+/// <summary>The player's load against its capacity, "carried/capacity", refreshed by the load counters' events.</summary>
+public class PlayerHandUI : Component
+{
+    [Serialized] internal Text? amountText;
+    /// <summary>The player's stack, found once the player exists.</summary>
+    internal ResourceInventorySystem? playerInventory;
+
+    Routine? _waitForPlayer;
+    WaitUntil? _playerExists;
+    GameManager? _subscribedTo;
+    TarnGameEventHandler<int>? _handler;
+    bool _noTextReported;
+
+    protected override void OnStart() => _waitForPlayer = StartRoutine(StartAfterPlayer());
+
+    protected override void OnEnable()
+    {
+        // Hidden before the player showed up: the wait stopped with the object, so take it up again.
+        if (_waitForPlayer != null && !_waitForPlayer.IsRunning && _subscribedTo == null)
+            _waitForPlayer = StartRoutine(StartAfterPlayer());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribedTo == null || _handler == null) return;
+        _subscribedTo.onBlackChanged.Unsubscribe(_handler);
+        _subscribedTo.onDiamondChanged.Unsubscribe(_handler);
+        _subscribedTo.onWhiteChanged.Unsubscribe(_handler);
+        _subscribedTo.onInventorySizeChanged.Unsubscribe(_handler);
+        _subscribedTo = null;
+    }
+
+    /// <summary>Shows the carried count from the resource record against the stack's capacity; the argument is not used.</summary>
+    public void UpdateUI(int notUsed)
+    {
+        if (amountText == null || amountText.IsDestroyed)
+        {
+            if (!_noTextReported)
+            {
+                _noTextReported = true;
+                Log.Warning($"PlayerHandUI on '{Name}': no amount text is set; the load is not shown.");
+            }
+            return;
+        }
+        var record = GameManager.Instance?.dataManager.resourceData.Value;
+        int carried = record == null ? 0 : record.black + record.white + record.diamond;
+        int capacity = playerInventory != null && !playerInventory.IsDestroyed ? playerInventory.Capacity : 0;
+        amountText.text = carried.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
+    }
+
+    IEnumerator StartAfterPlayer()
+    {
+        _playerExists ??= new WaitUntil(PlayerExists);
+        yield return _playerExists;
+        var player = SceneObject.Runtime.FindObjectOfType<PlayerController>()!;
+        playerInventory = player.GetComponent<ResourceInventorySystem>();
+        if (playerInventory == null)
+            Log.Warning($"PlayerHandUI on '{Name}': the player '{player.Name}' carries no ResourceInventorySystem; its capacity shows as 0.");
+        UpdateUI(0);
+
+        var manager = GameManager.Instance;
+        if (manager == null)
+        {
+            Log.Warning($"PlayerHandUI on '{Name}': there is no game manager; the load is not followed.");
+            yield break;
+        }
+        _handler ??= UpdateUI;
+        manager.onBlackChanged.Subscribe(_handler);
+        manager.onDiamondChanged.Subscribe(_handler);
+        manager.onWhiteChanged.Subscribe(_handler);
+        manager.onInventorySizeChanged.Subscribe(_handler);
+        _subscribedTo = manager;
+    }
+
+    bool PlayerExists() => SceneObject.Runtime.FindObjectOfType<PlayerController>() != null;
+}
