@@ -1,11 +1,248 @@
+using System.Collections;
+using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Input;
+using Stackyard.Engine.Physics;
+using Stackyard.Engine.Rendering;
+using Stackyard.Game.Core;
+using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Characters;
 
-/// <summary>The player's controller. Only what the stacks and zones read so far: whether the player rides a vehicle.</summary>
+/// <summary>
+/// The player's controller. Each frame it turns the joystick into a direction on the ground as seen from the
+/// camera and walks the player, or drives the vehicle the player sits in. At start it puts the saved load back
+/// on the player's back and applies the upgrades bought so far.
+/// </summary>
 public class PlayerController : Component
 {
-    public Component? vehicle;
+    public const int RideCapacity = 20;
 
+    /// <summary>Ride unlocked: -1 none, 0 monowheel, 1 segway, 2 gravityboard.</summary>
+    [Serialized] int monowheelLevel = -1;
+    /// <summary>Weapon unlocked: -1 none, 0 to 4.</summary>
+    [Serialized] int weaponLevel = -1;
+    /// <summary>The vehicle the player sits in; none on foot.</summary>
+    public Vehicle? vehicle;
+    FloatingJoystick? _joystick;
+    Character? _character;
+    PlayerMovementSystem? _movementSystem;
+    CharacterHealthSystem? _healthSystem;
+    CharacterAttackSystem? _attackSystem;
+    FollowCamera? _cmBrain;
+    /// <summary>The player's own collider, switched off while riding.</summary>
+    [Serialized] Collider? _myCollider;
+    /// <summary>The visible body.</summary>
+    [Serialized] SceneObject? _playerMesh;
+    /// <summary>The three ride models on the body: 0 monowheel, 1 segway, 2 gravityboard.</summary>
+    [Serialized] List<SceneObject?> _monowheel = new();
+
+    bool _warnedNoMovement;
+
+    public int MonowheelLevel => monowheelLevel;
+    public int WeaponLevel => weaponLevel;
+    public FloatingJoystick? Joystick => _joystick;
+    public PlayerMovementSystem? MovementSystem => _movementSystem;
+    public FollowCamera? CameraBrain => _cmBrain;
+    public Collider? MyCollider => _myCollider;
+    public SceneObject? PlayerMesh => _playerMesh;
+    public IReadOnlyList<SceneObject?> RideModels => _monowheel;
+
+    protected override void OnStart()
+    {
+        _character = GetComponent<Character>();
+        _cmBrain = FindCameraBrain();
+        _attackSystem = GetComponent<CharacterAttackSystem>();
+        _healthSystem = GetComponent<CharacterHealthSystem>();
+        _movementSystem = GetComponent<PlayerMovementSystem>();
+        _myCollider ??= GetComponent<CharacterController>();
+
+        if (_healthSystem != null)
+        {
+            // A health system that has not started yet starts full; show what it will hold.
+            float max = _healthSystem.MaxHP;
+            float current = _healthSystem.HasBorn ? _healthSystem.CurrentHP : max;
+            GameEventHandler.PlayerHitpointChangedEvent.Dispatch(new HitPointState(current, max));
+            _healthSystem.CharacterHitpointChangedEvent.Subscribe(OnCharacterHPChanged);
+            _healthSystem.OnCharacterDied.Subscribe(OnCharacterDied);
+        }
+        else Log.Warning($"PlayerController on '{Name}': no CharacterHealthSystem; the player's hit points are not shown.");
+
+        StartRoutine(SetupInitialInventory());
+        ApplyUpgrades();
+    }
+
+    protected override void Update()
+    {
+        var direction = _joystick != null && !_joystick.IsDestroyed
+            ? GetNormalizedDelta(_joystick.Direction, Camera.MainOf(SceneObject.Runtime))
+            : Vector3.Zero;
+        if (vehicle != null && !vehicle.IsDestroyed)
+        {
+            vehicle.Drive(direction);
+            return;
+        }
+        if (_movementSystem == null || _movementSystem.IsDestroyed)
+        {
+            if (!_warnedNoMovement)
+            {
+                _warnedNoMovement = true;
+                Log.Warning($"PlayerController on '{Name}': no PlayerMovementSystem; the player cannot walk.");
+            }
+            return;
+        }
+        _movementSystem.SetDirection(direction);
+        _movementSystem.Move();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_healthSystem == null) return;
+        _healthSystem.CharacterHitpointChangedEvent.Unsubscribe(OnCharacterHPChanged);
+        _healthSystem.OnCharacterDied.Unsubscribe(OnCharacterDied);
+    }
+
+    /// <summary>The joystick the player is steered with; none leaves the player standing.</summary>
+    public void Setup(FloatingJoystick? joystick) => _joystick = joystick;
+
+    /// <summary>True while the player sits in a vehicle.</summary>
     public bool IsInsideVehicle() => vehicle != null;
+
+    /// <summary>
+    /// Applies the completed upgrades in completion order. Each step only raises a level, so the best ride
+    /// and weapon bought win and running this again changes nothing.
+    /// </summary>
+    public void ApplyUpgrades()
+    {
+        var upgrades = GameManager.Instance?.dataManager.characterUpgraderData.Value?.completedUpgrades;
+        if (upgrades == null) return;
+        for (int i = 0; i < upgrades.Count; i++)
+        {
+            switch (upgrades[i])
+            {
+                case "monowheel" when monowheelLevel < 0: ApplyRide(0); break;
+                case "segway" when monowheelLevel <= 0: ApplyRide(1); break;
+                case "gravityboard" when monowheelLevel <= 1: ApplyRide(2); break;
+                case "shotgun" when weaponLevel < 0: ApplyWeapon(0, "shotgun"); break;
+                case "assaultrifle" when weaponLevel < 1: ApplyWeapon(1, "assaultrifle"); break;
+                case "machinegun" when weaponLevel < 2: ApplyWeapon(2, "machinegun"); break;
+                case "minigun" when weaponLevel < 3: ApplyWeapon(3, "minigun"); break;
+                case "rocketlauncher" when weaponLevel < 4: ApplyWeapon(4, "rocketlauncher"); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A stick deflection (x right, y up) as a direction on the ground seen from <paramref name="camera"/>:
+    /// up walks away from the camera. Its length is kept. Without a camera the stick maps to world x and z.
+    /// </summary>
+    public Vector3 GetNormalizedDelta(Vector2 delta, Camera? camera)
+    {
+        var flat = new Vector3(delta.X, 0f, delta.Y);
+        if (camera == null || camera.IsDestroyed) return flat;
+        var forward = camera.Transform.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-8f)
+        {
+            // A camera looking straight down: its up axis is the screen's up on the ground.
+            forward = camera.Transform.Up;
+            forward.Y = 0f;
+            if (forward.LengthSquared() < 1e-8f) return flat;
+        }
+        forward = Vector3.Normalize(forward);
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        return right * delta.X + forward * delta.Y;
+    }
+
+    public void OnCharacterHPChanged(HitPointState eventData) => GameEventHandler.PlayerHitpointChangedEvent.Dispatch(eventData);
+
+    /// <summary>The health system restarts the game after the player's death; nothing to do here.</summary>
+    public void OnCharacterDied(Character character) { }
+
+    /// <summary>Puts the saved load back on the player's back: black, then white, then diamond items.</summary>
+    public IEnumerator SetupInitialInventory()
+    {
+        var stack = GetComponent<ResourceInventorySystem>();
+        if (stack == null)
+        {
+            Log.Warning($"PlayerController on '{Name}': no ResourceInventorySystem; the saved load is not rebuilt.");
+            yield break;
+        }
+        // At least one frame, so the upgrades have set the stack's size before the items go in.
+        do yield return null;
+        while (!stack.IsDestroyed && !stack.initialized);
+        var manager = GameManager.Instance;
+        if (manager == null || stack.IsDestroyed) yield break;
+
+        var record = manager.dataManager.resourceData.Value;
+        if (record == null) yield break;
+        int dropped = Rebuild(stack, manager.black, record.black)
+            + Rebuild(stack, manager.white, record.white)
+            + Rebuild(stack, manager.diamond, record.diamond);
+        if (dropped > 0)
+            Log.Warning($"PlayerController on '{Name}': {dropped} saved items did not fit on the stack (capacity {stack.Capacity}); they were left out.");
+    }
+
+    /// <summary>Creates <paramref name="count"/> items of the kind on the stack; returns how many did not fit.</summary>
+    int Rebuild(ResourceInventorySystem stack, ResourceConfig? kind, int count)
+    {
+        if (count <= 0) return 0;
+        if (kind == null || kind.itemTemplate == null)
+        {
+            Log.Error($"PlayerController on '{Name}': {count} saved items of kind '{kind?.resourceName}' cannot be made (no kind or item template).");
+            return 0;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            if (stack.AvailableSpace <= 0) return count - i;
+            var item = MakeItem(kind, stack.Container);
+            if (item == null) return count - i;
+            item.IsPicked = true;
+            if (stack.AddToInventory(item, immediate: true)) continue;
+            SceneObject.Destroy(item.SceneObject);
+            return count - i;
+        }
+        return 0;
+    }
+
+    static Resource? MakeItem(ResourceConfig kind, Transform container)
+    {
+        var created = kind.itemTemplate!.Instantiate(container.Position, Quaternion.Identity);
+        if (created == null) return null;
+        // An item template without its Resource still makes an item of its kind.
+        var item = created.GetComponent<Resource>() ?? created.AddComponent<Resource>();
+        item.Config ??= kind;
+        return item;
+    }
+
+    void ApplyRide(int level)
+    {
+        monowheelLevel = level;
+        for (int i = 0; i < _monowheel.Count; i++) _monowheel[i]?.SetActive(false);
+        if (level < _monowheel.Count && _monowheel[level] != null) _monowheel[level]!.SetActive(true);
+        else Log.Warning($"PlayerController on '{Name}': no ride model for level {level}; the ride is not shown.");
+
+        if (_movementSystem != null)
+        {
+            _movementSystem.MaxSpeed = 7 + level;
+            _movementSystem.ActivateMonoWheel();
+        }
+        var stack = GetComponent<ResourceInventorySystem>();
+        if (stack == null) return;
+        stack.Capacity = RideCapacity;
+        stack.SetupInventory();
+    }
+
+    void ApplyWeapon(int level, string weaponID)
+    {
+        weaponLevel = level;
+        _attackSystem?.EquipWeapon(weaponID);
+    }
+
+    FollowCamera? FindCameraBrain()
+    {
+        var main = Camera.MainOf(SceneObject.Runtime);
+        return main?.GetComponent<FollowCamera>() ?? SceneObject.Runtime.FindObjectOfType<FollowCamera>();
+    }
 }

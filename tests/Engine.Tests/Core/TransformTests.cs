@@ -214,9 +214,7 @@ public class TransformEdgeTests
         }
         var found = new List<Plain>();
         host.Runtime.FindObjectsOfType(found);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) host.Runtime.FindObjectsOfType(found);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => { for (int i = 0; i < 10; i++) host.Runtime.FindObjectsOfType(found); }));
         Assert.Equal(5, found.Count);
         host.Runtime.FindObjectsOfType(found, includeInactive: true);
         Assert.Equal(10, found.Count);

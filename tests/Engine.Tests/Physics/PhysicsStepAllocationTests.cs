@@ -33,16 +33,8 @@ public class PhysicsStepAllocationTests
 
         for (int i = 0; i < 400; i++) Round(i);
         int enters = counter.Enters, exits = counter.Exits;
-        // A steady per-step allocation shows in every window; a one-off (the runtime recompiling a hot method
-        // while other tests load the machine) shows in one at most, so one clean window of three is the proof.
-        long allocated = long.MaxValue;
-        for (int window = 0, i = 400; window < 3 && allocated != 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int end = i + 400; i < end; i++) Round(i);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
+        int next = 400;
+        long allocated = Allocations.Fewest(() => { for (int end = next + 400; next < end; next++) Round(next); });
         Assert.Equal(0, allocated);
         Assert.True(counter.Enters - enters >= 100, "the walkers kept entering zones while measured");
         Assert.True(counter.Exits - exits >= 100);

@@ -128,13 +128,14 @@ public class HitTestTests
         f.Ui.GetGraphics(canvases[0], graphics);
         Assert.Equal(new Graphic[] { a, b, label }, graphics);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            f.Ui.GetCanvases(canvases);
-            f.Ui.GetGraphics(canvases[0], graphics);
-            for (int g = 0; g < graphics.Count; g++) _ = graphics[g].RectTransform.GetScreenRect();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                f.Ui.GetCanvases(canvases);
+                f.Ui.GetGraphics(canvases[0], graphics);
+                for (int g = 0; g < graphics.Count; g++) _ = graphics[g].RectTransform.GetScreenRect();
+            }
+        }));
     }
 }

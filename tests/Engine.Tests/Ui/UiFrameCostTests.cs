@@ -29,17 +29,13 @@ public class UiFrameCostTests
         }
 
         Frames();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(Frames));
 
         f.Pointer(new Vector2(800, 100), false);
         f.Pointer(new Vector2(200, 200), true);
         f.Pointer(new Vector2(250, 200), true);
         Assert.True(stick.IsDragging);
         Frames();
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(Frames));
     }
 }

@@ -37,8 +37,8 @@ public sealed class ResourceCountersTests : IDisposable
     {
         _game.Stored(Key, """{"money":12,"black":1,"white":0,"diamond":2}""");
         var manager = Start();
-        _game.Host.Step(); // the stack sets up its grid
-        TestPlayer.Carry(Stack, _game.Black, _game.Diamond, _game.Diamond);
+        _game.Host.Step(2); // the stack sets up its grid and the controller puts the saved load back on it
+        Assert.Equal(new[] { "Black", "Diamond", "Diamond" }, Stack.GetAll().Select(i => i.KindName));
         NextPass();
         _heard.Clear();
 

@@ -182,7 +182,7 @@ public sealed class RelocatorTests : IDisposable
         var (relocator, zone, building) = Zone(InteractionTypeEnum.GetResourcesFromInteractors, _world.Black);
         var player = _world.Player();
         var controller = player.GetComponent<PlayerController>()!;
-        var ride = new SceneObject(_world.Runtime, "Ride").AddComponent<Stackyard.Game.Characters.PlayerController>();
+        var ride = new SceneObject(_world.Runtime, "Ride").AddComponent<Stackyard.Game.Characters.Vehicle>();
         _world.Step();
         _world.Fill(player, StackWorld.Many(_world.Black, 3));
 

@@ -1,4 +1,3 @@
-using Stackyard.Engine.Core;
 using Tarn.Systems.Data;
 
 namespace Stackyard.Game.Core.Data;
@@ -13,34 +12,14 @@ public sealed class TreasuryData : IStorableData
 
     string IStorableData.StorageKey => Key;
 
-    /// <summary>
-    /// The first state with exactly this site id; a new default state is appended when there is none (it is
-    /// stored with the record's next save).
-    /// </summary>
-    public TreasuryState GetStateFor(string siteID)
-    {
-        states ??= new List<TreasuryState>();
-        for (int i = 0; i < states.Count; i++)
-        {
-            var existing = states[i];
-            if (existing != null && string.Equals(existing.siteID, siteID, StringComparison.Ordinal)) return existing;
-        }
-        var created = new TreasuryState(siteID, new List<string>());
-        states.Add(created);
-        return created;
-    }
+    /// <summary>The first state with exactly this site id, appended with defaults when there is none.</summary>
+    public TreasuryState GetStateFor(string siteID) =>
+        SiteStates.GetOrAdd(ref states, siteID, s => s.siteID, id => new TreasuryState(id, new List<string>()));
 
     /// <summary>Writes one state and saves the record through the game manager's data manager.</summary>
     public void SetStateFor(string siteID, List<string> resources)
     {
-        var state = GetStateFor(siteID);
-        state.resources = new List<string>(resources ?? new List<string>());
-        var manager = GameManager.Instance;
-        if (manager == null)
-        {
-            Log.Error($"TreasuryData.SetStateFor('{siteID}'): there is no game manager to save through; the change stays in memory.");
-            return;
-        }
-        manager.dataManager.treasuryData.Save();
+        GetStateFor(siteID).resources = SiteStates.Copy(resources);
+        SiteStates.Save(nameof(TreasuryData), siteID, d => d.treasuryData.Save());
     }
 }

@@ -1,4 +1,4 @@
-namespace Stackyard.Engine.Tests.Navigation;
+namespace Stackyard.Engine.Tests;
 
 /// <summary>
 /// Measures what a piece of work allocates on this thread. The runtime itself sometimes allocates a little on

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Input;
+using Stackyard.Engine.Rendering;
+
+namespace Stackyard.Game.Characters;
+
+/// <summary>
+/// The unit registry of the game scene. It creates characters from templates on the walkable area, tells
+/// them who made them and files them by team until they die; weapons ask it for the characters of the other
+/// teams. When the scene starts it creates the player at the world origin, hands it the joystick and points
+/// the follow camera at it.
+/// </summary>
+public class SpawnManager : Component
+{
+    const float WalkableSearchRadius = 100f;
+    const int EnemyRingMinRadius = 20;
+    const int EnemyRingMaxRadius = 26;
+
+    /// <summary>Living registered characters by team; a team's list is made at its first spawn and kept.</summary>
+    public readonly Dictionary<int, List<Character>> allTeams = new();
+    public FloatingJoystick? joyStick;
+    public Template? enemyTemplate;
+    public Template? playerTemplate;
+    public FollowCamera? cameraController;
+    public SceneObject? player;
+
+    static readonly Predicate<Character> IsGone = c => c == null || c.IsDestroyed || c.SceneObject.IsDestroyed;
+
+    // Teams in the order they first registered: enemy lists are handed out in this order.
+    readonly List<int> _teamOrder = new();
+
+    protected override void OnStart()
+    {
+        if (playerTemplate == null)
+        {
+            Log.Error($"SpawnManager on '{Name}': no player template (playerTemplate) is set; the game has no player.");
+            return;
+        }
+        player = Spawn(playerTemplate, Vector3.Zero);
+        if (player == null) return;
+
+        var controller = player.GetComponent<PlayerController>();
+        if (controller == null)
+            Log.Error($"SpawnManager on '{Name}': the player template '{playerTemplate.Path}' carries no PlayerController.");
+        else
+            controller.Setup(joyStick ?? FindJoystick());
+
+        if (cameraController != null)
+        {
+            cameraController.SetTarget(player.Transform, 0f);
+            cameraController.Warp();
+        }
+        else Log.Warning($"SpawnManager on '{Name}': no follow camera (cameraController) is set; the camera does not follow the player.");
+    }
+
+    /// <summary>
+    /// Creates a character at the walkable point nearest <paramref name="position"/> (within 100 units; else at
+    /// the position itself) and registers it with its team. Null, with a log line, when there is nothing to create.
+    /// </summary>
+    public SceneObject? Spawn(Template? characterTemplate, Vector3 position)
+    {
+        if (characterTemplate == null)
+        {
+            Log.Error($"SpawnManager on '{Name}': asked to spawn without a template at {position}; nothing was created.");
+            return null;
+        }
+        var point = WalkablePointNear(position);
+        var created = characterTemplate.Instantiate(point, Quaternion.Identity);
+        if (created == null) return null;
+
+        var character = created.GetComponent<Character>();
+        if (character == null)
+        {
+            Log.Warning($"SpawnManager on '{Name}': '{characterTemplate.Path}' carries no Character; it was created but is not registered.");
+            return created;
+        }
+        character.spawnManager = this;
+        TeamList(character.teamID).Add(character);
+        return created;
+    }
+
+    public SceneObject? SpawnEnemy(Vector3 position) => Spawn(enemyTemplate, position);
+
+    /// <summary>Spawns an enemy on a ring 20 to 26 units (whole numbers) around the world origin.</summary>
+    public SceneObject? SpawnEnemy()
+    {
+        var random = SceneObject.Runtime.Random;
+        float angle = random.Range(0f, MathF.PI * 2f);
+        int radius = random.Range(EnemyRingMinRadius, EnemyRingMaxRadius + 1);
+        return SpawnEnemy(new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius));
+    }
+
+    /// <summary>
+    /// Every registered character of another team, teams in the order they first registered, each team in
+    /// spawn order. A character whose object was destroyed without dying is dropped from its list here, so no
+    /// weapon is ever handed a unit that no longer exists.
+    /// </summary>
+    public List<Character> GetAllEnemies(int teamID)
+    {
+        var enemies = new List<Character>();
+        for (int i = 0; i < _teamOrder.Count; i++)
+        {
+            int team = _teamOrder[i];
+            var members = allTeams[team];
+            members.RemoveAll(IsGone);
+            if (team == teamID) continue;
+            enemies.AddRange(members);
+        }
+        return enemies;
+    }
+
+    public List<Character> GetAllEnemies(Character? character)
+    {
+        if (character == null)
+        {
+            Log.Warning($"SpawnManager on '{Name}': enemies asked for no character; none are given.");
+            return new List<Character>();
+        }
+        return GetAllEnemies(character.teamID);
+    }
+
+    /// <summary>Takes the character out of its team's list; the team's list itself stays.</summary>
+    public void RemoveUnit(Character? character)
+    {
+        if (character == null) return;
+        if (allTeams.TryGetValue(character.teamID, out var members)) members.Remove(character);
+    }
+
+    List<Character> TeamList(int teamID)
+    {
+        if (allTeams.TryGetValue(teamID, out var members)) return members;
+        members = new List<Character>();
+        allTeams[teamID] = members;
+        _teamOrder.Add(teamID);
+        return members;
+    }
+
+    // Far from any walkable ground (or with none baked) the character stands where it was asked.
+    Vector3 WalkablePointNear(Vector3 position) =>
+        SceneObject.Runtime.Navigation.TrySamplePosition(position, WalkableSearchRadius, out var point) ? point : position;
+
+    FloatingJoystick? FindJoystick()
+    {
+        var found = SceneObject.Runtime.FindObjectOfType<FloatingJoystick>(includeInactive: true);
+        if (found == null)
+            Log.Warning($"SpawnManager on '{Name}': no joystick (joyStick) is set and none is in the scene; the player stands still.");
+        return found;
+    }
+}

@@ -1,0 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+
+namespace Stackyard.Game.Tests.Characters;
+
+/// <summary>Compares vectors component by component within a tolerance.</summary>
+public sealed class VectorTolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) =>
+        MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
+
+    public int GetHashCode([DisallowNull] Vector3 v) => 0;
+}
