@@ -36,7 +36,12 @@ public class ResourceInventorySystem : Component
     /// <summary>The grid exists: owners restoring saved contents wait for this.</summary>
     public bool initialized;
 
-    protected override void OnStart() => SetupInventory();
+    // An owner that restored saved items before this stack's own start has built the grid already; building it
+    // again would send those items on a flight.
+    protected override void OnStart()
+    {
+        if (!initialized) SetupInventory();
+    }
 
     /// <summary>The transform that holds the items; the stack's own when none is authored.</summary>
     public Transform Container
