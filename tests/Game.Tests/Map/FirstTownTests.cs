@@ -1,5 +1,7 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Physics;
+using Stackyard.Game.Buildings;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Progression;
 using Stackyard.Game.Resources;
@@ -72,35 +74,81 @@ public sealed class FirstTownTests : IDisposable
     }
 
     /// <summary>
-    /// Walks the chain in order: a site may only ask for kinds that the pile or the buildings raised before it
-    /// hand out. A building hands a kind out at a zone that gives it, when whatever it takes in is already had.
+    /// Walks the chain in order: a site may only ask for kinds that the starting pile or the buildings raised
+    /// before it make. Along the way it notes what the buildings are: the black source and its power, the two
+    /// converters, the shop's price list and the treasury.
     /// </summary>
     [Fact]
-    public void Every_kind_a_site_asks_for_is_handed_out_by_a_building_raised_before_it()
+    public void Every_kind_a_site_asks_for_is_made_by_a_building_raised_before_it()
     {
         var had = new HashSet<string> { "Black" }; // the starting pile
-        var sellsAt = new Dictionary<string, int>();
-        var far = new SceneObject(Runtime, "Built");
-        far.Transform.Position = new Vector3(500, 0, 500);
+        var conversions = new List<string>();
+        var powered = new List<ResourceProducer>();
+        int supplies = 0;
+        Stackyard.Game.Buildings.Shop? shop = null;
+        Treasury? treasury = null;
+        var built = new SceneObject(Runtime, "Built");
+        built.Transform.Position = new Vector3(500, 0, 500);
 
         foreach (var site in Sites())
         {
             foreach (var entry in site.requiredResources)
-                Assert.True(had.Contains(entry.resource!.resourceName), $"{site.Name} asks for {entry.resource.resourceName} before anything hands it out");
+                Assert.True(had.Contains(entry.resource!.resourceName), $"{site.Name} asks for {entry.resource.resourceName} before anything makes it");
 
-            var building = site.config!.template!.Instantiate(far.Transform)!;
-            var relocators = building.GetComponentsInChildren<ResourceRelocator>(includeInactive: true);
-            var takes = relocators.Where(r => r.InteractionType == InteractionTypeEnum.GetResourcesFromInteractors).Select(r => r.Resource!.resourceName).ToList();
-            var gives = relocators.Where(r => r.InteractionType == InteractionTypeEnum.GiveResourcesToInteractors).Select(r => r.Resource!.resourceName).ToList();
-            Assert.All(relocators, r => Assert.NotNull(r.Inventory));
-            if (takes.All(had.Contains))
-                foreach (var kind in gives) had.Add(kind);
-            if (gives.Count == 0)
-                foreach (var kind in takes) sellsAt.TryAdd(kind, site.revealAtProgression);
+            var building = site.config!.template!.Instantiate(built.Transform)!;
+            foreach (var producer in building.GetComponentsInChildren<ResourceProducer>(includeInactive: true))
+            {
+                string kind = producer.Resource!.resourceName;
+                AssertZone(producer.Relocator, kind, InteractionTypeEnum.GiveResourcesToInteractors, producer.Inventory);
+                had.Add(kind);
+                if (producer.upgradeSpeedWithPower) powered.Add(producer);
+            }
+            foreach (var converter in building.GetComponentsInChildren<ResourceConverter>(includeInactive: true))
+            {
+                string input = converter.Input!.resourceName, output = converter.Output!.resourceName;
+                AssertZone(converter.InputRelocator, input, InteractionTypeEnum.GetResourcesFromInteractors, converter.InputInventory);
+                AssertZone(converter.OutputRelocator, output, InteractionTypeEnum.GiveResourcesToInteractors, converter.OutputInventory);
+                Assert.True(had.Contains(input), $"{site.Name} converts {input}, which nothing makes yet");
+                had.Add(output);
+                conversions.Add(input + ">" + output);
+            }
+            supplies += building.GetComponentsInChildren<PowerSupply>(includeInactive: true).Count;
+            shop ??= building.GetComponentInChildren<Stackyard.Game.Buildings.Shop>(includeInactive: true);
+            treasury ??= building.GetComponentInChildren<Treasury>(includeInactive: true);
         }
 
         Assert.Equal(new[] { "Black", "Diamond", "White" }, had.OrderBy(k => k));
-        Assert.Contains("Black", sellsAt.Keys);
-        Assert.Contains("White", sellsAt.Keys);
+        Assert.Equal(new[] { "Black>White", "White>Diamond" }, conversions);
+        Assert.Contains(powered, p => p.Resource!.resourceName == "Black");
+        Assert.True(supplies >= 1, "no power supply");
+
+        // The shop buys black as soon as it opens and white from a later progression, each at its own zone.
+        Assert.NotNull(shop);
+        var black = Assert.Single(shop.PriceList, e => e.resource?.resourceName == "Black");
+        var white = Assert.Single(shop.PriceList, e => e.resource?.resourceName == "White");
+        Assert.Equal(shop.UnlockAt, black.unlockAt);
+        Assert.True(white.unlockAt > black.unlockAt, "white sells from a later progression than black");
+        Assert.NotSame(black.depositPoint, white.depositPoint);
+        foreach (var entry in new[] { black, white })
+        {
+            Assert.True(entry.price > 0 && entry.bankNoteValue > 0, $"{entry.resource!.resourceName} has no price or note value");
+            var zone = entry.depositPoint!.GetComponent<ResourceRelocator>();
+            AssertZone(zone, entry.resource!.resourceName, InteractionTypeEnum.GetResourcesFromInteractors, shop.ResourceInventory);
+        }
+
+        Assert.NotNull(treasury);
+        AssertZone(treasury.WithdrawPoint, treasury.WithdrawPoint!.Resource!.resourceName, InteractionTypeEnum.GiveResourcesToInteractors, treasury.Inventory);
+    }
+
+    /// <summary>A zone moves one kind in one direction between the player and the building's own stack, through its trigger.</summary>
+    static void AssertZone(ResourceRelocator? zone, string kind, InteractionTypeEnum direction, ResourceInventorySystem? stack)
+    {
+        Assert.NotNull(zone);
+        Assert.Equal((kind, direction), (zone.Resource?.resourceName, zone.InteractionType));
+        Assert.NotNull(stack);
+        Assert.Same(stack, zone.Inventory);
+        Assert.True(zone.CanPlayerInteract);
+        Assert.NotNull(zone.InteractionLocation);
+        Assert.Contains(zone.InteractionLocation.SceneObject.GetComponents<Collider>(), c => c.isTrigger);
     }
 }
