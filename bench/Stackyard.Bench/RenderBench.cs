@@ -36,13 +36,13 @@ public static class RenderBench
 
         GameLoop.Run(runtime, backend, WarmupFrames);
         runtime.App.QuitRequested = false;
-        RaylibBackend.ProfCollect = RaylibBackend.ProfDraw3D = RaylibBackend.ProfEnd = 0; RaylibBackend.ProfFrames = 0;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         int frames = GameLoop.Run(runtime, backend, MeasuredFrames);
         double seconds = clock.Elapsed.TotalSeconds;
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, frames);
         var stats = backend.LastFrame;
-        Console.WriteLine($"{stats.Instances} shapes ({stats.Triangles} triangles) in {stats.DrawCalls} draws, {stats.ScreenUiElements} screen and {stats.WorldUiElements} world interface elements, view {stats.RenderWidth}x{stats.RenderHeight}");
-        Console.WriteLine($"collect {RaylibBackend.ProfCollect / RaylibBackend.ProfFrames:0.00} ms, scene {RaylibBackend.ProfScene / RaylibBackend.ProfFrames:0.00} ms, 3d {RaylibBackend.ProfDraw3D / RaylibBackend.ProfFrames:0.00} ms, end {RaylibBackend.ProfEnd / RaylibBackend.ProfFrames:0.00} ms");
+        Console.WriteLine($"{stats.Instances} shapes ({stats.Triangles} triangles) in {stats.DrawCalls} draws, {stats.ScreenUiElements} screen and {stats.WorldUiElements} world interface elements, view {stats.RenderWidth}x{stats.RenderHeight}, {perFrame} B allocated per frame");
         Console.WriteLine($"render: {frames / seconds:0} fps");
         return 0;
     }
@@ -87,6 +87,6 @@ public static class RenderBench
         var look = new Vector3(0, 0, 6);
         camObj.Transform.Position = look + new Vector3(0, 30, -30);
         camObj.Transform.Rotation = Rotations.LookRotation(look - camObj.Transform.Position);
-        BenchInterface.Build(rt);
+        BenchInterface.Build(rt, Characters, Buildings);
     }
 }

@@ -53,7 +53,7 @@ public static class DemoScene
         fx.burst = 10;
         fx.lifetime = 1.2f;
         fx.startSpeed = 2.2f;
-        fx.startSize = 0.22f;
+        fx.startSize = 0.34f;
         fx.endSize = 0.04f;
         fx.startColor = new Color(1f, 0.85f, 0.35f, 1f);
         fx.endColor = new Color(1f, 0.5f, 0.2f, 0f);
@@ -94,7 +94,7 @@ public static class DemoScene
         Shelf(rt, "WhiteShelf", new Vector3(-4, 0, 10), ItemKind.White, 12);
         Shelf(rt, "DiamondShelf", new Vector3(7, 0, 10.5f), ItemKind.Diamond, 9);
         var loose = new SceneObject(rt, "Loose");
-        for (int i = 0; i < 5; i++) Item(rt, (ItemKind)(i % 3), loose.Transform, new Vector3(2.5f + i * 0.8f, 0.15f, -1.5f));
+        for (int i = 0; i < 5; i++) Item(rt, (ItemKind)(i % 3), loose.Transform, new Vector3(2.5f + i * 0.8f, 0.15f, 3.2f));
     }
 
     static void Shelf(Runtime rt, string name, Vector3 at, ItemKind kind, int count)
@@ -111,6 +111,7 @@ public static class DemoScene
         var walker = player.AddComponent<DemoWalker>();
         walker.centre = new Vector3(0, 0, 5);
         walker.radius = 2.5f;
+        walker.steerable = true;
         var back = Stack(rt, "BackStack", player.Transform, new Vector3(0, 0.75f, -0.7f), ItemKind.Black, 2, 1, 6);
         Stack(rt, "BackStackTop", back.Transform, new Vector3(0, 0.9f, 0), ItemKind.Diamond, 2, 1, 2);
 
@@ -124,7 +125,7 @@ public static class DemoScene
             w.phase = i * 1.7f;
             Stack(rt, "Carry", worker.Transform, new Vector3(0, 0.75f, -0.7f), (ItemKind)(i % 3 == 0 ? 1 : 0), 2, 1, 4);
         }
-        Character(rt, "Enemy", new Vector3(-10, 0, -2), DemoPalette.Enemy, 60);
+        Character(rt, "Enemy", new Vector3(-9, 0, 3.5f), DemoPalette.Enemy, 60);
         return player;
     }
 
@@ -134,8 +135,8 @@ public static class DemoScene
         var cam = camObj.AddComponent<Camera>();
         cam.backgroundColor = DemoPalette.Sky;
         cam.fieldOfView = 45f;
-        var look = target + new Vector3(0, 0, 4);
-        camObj.Transform.Position = look + new Vector3(0, 17, -15);
+        var look = target + new Vector3(0, 0, 5);
+        camObj.Transform.Position = look + new Vector3(0, 16, -14);
         camObj.Transform.Rotation = Rotations.LookRotation(look - camObj.Transform.Position);
     }
 

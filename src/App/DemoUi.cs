@@ -42,23 +42,23 @@ public static class DemoUi
         // Task line with its arrow, top centre.
         var task = Panel(hud, "Task", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(330, 48));
         Label(task, "TaskText", "Bring 12 black to the site", Vector2.Zero, new Vector2(310, 40), 24, TextAlignment.MiddleCenter, Ink);
-        var arrow = Element(hud, "Arrow", new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(-230, -170), new Vector2(70, 46));
+        var arrow = Element(hud, "Arrow", new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(40, -110), new Vector2(64, 42));
         var arrowImage = arrow.SceneObject.AddComponent<Image>();
         arrowImage.sprite = "arrow";
         arrowImage.color = Gold;
         arrowImage.raycastTarget = false;
-        arrow.Transform.LocalEulerAngles = new Vector3(0, 0, 150);
+        arrow.Transform.LocalEulerAngles = new Vector3(0, 0, -55);
 
         // Buttons, bottom right: one ready, one locked.
         var build = Button(hud, "BuildButton", "UPGRADE", new Vector2(-18, 18), new Color(0.36f, 0.75f, 0.38f), true);
-        Icon(build.SceneObject, "icon_money", new Vector2(-58, 0), 36);
+        Icon(build.SceneObject, "icon_money", new Vector2(34, 0), 40);
         Button(hud, "LockedButton", "LOCKED", new Vector2(-228, 18), new Color(0.36f, 0.75f, 0.38f), false);
 
         // Floating joystick: anywhere free on screen; its drawn parts sit bottom left while idle.
         var stick = new SceneObject(rt, "Joystick");
         stick.Transform.SetParent(hud.Transform, false);
         var joystick = stick.AddComponent<FloatingJoystick>();
-        joystick.hideWhenIdle = false;
+        joystick.hideWhenIdle = true;
         var baseRt = Element(stick, "Base", new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(130, 120), new Vector2(180, 180));
         var baseImage = baseRt.SceneObject.AddComponent<Image>();
         baseImage.sprite = "joystick_base";
@@ -73,17 +73,7 @@ public static class DemoUi
 
     public static void BuildWorld(Runtime rt, Vector3 sitePosition, Vector3 shopPosition, Transform enemy)
     {
-        // Price tag over the construction site: what it still needs, and how far along it is.
-        var tag = WorldCanvas(rt, "PriceTag", sitePosition + new Vector3(0, 2.6f, 0), new Vector2(220, 120));
-        var panel = Element(tag.SceneObject, "Back", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 120));
-        Img(panel.SceneObject, "rounded", PanelColor);
-        Icon(panel.SceneObject, "icon_black", new Vector2(-52, 14), 64);
-        Label(panel.SceneObject, "Need", "12", new Vector2(40, 14), new Vector2(100, 64), 56, TextAlignment.MiddleLeft, Ink);
-        var barBack = Element(panel.SceneObject, "BarBack", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(190, 22));
-        Img(barBack.SceneObject, "rounded", new Color(0, 0, 0, 0.45f));
-        var barFill = Element(barBack.SceneObject, "BarFill", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 22));
-        var fill = Img(barFill.SceneObject, "white", Gold);
-        fill.FillAmount = 0.4f;
+        PriceTag(rt, sitePosition + new Vector3(0, 3.4f, 0), "12", 0.4f);
 
         // A name over the shop.
         var label = WorldCanvas(rt, "ShopLabel", shopPosition + new Vector3(0, 4.6f, 0), new Vector2(200, 70));
@@ -91,15 +81,35 @@ public static class DemoUi
         Img(back.SceneObject, "panel", new Color(0.31f, 0.49f, 0.67f, 1f));
         Label(back.SceneObject, "Name", "SHOP", Vector2.Zero, new Vector2(180, 60), 46, TextAlignment.MiddleCenter, Ink);
 
-        // Health bar riding over the enemy.
+        HealthBar(rt, enemy, 0.65f);
+    }
+
+    /// <summary>A price tag: the icon of what is needed, how many, and a bar of how far along it is.</summary>
+    public static void PriceTag(Runtime rt, Vector3 at, string amount, float progress)
+    {
+        var tag = WorldCanvas(rt, "PriceTag", at, new Vector2(220, 120));
+        var panel = Element(tag.SceneObject, "Back", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 120));
+        Img(panel.SceneObject, "rounded", PanelColor);
+        Icon(panel.SceneObject, "icon_black", new Vector2(52, 14), 64);
+        Label(panel.SceneObject, "Need", amount, new Vector2(34, 14), new Vector2(90, 64), 58, TextAlignment.MiddleLeft, Ink);
+        var barBack = Element(panel.SceneObject, "BarBack", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(190, 22));
+        Img(barBack.SceneObject, "rounded", new Color(0, 0, 0, 0.45f));
+        var barFill = Element(barBack.SceneObject, "BarFill", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 22));
+        var fill = Img(barFill.SceneObject, "white", Gold);
+        fill.FillAmount = progress;
+    }
+
+    /// <summary>A health bar riding over a character, facing the camera.</summary>
+    public static void HealthBar(Runtime rt, Transform owner, float health)
+    {
         var bar = WorldCanvas(rt, "HealthBar", Vector3.Zero, new Vector2(160, 26));
-        bar.Transform.SetParent(enemy, false);
+        bar.Transform.SetParent(owner, false);
         bar.Transform.LocalPosition = new Vector3(0, 2.7f, 0);
         var hpBack = Element(bar.SceneObject, "Back", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 26));
         Img(hpBack.SceneObject, "rounded", new Color(0.1f, 0.1f, 0.12f, 0.85f));
         var hpFill = Element(hpBack.SceneObject, "Fill", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 16));
         var hp = Img(hpFill.SceneObject, "rounded", new Color(0.9f, 0.25f, 0.22f, 1f));
-        hp.FillAmount = 0.65f;
+        hp.FillAmount = health;
     }
 
     // ------------------------------------------------------------- pieces
@@ -110,7 +120,7 @@ public static class DemoUi
         o.Transform.Position = at;
         var canvas = o.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.World;
-        canvas.worldScale = 0.012f;
+        canvas.worldScale = 0.016f;
         canvas.faceCamera = true;
         var r = o.AddComponent<RectTransform>();
         r.sizeDelta = size;
@@ -145,10 +155,10 @@ public static class DemoUi
         return image;
     }
 
+    /// <summary>An icon placed from the parent's left edge (centre height).</summary>
     static void Icon(SceneObject parent, string sprite, Vector2 offsetFromLeft, float size)
     {
-        var anchor = offsetFromLeft.X < 0 ? new Vector2(1, 0.5f) : new Vector2(0, 0.5f);
-        var r = Element(parent, sprite, anchor, new Vector2(0.5f, 0.5f), offsetFromLeft, new Vector2(size, size));
+        var r = Element(parent, sprite, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), offsetFromLeft, new Vector2(size, size));
         Img(r.SceneObject, sprite, Color.White);
     }
 
@@ -179,7 +189,7 @@ public static class DemoUi
         var button = r.SceneObject.AddComponent<Button>();
         button.interactable = interactable;
         button.onClick.AddListener(() => Log.Info($"Demo: {caption} pressed."));
-        Label(r.SceneObject, "Caption", caption, new Vector2(interactable ? 20 : 0, 2), new Vector2(130, 50), 28, TextAlignment.MiddleCenter, Ink);
+        Label(r.SceneObject, "Caption", caption, new Vector2(interactable ? 22 : 0, 2), new Vector2(interactable ? 120 : 160, 50), 28, TextAlignment.MiddleCenter, Ink);
         return button;
     }
 }

@@ -38,6 +38,7 @@ using var runtime = new Runtime(new RuntimeOptions
 });
 runtime.MakeCurrent();
 GameSetup.RegisterScenes(runtime);
+AppScenes.RegisterDemo(runtime);
 
 int first = 0;
 if (options.Scene != null)

@@ -28,6 +28,7 @@ internal sealed class MergedBatch : IDisposable
     int _set;
     readonly bool _withUvs;
     int _current;
+    Vector3[] _corners = new Vector3[64];
 
     public MergedBatch(bool withUvs)
     {
@@ -36,6 +37,8 @@ internal sealed class MergedBatch : IDisposable
     }
 
     public int Shapes { get; private set; }
+    /// <summary>Lit shapes drop the faces turned away from the eye while they are added.</summary>
+    public bool CullBackFaces;
     public int Triangles
     {
         get
@@ -57,7 +60,8 @@ internal sealed class MergedBatch : IDisposable
 
     /// <summary>
     /// Adds <paramref name="g"/> placed by <paramref name="place"/> (a raylib-space placement applied to
-    /// row vectors, System.Numerics style) in one colour.
+    /// row vectors, System.Numerics style) in one colour, unlit, with its texture coordinates when the batch
+    /// keeps them (the contact shadows).
     /// </summary>
     public unsafe void Add(ShapeGeometry g, in Matrix4x4 place, Raylib_cs.Color color)
     {
@@ -83,6 +87,51 @@ internal sealed class MergedBatch : IDisposable
         for (int i = 0; i < srcI.Length; i++) idx[i] = (ushort)(srcI[i] + v0);
         chunk.Vertices += src.Length;
         chunk.Indices += srcI.Length;
+        Shapes++;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="g"/> placed by <paramref name="place"/> (raylib space, row vectors), each face lit
+    /// flat on the CPU. Faces get their own corners so each can carry its own shade.
+    /// </summary>
+    public unsafe void AddLit(ShapeGeometry g, in Matrix4x4 place, Core.Color color, in SceneLighting light)
+    {
+        var src = g.Positions;
+        if (_corners.Length < src.Length) _corners = new Vector3[src.Length * 2];
+        var corners = _corners;
+        for (int i = 0; i < src.Length; i++) corners[i] = Vector3.Transform(src[i], place);
+        var srcI = g.Indices;
+        var chunk = Room(srcI.Length, srcI.Length);
+        var mesh = chunk.Mesh;
+        int v = chunk.Vertices;
+        var pos = (Vector3*)mesh.Vertices;
+        var col = (Raylib_cs.Color*)mesh.Colors;
+        var idx = (ushort*)mesh.Indices + chunk.Indices;
+        var albedo = new Vector3(color.R, color.G, color.B);
+        byte alpha = (byte)(Math.Clamp(color.A, 0f, 1f) * 255f + 0.5f);
+        float haze = light.HazeAt(place.Translation);
+        var eye = light.Eye;
+        int start = v;
+        for (int i = 0; i < srcI.Length; i += 3)
+        {
+            var a = corners[srcI[i]];
+            var b = corners[srcI[i + 1]];
+            var c = corners[srcI[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            // Faces turned away from the eye are dropped here: software GL pays for every triangle it is
+            // handed, even the ones it would cull itself.
+            if (CullBackFaces && Vector3.Dot(n, eye - a) <= 0f) continue;
+            float len = n.Length();
+            if (len < 1e-12f) continue;
+            var rgb = Vector3.Clamp(light.Shade(albedo, n / len, haze), Vector3.Zero, Vector3.One) * 255f;
+            var shade = new Raylib_cs.Color((byte)(rgb.X + 0.5f), (byte)(rgb.Y + 0.5f), (byte)(rgb.Z + 0.5f), alpha);
+            pos[v] = a; pos[v + 1] = b; pos[v + 2] = c;
+            col[v] = shade; col[v + 1] = shade; col[v + 2] = shade;
+            *idx++ = (ushort)v; *idx++ = (ushort)(v + 1); *idx++ = (ushort)(v + 2);
+            v += 3;
+        }
+        chunk.Indices += v - start;
+        chunk.Vertices = v;
         Shapes++;
     }
 

@@ -22,10 +22,15 @@ public sealed class RaylibBackend : IBackend
     RaylibInput? _input;
     RaylibAudio? _audio;
     Audio.AudioSystem? _runtimeAudio;
+    // Two views drawn on alternate frames; the window shows the one finished a frame ago, so software GL
+    // rasterizes this frame's view while the interface is drawn and presented.
+    readonly RenderTexture2D[] _views = new RenderTexture2D[2];
     RenderTexture2D _view;
+    int _parity;
+    bool _previousReady;
     bool _viewLoaded;
     bool _open;
-    bool _drawing;
+    bool _presented;
     int _appliedFps = int.MinValue;
     string? _capturePath;
     bool _captureRequested;
@@ -34,7 +39,6 @@ public sealed class RaylibBackend : IBackend
     int _framesDrawn;
     int _captureFrame;
 
-    public static double ProfScene, ProfCollect, ProfDraw3D, ProfEnd; public static int ProfFrames;
     public RaylibBackend(int width = 1280, int height = 720)
     {
         _initialWidth = width;
@@ -64,6 +68,7 @@ public sealed class RaylibBackend : IBackend
     {
         var why = WhyNoDisplay();
         if (why != null) throw new InvalidOperationException($"Cannot open the window: {why}.");
+        // STACKYARD_RAYLIB_LOG=1 shows raylib's own start-up report (GL driver, extensions).
         RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("STACKYARD_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // raylib's own F12 capture writes into the working directory it sees at start; point that at a
@@ -127,56 +132,77 @@ public sealed class RaylibBackend : IBackend
         _stats = default;
         _stats.RenderWidth = _view.Texture.Width;
         _stats.RenderHeight = _view.Texture.Height;
+        _framesDrawn++;
+        if (_captureFrame > 0 && _framesDrawn == _captureFrame) { _captureFrame = 0; _captureRequested = true; }
 
+        // Software GL rasterizes a view in the background once it is handed over. So the window shows the
+        // view finished a frame ago, with this frame's interface, and only then is this frame's view drawn:
+        // it renders while the game runs its next frame. Captured frames show their own view, exactly.
+        if (_captureRequested || !_previousReady)
+        {
+            RenderView(runtime);
+            Present(runtime, _view);
+        }
+        else
+        {
+            Present(runtime, _views[_parity ^ 1]);
+            RenderView(runtime);
+        }
+        _previousReady = true;
+    }
+
+    void RenderView(Runtime runtime)
+    {
         var cam = CameraSetup.MainOf(runtime);
         var rlCam = CameraSetup.ToRaylib(cam, out var camPos, out var camForward, out var camUp, out float near, out float far);
         float aspect = (float)_view.Texture.Width / _view.Texture.Height;
         var bg = cam?.backgroundColor ?? new Core.Color(0.55f, 0.75f, 0.9f);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var volume = new ViewVolume(camPos, camForward, camUp, rlCam.FovY, aspect, near, far, _view.Texture.Height);
-        _scene!.Collect(runtime, volume);
-        ProfCollect += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _scene!.Collect(runtime, volume, new Vector3(bg.R, bg.G, bg.B), MathF.Min(far, 160f));
 
         RL.BeginTextureMode(_view);
         RL.ClearBackground(ColorConvert.ToRaylib(bg));
         RL.BeginMode3D(rlCam);
         CameraSetup.ApplyProjection(rlCam, aspect, near, far);
-        _scene.Draw(new Vector3(bg.R, bg.G, bg.B), MathF.Min(far, 160f));
-        ProfScene += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _scene.Draw();
         _stats.Particles = ParticleRenderer.Draw(runtime, _ui!.Painter.Atlas, volume);
         _stats.WorldUiElements = _ui.DrawWorld(runtime);
         RL.EndMode3D();
         RL.EndTextureMode();
-        ProfDraw3D += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-
-        RL.BeginDrawing();
-        _drawing = true;
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        var src = new Rectangle(0, 0, _view.Texture.Width, -_view.Texture.Height);
-        RL.DrawTexturePro(_view.Texture, src, new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
-        _stats.ScreenUiElements = _ui.DrawScreen(runtime);
         _stats.Instances = _scene.InstancesDrawn;
         _stats.DrawCalls = _scene.DrawCalls;
         _stats.Triangles = _scene.Triangles;
-        _framesDrawn++;
-        if (_captureFrame > 0 && _framesDrawn == _captureFrame) { _captureFrame = 0; _captureRequested = true; }
+    }
+
+    void Present(Runtime runtime, RenderTexture2D shown)
+    {
+        var screen = runtime.Screen;
+        RL.BeginDrawing();
+        // The view covers the whole window: no clear, no blending, and no filtering when it is 1:1.
+        var src = new Rectangle(0, 0, shown.Texture.Width, -shown.Texture.Height);
+        bool oneToOne = shown.Texture.Width == screen.Width && shown.Texture.Height == screen.Height;
+        RL.SetTextureFilter(shown.Texture, oneToOne ? TextureFilter.Point : TextureFilter.Bilinear);
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(shown.Texture, src, new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _stats.ScreenUiElements = _ui!.DrawScreen(runtime);
         if (_captureRequested) Capture();
+        RL.EndDrawing();
+        _presented = true;
     }
 
     public void EndFrame(Runtime runtime)
     {
         if (!_open) return;
-        if (!_drawing)
+        // A frame that drew nothing still presents, so the window stays responsive.
+        if (!_presented)
         {
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.EndDrawing();
         }
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        RL.EndDrawing();
-        ProfEnd += System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-        ProfFrames++;
-        _drawing = false;
+        _presented = false;
     }
 
     void Capture()
@@ -246,11 +272,28 @@ public sealed class RaylibBackend : IBackend
     {
         int w = screen.RenderWidth > 0 ? Math.Clamp(screen.RenderWidth, 16, 8192) : screen.Width;
         int h = Math.Max(1, (int)MathF.Round(w * (float)screen.Height / Math.Max(1, screen.Width)));
-        if (_viewLoaded && _view.Texture.Width == w && _view.Texture.Height == h) return;
-        if (_viewLoaded) RL.UnloadRenderTexture(_view);
-        _view = RL.LoadRenderTexture(w, h);
-        RL.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
+        _parity ^= 1;
+        if (_viewLoaded && _views[0].Texture.Width == w && _views[0].Texture.Height == h)
+        {
+            _view = _views[_parity];
+            return;
+        }
+        UnloadViews();
+        for (int i = 0; i < 2; i++)
+        {
+            _views[i] = RL.LoadRenderTexture(w, h);
+            RL.SetTextureFilter(_views[i].Texture, TextureFilter.Bilinear);
+        }
         _viewLoaded = true;
+        _previousReady = false;
+        _view = _views[_parity];
+    }
+
+    void UnloadViews()
+    {
+        if (!_viewLoaded) return;
+        for (int i = 0; i < 2; i++) RL.UnloadRenderTexture(_views[i]);
+        _viewLoaded = false;
     }
 
     public void Dispose()
@@ -261,8 +304,7 @@ public sealed class RaylibBackend : IBackend
         if (_audio != null && !ReferenceEquals(_runtimeAudio?.Backend, _audio)) _audio.Dispose();
         _ui?.Dispose();
         _scene?.Dispose();
-        if (_viewLoaded) RL.UnloadRenderTexture(_view);
-        _viewLoaded = false;
+        UnloadViews();
         RL.CloseWindow();
         try { if (_scratchDir != null && Directory.Exists(_scratchDir)) Directory.Delete(_scratchDir, true); }
         catch (IOException) { }

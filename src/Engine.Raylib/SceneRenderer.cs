@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly MergedBatch _clear = new(withUvs: false);
     readonly ShadowPass _shadows = new();
     ViewVolume _view;
+    SceneLighting _light;
 
     public int InstancesDrawn { get; private set; }
     public int DrawCalls { get; private set; }
@@ -31,11 +32,23 @@ internal sealed class SceneRenderer : IDisposable
     public Vector3 GroundAmbient = new(0.34f, 0.3f, 0.28f);
 
     /// <summary>Collects the frame's visible instances; call outside any draw mode.</summary>
-    public void Collect(Runtime runtime, in ViewVolume view)
+    public void Collect(Runtime runtime, in ViewVolume view, Vector3 haze, float hazeFar)
     {
         _view = view;
+        _light = new SceneLighting
+        {
+            LightDirection = Vector3.Normalize(Handedness.ToRaylib(LightDirection)),
+            LightColor = LightColor,
+            SkyAmbient = SkyAmbient,
+            GroundAmbient = GroundAmbient,
+            Eye = Handedness.ToRaylib(view.Position),
+            HazeColor = haze,
+            HazeNear = hazeFar * 0.45f,
+            HazeFar = hazeFar,
+        };
         _opaque.Clear();
         _clear.Clear();
+        _opaque.CullBackFaces = true;
         _shadows.Clear();
         var list = MeshRenderer.EnabledIn(runtime);
         for (int i = 0; i < list.Count; i++)
@@ -47,15 +60,14 @@ internal sealed class SceneRenderer : IDisposable
             var world = r.ShapeToWorld;
             if (!_view.Sees(world, out float radiusPixels)) continue;
             int lod = ShapeMeshes.LevelFor(radiusPixels);
-            var rgba = ColorConvert.ToRaylib(color);
-            if (r.shape == MeshShape.Capsule) AddCapsule(batches, r, lod, rgba);
-            else batches.Add(_meshes.Get(r.shape, lod), Handedness.Placement(world), rgba);
+            if (r.shape == MeshShape.Capsule) AddCapsule(batches, r, lod, color);
+            else batches.AddLit(_meshes.Get(r.shape, lod), Handedness.Placement(world), color, _light);
             if (r.castShadows) _shadows.Add(world, color.A);
         }
     }
 
     /// <summary>A capsule is a cylinder with a half-sphere at each end; the caps stay round however tall it is.</summary>
-    void AddCapsule(MergedBatch batch, MeshRenderer r, int lod, Raylib_cs.Color color)
+    void AddCapsule(MergedBatch batch, MeshRenderer r, int lod, Color color)
     {
         var s = r.size;
         float radius = MathF.Min(s.X, s.Z) * 0.5f;
@@ -63,23 +75,25 @@ internal sealed class SceneRenderer : IDisposable
         float middle = height - radius * 2f;
         var place = Matrix4x4.CreateTranslation(r.center) * r.Transform.LocalToWorldMatrix;
         if (middle > 1e-3f)
-            batch.Add(_meshes.Get(MeshShape.Cylinder, lod), Handedness.Placement(Matrix4x4.CreateScale(s.X, middle, s.Z) * place), color);
+            batch.AddLit(_meshes.Get(MeshShape.Cylinder, lod), Handedness.Placement(Matrix4x4.CreateScale(s.X, middle, s.Z) * place), color, _light);
         var cap = Matrix4x4.CreateScale(s.X, radius * 2f, s.Z);
         float y = middle * 0.5f;
         var half = _meshes.Cap(lod);
-        batch.Add(half, Handedness.Placement(cap * Matrix4x4.CreateTranslation(0, y, 0) * place), color);
+        batch.AddLit(half, Handedness.Placement(cap * Matrix4x4.CreateTranslation(0, y, 0) * place), color, _light);
         // The lower cap is the upper one turned over (a turn, not a mirror, so the winding holds).
-        batch.Add(half, Handedness.Placement(cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -y, 0) * place), color);
+        batch.AddLit(half, Handedness.Placement(cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -y, 0) * place), color, _light);
     }
 
     /// <summary>Draws what <see cref="Collect"/> gathered; call inside the 3D mode.</summary>
-    public void Draw(Vector3 haze, float hazeFar)
+    public void Draw()
     {
         InstancesDrawn = 0;
         DrawCalls = 0;
-        _shader.SetScene(Handedness.ToRaylib(LightDirection), LightColor, SkyAmbient, GroundAmbient,
-            Handedness.ToRaylib(_view.Position), haze, new Vector2(hazeFar * 0.45f, hazeFar));
+        // Opaque faces overwrite: blending would make software GL read back every pixel it fills.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawCalls += _opaque.Draw(_shader.Material);
+        Rlgl.EnableColorBlend();
         _shadows.Draw();
         Rlgl.DisableDepthMask();
         DrawCalls += _clear.Draw(_shader.Material);

@@ -15,6 +15,7 @@ internal sealed class SpriteAtlas : IDisposable
 {
     public const int Cell = 128;
     const int Columns = 4, Rows = 4;
+    const int Inset = 3;
 
     public readonly record struct Sprite(Rectangle Source, int Border);
 
@@ -45,12 +46,12 @@ internal sealed class SpriteAtlas : IDisposable
         LetterNote(ref image, font);
         _texture = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
-        RL.GenTextureMipmaps(ref _texture);
-        RL.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
         for (int i = 0; i < Names.Length; i++)
         {
             int border = Names[i] is "rounded" or "panel" ? 40 : 0;
-            _sprites[Names[i]] = new Sprite(new Rectangle((i % Columns) * Cell, (i / Columns) * Cell, Cell, Cell), border);
+            // Sample a little inside the cell so filtering never pulls in the neighbour's edge.
+            _sprites[Names[i]] = new Sprite(new Rectangle((i % Columns) * Cell + Inset, (i / Columns) * Cell + Inset, Cell - 2 * Inset, Cell - 2 * Inset), border);
         }
     }
 

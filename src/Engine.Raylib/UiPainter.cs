@@ -32,12 +32,12 @@ internal sealed class UiPainter : IDisposable
         if (s.Border > 0)
         {
             int b = s.Border;
-            // Shrink the border on small rectangles so the corners never overlap.
             float scale = MathF.Min(1f, MathF.Min(dest.Width, dest.Height) / (2f * b));
             var info = new NPatchInfo { Source = s.Source, Left = b, Top = b, Right = b, Bottom = b, Layout = NPatchLayout.NinePatch };
             if (scale < 1f)
             {
-                // Nine-patch borders are in texture pixels; draw small patches as a scaled whole sprite.
+                // Nine-patch borders are in texture pixels: a rectangle smaller than two borders would make
+                // its corners overlap, so it gets the whole sprite scaled instead.
                 RL.DrawTexturePro(Atlas.Texture, s.Source, dest, origin, rotationDeg, tint);
                 return;
             }
