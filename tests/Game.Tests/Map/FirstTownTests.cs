@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Input;
 using Stackyard.Engine.Physics;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Characters;
@@ -138,6 +139,51 @@ public sealed class FirstTownTests : IDisposable
 
         Assert.NotNull(treasury);
         AssertZone(treasury.WithdrawPoint, treasury.WithdrawPoint!.Resource!.resourceName, InteractionTypeEnum.GiveResourcesToInteractors, treasury.Inventory);
+    }
+
+    /// <summary>
+    /// The first minute as a player plays it: walk over the pile, walk onto the first site, and the black factory
+    /// stands and hands out black items at its zone; the next site shows.
+    /// </summary>
+    [Fact]
+    public void Walking_over_the_pile_and_onto_the_first_site_raises_the_factory_and_its_zone_hands_out_black()
+    {
+        _game.Host.FrameTime = 1f / 30f;
+        var player = Runtime.FindObjectOfType<PlayerController>()!;
+        var stack = player.GetComponent<ResourceInventorySystem>()!;
+        var pile = Runtime.FindObjectOfType<InitialResources>()!;
+        var sites = Sites();
+
+        foreach (var item in pile.allResources.ToList())
+            if (stack.AvailableSpace > 0) WalkTo(player, item!.Transform.Position, () => item.IsPicked || stack.AvailableSpace == 0);
+        Assert.Equal(stack.Capacity, stack.GetAmount(_game.Black));
+
+        WalkTo(player, sites[0].Transform.Position, () => _game.Manager.Progression == 1);
+        _game.Host.StepSeconds(1f);
+        Assert.True(sites[0].Constructed);
+        Assert.True(sites[1].SceneObject.ActiveInHierarchy);
+
+        var zone = Runtime.FindByName("Zone_BlackFactoryOut");
+        Assert.NotNull(zone);
+        _game.Host.StepUntil(() => _game.Manager.IsCameraFree, maxFrames: 600);
+        WalkTo(player, zone.Transform.Position, () => stack.AvailableSpace == 0);
+        Assert.Equal(stack.Capacity, stack.GetAmount(_game.Black));
+    }
+
+    /// <summary>Steers with the stick towards a point until <paramref name="done"/> holds (at most a minute of play).</summary>
+    void WalkTo(PlayerController player, Vector3 target, Func<bool> done)
+    {
+        var stick = Runtime.FindObjectOfType<FloatingJoystick>()!;
+        bool reached = _game.Host.StepUntil(() =>
+        {
+            if (done()) return true;
+            var d = target - player.Transform.Position;
+            d.Y = 0;
+            stick.SetOverride(d.Length() < 0.2f ? Vector2.Zero : Vector2.Normalize(new Vector2(d.X, d.Z)));
+            return false;
+        }, maxFrames: 1800);
+        stick.ClearOverride();
+        Assert.True(reached, $"the player did not get there: it stands at {player.Transform.Position}, heading for {target}");
     }
 
     /// <summary>A zone moves one kind in one direction between the player and the building's own stack, through its trigger.</summary>
