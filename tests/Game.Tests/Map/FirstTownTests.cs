@@ -12,8 +12,8 @@ using static Stackyard.Game.Resources.ResourceRelocator;
 namespace Stackyard.Game.Tests.Map;
 
 /// <summary>
-/// The real game scene, loaded headless on a fresh save: the player's start, the chain of construction sites
-/// and whether every kind can be had by the time a site asks for it.
+/// The real game scene, loaded headless on a fresh save: the player's start, the chain of construction sites,
+/// whether every kind can be had by the time a site asks for it, and the first minute of play.
 /// </summary>
 [Collection("Game")]
 public sealed class FirstTownTests : IDisposable
@@ -71,7 +71,7 @@ public sealed class FirstTownTests : IDisposable
             Assert.True(s.GetComponent<ResourceInventorySystem>()!.Capacity >= total, $"{s.Name} has no room for its {total} items");
         });
         Assert.Equal(new[] { sites[0] }, sites.Where(s => s.SceneObject.ActiveInHierarchy));
-        Assert.True(sites.Count(s => s.requiredResources.Count >= 2) >= 4, "mixed sites");
+        Assert.True(sites.Count(s => s.requiredResources.Count >= 2) >= 4, "fewer than four sites ask for mixed kinds");
     }
 
     /// <summary>
