@@ -96,8 +96,8 @@ public class Shop : Component
             if (_resourceInventory == null)
                 Log.Error($"[SHOP] '{Name}' has no stack (_resourceInventory); nothing reaches it and nothing is sold.");
         }
-        // A shop open from the start is never hidden: hiding stops the tweens of its object, and a shop just
-        // built on its site is in the middle of its drop onto the ground.
+        // Hiding stops the object's tweens (a building dropped by its site is still falling), so a shop that is
+        // already open at its start is never hidden at all.
         if (manager.Progression < _unlockAt) SceneObject.SetActive(false);
         _checkStatus = CheckStatus;
         _listenedTo = manager.onProgressionChanged;
@@ -109,6 +109,12 @@ public class Shop : Component
     protected override void OnEnable()
     {
         if (_open) StartSelling();
+    }
+
+    void StartSelling()
+    {
+        StopRoutine(_selling);
+        _selling = StartRoutine(SellResources());
     }
 
     // Notes not yet thrown when the payout is cut short would take their money with them.
@@ -144,12 +150,6 @@ public class Shop : Component
             else SceneObject.SetActive(true);   // OnEnable starts selling
         }
         ShowResources();
-    }
-
-    void StartSelling()
-    {
-        StopRoutine(_selling);
-        _selling = StartRoutine(SellResources());
     }
 
     /// <summary>Rebuilds the board from the open kinds and shows exactly their deposit zones.</summary>
