@@ -9,7 +9,7 @@ namespace Stackyard.Bench;
 
 /// <summary>
 /// The whole game on its real map, played by the bot from an empty data folder, headless with fixed 1/60 s
-/// frames on one thread. After the start (first scene, game scene, a few seconds of play) it measures every
+/// frames, pinned to one core. After the start (first scene, game scene, a few seconds of play) it measures every
 /// frame: the game's components, physics, routines, tweens and the bot together. Usage: game [frames].
 /// </summary>
 public static class GameBench
@@ -20,6 +20,7 @@ public static class GameBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 30_000;
+        PinToOneCore();
         var dir = Directory.CreateTempSubdirectory("stackyard-bench-");
         try
         {
@@ -58,6 +59,16 @@ public static class GameBench
         finally
         {
             try { dir.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // The target is one core: the collector's helpers and the game share it.
+    static void PinToOneCore()
+    {
+        try { Process.GetCurrentProcess().ProcessorAffinity = 1; }
+        catch (Exception ex) when (ex is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Console.WriteLine($"game bench: cannot pin to one core ({ex.Message}); running unpinned.");
         }
     }
 }
