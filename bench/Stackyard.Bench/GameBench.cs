@@ -65,6 +65,11 @@ public static class GameBench
     // The target is one core: the collector's helpers and the game share it.
     static void PinToOneCore()
     {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
+        {
+            Console.WriteLine("game bench: this system cannot pin a process to one core; running unpinned.");
+            return;
+        }
         try { Process.GetCurrentProcess().ProcessorAffinity = 1; }
         catch (Exception ex) when (ex is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
