@@ -39,6 +39,8 @@ internal sealed class MergedBatch : IDisposable
     public int Shapes { get; private set; }
     /// <summary>Lit shapes drop the faces turned away from the eye while they are added.</summary>
     public bool CullBackFaces;
+    /// <summary>Flushes GL after each draw, so software GL rasterizes it while the next is being set up.</summary>
+    public bool HandOverEachDraw;
     public int Triangles
     {
         get
@@ -150,6 +152,7 @@ internal sealed class MergedBatch : IDisposable
             RL.UpdateMeshBuffer(m, Mesh.VboIdIndexIndices, m.Indices, c.Indices * sizeof(ushort), 0);
             m.TriangleCount = c.Indices / 3;
             RL.DrawMesh(m, material, Matrix4x4.Identity);
+            if (HandOverEachDraw) GlFlush.Now();
             draws++;
         }
         return draws;

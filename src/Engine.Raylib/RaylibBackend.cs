@@ -181,6 +181,9 @@ public sealed class RaylibBackend : IBackend
         _stats.WorldUiElements = _ui.DrawWorld(runtime);
         RL.EndMode3D();
         RL.EndTextureMode();
+        // Changing the target alone does not start software GL's rasterizer; without the flush the view would
+        // wait, binned, until the window's first draw needs it.
+        GlFlush.Now();
         _stats.Instances = _scene.InstancesDrawn;
         _stats.DrawCalls = _scene.DrawCalls;
         _stats.Triangles = _scene.Triangles;
