@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stackyard.Engine.Core;
 using Stackyard.Game.Core;
 
@@ -10,6 +11,8 @@ namespace Stackyard.Game.Buildings;
 public class Building : Component
 {
     public const float DefaultPriceIncrementRate = 1.3f;
+    // Beyond this many levels the price is worked out in floating point (no building gets near it).
+    const int MaxDecimalSteps = 1000;
 
     public BuildingConfig? config;
     /// <summary>The id of the site that raised it; set by the site when it places the building, else authored.</summary>
@@ -61,9 +64,41 @@ public class Building : Component
     /// </summary>
     public static int UpgradePriceAt(int baseCost, float rate, int level)
     {
-        double price = baseCost * Math.Pow(rate, Math.Max(level, 1) - 1);
+        int steps = Math.Max(level, 1) - 1;
+        if (TryDecimalPrice(baseCost, rate, steps, out int exact)) return exact;
+        double price = baseCost * Math.Pow(rate, steps);
         if (double.IsNaN(price)) return baseCost;
-        price = Math.Round(price, MidpointRounding.ToEven);
+        return Capped(Math.Round(price, MidpointRounding.ToEven));
+    }
+
+    // The rate is authored as a short decimal (1.3). Worked out in binary floating point, 150 × 1.3² comes to
+    // 253.49999 rather than the halfway 253.5, and later levels drift below their true price; in decimal
+    // arithmetic on the rate as written the price is exact.
+    static bool TryDecimalPrice(int baseCost, float rate, int steps, out int price)
+    {
+        price = 0;
+        if (!float.IsFinite(rate) || rate < 0f || steps > MaxDecimalSteps) return false;
+        if (!decimal.TryParse(rate.ToString("R", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture, out decimal r))
+            return false;
+        decimal value = baseCost;
+        try
+        {
+            for (int i = 0; i < steps && value != 0m; i++)
+            {
+                value *= r;
+                if (Math.Abs(value) > int.MaxValue) break;   // capped below; further steps only grow it
+            }
+        }
+        catch (OverflowException)
+        {
+            return false;
+        }
+        price = Capped((double)Math.Round(value, MidpointRounding.ToEven));
+        return true;
+    }
+
+    static int Capped(double price)
+    {
         if (price >= int.MaxValue) return int.MaxValue;
         if (price <= int.MinValue) return int.MinValue;
         return (int)price;

@@ -96,7 +96,9 @@ public class Shop : Component
             if (_resourceInventory == null)
                 Log.Error($"[SHOP] '{Name}' has no stack (_resourceInventory); nothing reaches it and nothing is sold.");
         }
-        SceneObject.SetActive(false);
+        // Hiding stops the object's tweens (a building dropped by its site is still falling), so a shop that is
+        // already open at its start is never hidden at all.
+        if (manager.Progression < _unlockAt) SceneObject.SetActive(false);
         _checkStatus = CheckStatus;
         _listenedTo = manager.onProgressionChanged;
         _listenedTo.Subscribe(_checkStatus);
@@ -106,7 +108,11 @@ public class Shop : Component
     // Routines stop while the shop is hidden; selling comes back with it.
     protected override void OnEnable()
     {
-        if (!_open) return;
+        if (_open) StartSelling();
+    }
+
+    void StartSelling()
+    {
         StopRoutine(_selling);
         _selling = StartRoutine(SellResources());
     }
@@ -137,10 +143,11 @@ public class Shop : Component
         if (IsDestroyed || SceneObject.IsDestroyed) return;
         if (progress < _unlockAt) return;
         if (progress == _unlockAt) (GameManager.Instance ?? _manager)?.CameraZoomTo(Transform.Position);
-        if (!SceneObject.ActiveSelf)
+        if (!_open)
         {
             _open = true;
-            SceneObject.SetActive(true);   // OnEnable starts selling
+            if (SceneObject.ActiveSelf) StartSelling();
+            else SceneObject.SetActive(true);   // OnEnable starts selling
         }
         ShowResources();
     }

@@ -15,11 +15,11 @@ public sealed partial class GameManager
 {
     const float ResourceCountSeconds = 0.2f;
 
-    public ResourceInventorySystem? playerInventory;
-    public int inventorySizeBefore;
-    public int blackBefore;
-    public int whiteBefore;
-    public int diamondBefore;
+    internal ResourceInventorySystem? playerInventory;
+    internal int inventorySizeBefore;
+    internal int blackBefore;
+    internal int whiteBefore;
+    internal int diamondBefore;
 
     Routine? _resourceCounterRoutine;
     readonly WaitSeconds _resourceCountPause = new(ResourceCountSeconds);

@@ -179,7 +179,8 @@ public class ContructionSite : Component
     public void UpdateAmount(ResourceConfig? resource, int amount)
     {
         if (resource == null || !priceTagCache.TryGetValue(resource, out var tag) || !SceneObject.IsAlive(tag)) return;
-        var icon = tag.GetComponentInChildren<Image>(includeInactive: true);
+        // A tag may have a background image of its own; the kind's icon is the child named "Icon" when there is one.
+        var icon = tag.Transform.Find("Icon")?.SceneObject.GetComponent<Image>() ?? tag.GetComponentInChildren<Image>(includeInactive: true);
         var label = tag.GetComponentInChildren<Text>(includeInactive: true);
         if (icon != null) icon.Sprite = resource.icon;
         if (label != null) label.Content = amount.ToString(CultureInfo.InvariantCulture);

@@ -35,6 +35,10 @@ public class SoundsManager : Component
     public TarnAudioSource? tarnAudioSource;
     public List<AudioClipDefinition> clips = new();
 
+    // Loop starts still waiting out their delay, by source. Ending a loop cancels them: otherwise a car left
+    // within the engine's start delay would go on sounding with nobody inside.
+    readonly Dictionary<TarnAudioSource, List<Routine>> _pendingStarts = new();
+
     /// <summary>Every named loop created so far, in creation order.</summary>
     public static IReadOnlyList<LoopEntry> AllLoops => allLoops;
 
@@ -83,7 +87,9 @@ public class SoundsManager : Component
     public static void EndLoop(string id)
     {
         var entry = FindLoop(id);
-        if (entry != null && IsUsable(entry.source)) entry.source.stop();
+        if (entry == null || !IsUsable(entry.source)) return;
+        if (IsUsable(m_instance)) m_instance!.CancelPendingStarts(entry.source);
+        entry.source.stop();
     }
 
     public void playClip(SoundType _type, TarnAudioSource? source)
@@ -94,8 +100,18 @@ public class SoundsManager : Component
         source.playOneShot(definition.clip);
     }
 
-    public void playLoop(SoundType _type, TarnAudioSource source, float delay) =>
-        StartRoutine(playLoopAfter(_type, source, delay));
+    public void playLoop(SoundType _type, TarnAudioSource source, float delay)
+    {
+        var start = StartRoutine(playLoopAfter(_type, source, delay));
+        if (!start.IsRunning) return;   // it has run already; nothing is left to cancel
+        if (!_pendingStarts.TryGetValue(source, out var pending))
+        {
+            pending = new List<Routine>();
+            _pendingStarts[source] = pending;
+        }
+        pending.RemoveAll(r => !r.IsRunning);
+        pending.Add(start);
+    }
 
     public IEnumerator playLoopAfter(SoundType _type, TarnAudioSource source, float delay)
     {
@@ -116,6 +132,12 @@ public class SoundsManager : Component
         source.SetLooping(true);
         source.volume = LoopVolume;
         return source;
+    }
+
+    void CancelPendingStarts(TarnAudioSource source)
+    {
+        if (!_pendingStarts.Remove(source, out var pending)) return;
+        for (int i = 0; i < pending.Count; i++) StopRoutine(pending[i]);
     }
 
     /// <summary>Forgets the manager and every loop; tests start each run from nothing.</summary>

@@ -3,6 +3,7 @@ using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Tweens;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Core.Data;
+using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Tests.Buildings;
 
@@ -210,6 +211,13 @@ public sealed class ResourceProducerTests : IDisposable
         Assert.Equal((2, 6), (restored.level, restored.Inventory!.Capacity));
         Assert.Equal(Enumerable.Repeat("Diamond", items), FactoryWorld.Names(restored.Inventory!));
         Assert.All(restored.Inventory!.GetAll(), item => Assert.True(item.IsPicked && !item.canWorkerPick));
+
+        // Unlike a converter's, restored items fly from the production point into their slots.
+        var firstItem = restored.Inventory!.GetAll()[0];
+        var cell = restored.Inventory.CellPosition(new Int3(0, 0, 0));
+        Assert.NotEqual(cell, firstItem.Transform.LocalPosition);
+        second.StepSeconds(1f);
+        Assert.Equal(cell, firstItem.Transform.LocalPosition);
     }
 
     [Fact]

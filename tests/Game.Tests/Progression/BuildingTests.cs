@@ -19,8 +19,14 @@ public sealed class BuildingTests : IDisposable
     [InlineData(100, 1.3f, 3, 169)]
     [InlineData(5, 1.5f, 2, 8)]       // 7.5: halves go to the even neighbour
     [InlineData(3, 1.5f, 2, 4)]       // 4.5
+    [InlineData(150, 1.3f, 3, 254)]   // 253.5 exactly, though 1.3 is not exact as a float
+    [InlineData(15, 1.3f, 2, 20)]     // 19.5
+    [InlineData(50, 1.3f, 3, 84)]     // 84.5
+    [InlineData(120, 1.3f, 14, 3635)] // 3634.5013: float powers of 1.3 drift below it
     [InlineData(100, 1.3f, 0, 100)]   // a level below 1 prices as level 1
     [InlineData(100, 2f, 40, int.MaxValue)]
+    [InlineData(100, 1.3f, 5000, int.MaxValue)]
+    [InlineData(100, 0.5f, 3, 25)]
     public void The_upgrade_price_grows_by_the_rate_per_level(int baseCost, float rate, int level, int price)
     {
         Assert.Equal(price, Building.UpgradePriceAt(baseCost, rate, level));

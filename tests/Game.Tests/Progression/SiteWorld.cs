@@ -126,7 +126,8 @@ public sealed class SiteWorld : IDisposable
     public static (string Icon, string Amount) Tag(ContructionSite site, ResourceConfig kind)
     {
         var tag = site.priceTagCache[kind];
-        return (tag.GetComponentInChildren<Image>(true)!.Sprite, tag.GetComponentInChildren<Text>(true)!.Content);
+        var icon = tag.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
+        return (icon.Sprite, tag.GetComponentInChildren<Text>(true)!.Content);
     }
 
     public int CountSounds(SoundType type)

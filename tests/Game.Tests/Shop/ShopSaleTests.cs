@@ -1,4 +1,6 @@
+using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Tweens;
 using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Shop;
@@ -31,6 +33,23 @@ public sealed class ShopSaleTests : IDisposable
         Assert.Equal(notes, thrown.Count);
         Assert.All(thrown, n => Assert.Equal(note, n.BankNoteValue));
         Assert.Equal(0, _world.Money);   // nothing is paid before the notes arrive
+    }
+
+    [Fact]
+    public void A_shop_open_at_its_start_keeps_the_drop_its_site_gave_it_and_sells()
+    {
+        _world.Start(progression: 2);
+        var shop = _world.Shop(1, ShopWorld.Entry(_world.Black, 5, 5));
+        shop.Transform.Position = new Vector3(4f, 15f, 6f);
+        shop.Transform.TweenMoveY(0f, 0.4f);   // as a finished site drops its building
+
+        _world.StepSeconds(0.5f);
+
+        Assert.True(shop.SceneObject.ActiveSelf);
+        Assert.Equal(0f, shop.Transform.Position.Y, 3);
+        _world.Deliver(shop, _world.Black, 2);
+        _world.Step(5);
+        Assert.Equal(2, _world.Notes().Count);
     }
 
     [Fact]

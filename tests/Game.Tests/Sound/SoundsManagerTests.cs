@@ -108,6 +108,24 @@ public sealed class SoundsManagerTests : IDisposable
         Assert.True(source.isPlaying);
     }
 
+    [Theory]
+    [InlineData(0.1f, false)]   // ended while the start still waits: the engine stays quiet
+    [InlineData(0.5f, true)]    // started again afterwards: that start still sounds
+    public void A_loop_ended_within_its_delay_does_not_start_afterwards(float restartAfter, bool playing)
+    {
+        SoundsManager.PlayLoop("Engine", SoundType.ENGINE_LOOP, 0.4f);
+        var source = SoundsManager.AllLoops.Single().source;
+        _world.Host.StepSeconds(0.1f);
+
+        SoundsManager.EndLoop("Engine");
+        _world.Host.StepSeconds(restartAfter);
+        if (playing) SoundsManager.PlayLoop("Engine", SoundType.ENGINE_LOOP, 0.4f);
+        _world.Host.StepSeconds(0.5f);
+
+        Assert.Equal(playing, source.isPlaying);
+        Assert.Equal(playing ? 1 : 0, _world.Audio.Started.Count(s => s.Loop));
+    }
+
     [Fact]
     public void Pitch_follows_the_named_loop()
     {
