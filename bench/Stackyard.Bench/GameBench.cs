@@ -1,10 +1,79 @@
+using System.Diagnostics;
+using Stackyard.Engine.Hosting;
+using Stackyard.Game;
+using Stackyard.Game.Autoplay;
+using Stackyard.Game.Core;
+using Stackyard.Game.Progression;
+
 namespace Stackyard.Bench;
 
+/// <summary>
+/// The whole game on its real map, played by the bot from an empty data folder, headless with fixed 1/60 s
+/// frames, pinned to one core. After the start (first scene, game scene, a few seconds of play) it measures every
+/// frame: the game's components, physics, routines, tweens and the bot together. Usage: game [frames].
+/// </summary>
 public static class GameBench
 {
+    const int Seed = 7;
+    const int WarmupFrames = 600;
+
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine("game bench: not written yet");
-        return 1;
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 30_000;
+        PinToOneCore();
+        var dir = Directory.CreateTempSubdirectory("stackyard-bench-");
+        try
+        {
+            using var host = new HeadlessHost(seed: Seed, dataDirectory: dir.FullName);
+            var runtime = host.Runtime;
+            GameSetup.RegisterScenes(runtime);
+            host.LoadScene(0);
+            var bot = AutoplayRun.Start(runtime, Seed);
+            bot.logErrands = false;
+            host.Step(WarmupFrames);
+            if (GameManager.Instance == null || bot.Senses.Player == null)
+            {
+                Console.Error.WriteLine("game bench: the game scene did not start with a player; nothing to measure.");
+                return 1;
+            }
+
+            GC.Collect();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0);
+            var watch = Stopwatch.StartNew();
+            host.Step(frames);
+            watch.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+            var sites = runtime.FindObjectsOfType<ContructionSite>(includeInactive: true);
+            int built = sites.Count(s => s.Constructed);
+            double ms = watch.Elapsed.TotalMilliseconds / frames;
+            Console.WriteLine($"frames: {frames} ({frames / 60f / 60f:F1} simulated minutes after {WarmupFrames} to start), "
+                + $"sites built: {built} of {sites.Count}, {AutoplayRun.Summary()}");
+            Console.WriteLine($"objects: {runtime.AllObjects(includeInactive: true).Count()}, colliders: {runtime.Physics.ColliderCount}, "
+                + $"gen0 collections: {GC.CollectionCount(0) - gen0}, bot stuck {bot.Walker.StuckCount} times");
+            Console.WriteLine($"game: {ms:F3} ms/frame, {allocated / frames} B/frame allocated");
+            runtime.Quit();
+            return 0;
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // The target is one core: the collector's helpers and the game share it.
+    static void PinToOneCore()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
+        {
+            Console.WriteLine("game bench: this system cannot pin a process to one core; running unpinned.");
+            return;
+        }
+        try { Process.GetCurrentProcess().ProcessorAffinity = 1; }
+        catch (Exception ex) when (ex is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Console.WriteLine($"game bench: cannot pin to one core ({ex.Message}); running unpinned.");
+        }
     }
 }

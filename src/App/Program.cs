@@ -3,6 +3,7 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Raylib;
 using Stackyard.Game;
+using Stackyard.Game.Autoplay;
 
 var options = AppOptions.Parse(args, out var error);
 if (options == null)
@@ -55,8 +56,11 @@ if (options.Scene != null)
 if (options.Headless)
 {
     AppScenes.OpenFirst(runtime, first);
+    // The bot waits on an object of its own for the player to appear, and ends the run once all is built.
+    if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed, quitWhenDone: true);
     int ran = GameLoop.RunHeadless(runtime, options.Frames);
     Log.Info($"Ran {ran} frames.");
+    if (options.Autoplay) Console.WriteLine(AutoplayRun.Summary());
     return 0;
 }
 
@@ -76,6 +80,7 @@ catch (InvalidOperationException ex)
 }
 
 AppScenes.OpenFirst(runtime, first);
+if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed);
 if (options.Screenshot != null)
 {
     // A screenshot run is repeatable: fixed 1/60 s frames, the last one written out.
@@ -88,4 +93,5 @@ if (options.Screenshot != null)
 
 int shown = GameLoop.Run(runtime, backend, options.Frames);
 Log.Info($"Ran {shown} frames.");
+if (options.Autoplay) Console.WriteLine(AutoplayRun.Summary());
 return 0;

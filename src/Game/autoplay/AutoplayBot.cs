@@ -1,0 +1,267 @@
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Rendering;
+using Stackyard.Game.Core;
+
+namespace Stackyard.Game.Autoplay;
+
+/// <summary>
+/// A bot that plays the game through the joystick, as a player's hand would. Several times a second it looks
+/// at the world (open sites and what they lack, the zones that hand out or take each kind, loose items, the
+/// player's load) and picks an errand; every frame it steers towards it on its own map of the ground and
+/// pushes the stick that way, turned into stick space by the camera exactly as the player controller reads
+/// it. It changes nothing in the game itself. It lives on an object that survives scene changes and waits
+/// for a player to appear.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>Seed of the bot's own choices (which way to step aside when stuck).</summary>
+    public int seed = 1;
+    /// <summary>Stop playing after this many frames (0: no limit).</summary>
+    public int frameLimit;
+    /// <summary>End the app once every site is finished and nothing is left to sell.</summary>
+    public bool quitWhenDone;
+    /// <summary>Seconds between two looks at the world.</summary>
+    public float decisionInterval = 0.2f;
+    /// <summary>Write each new errand to the log.</summary>
+    public bool logErrands = true;
+
+    const float GridRefreshSeconds = 6f;
+    const float GridAfterChangeSeconds = 1f;
+    const float GridMargin = 10f;
+    // Bank notes tumble for a second, then fly to the counter.
+    const float PayoutSeconds = 3f;
+
+    readonly BotSenses _senses = new();
+    readonly BotWalker _walker = new();
+    BotPlanner? _planner;
+    GameRandom? _random;
+    BotErrand _errand;
+    bool _hasErrand;
+    float _clock;
+    float _decisionClock;
+    float _errandStart;
+    float _arrivedAt = -1f;
+    float _changedAt;
+    int _lastLoad = -1;
+    float _gridAt = float.NegativeInfinity;
+    float _gridDueAt;
+    int _gridSignature = -1;
+    int _stuckSeen;
+    int _frames;
+    int _moneyWhenBuilt = -1;
+    int _lastMoney;
+    bool _resting;
+    float _moneyAt;
+    bool _stopped;
+
+    public BotErrand Errand => _errand;
+    public BotSenses Senses => _senses;
+    public BotWalker Walker => _walker;
+    public BotPlanner Planner => _planner ??= new BotPlanner(_senses);
+    /// <summary>Frames played so far.</summary>
+    public int Frames => _frames;
+    /// <summary>Whether the bot has let go of the stick for good (frame limit reached).</summary>
+    public bool Stopped => _stopped;
+
+    protected override void OnStart()
+    {
+        _random = new GameRandom(seed);
+        _planner ??= new BotPlanner(_senses);
+        if (logErrands) Log.Info($"[BOT] playing with seed {seed}{(frameLimit > 0 ? $" for {frameLimit} frames" : "")}.");
+    }
+
+    protected override void OnDisable() => Release();
+
+    protected override void Update() => Play(Time.DeltaTime);
+
+    /// <summary>One frame of play: look (a few times a second), choose, steer, push the stick.</summary>
+    internal void Play(float dt)
+    {
+        if (_stopped) return;
+        var runtime = SceneObject.Runtime;
+        _frames++;
+        if (frameLimit > 0 && _frames > frameLimit)
+        {
+            Release();
+            _stopped = true;
+            if (quitWhenDone) Application.Quit();
+            return;
+        }
+        if (!_senses.FindPlayer(runtime))
+        {
+            _hasErrand = false;
+            return;
+        }
+        _clock += dt;
+        _decisionClock += dt;
+        var player = _senses.Player!;
+        var position = player.Transform.Position;
+        TrackLoad();
+
+        if (_decisionClock >= decisionInterval || !_hasErrand)
+        {
+            _decisionClock = 0f;
+            _senses.Refresh(runtime);
+            RefreshGrid(runtime, position);
+            Decide(runtime);
+        }
+
+        var direction = _walker.Steer(position, dt, player.IsActiveAndEnabled, _random!);
+        if (_walker.StuckCount != _stuckSeen)
+        {
+            _stuckSeen = _walker.StuckCount;
+            _gridDueAt = Math.Min(_gridDueAt, _clock);
+        }
+        _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
+    }
+
+    /// <summary>
+    /// A wanted direction on the ground as a stick deflection: the inverse of the player controller's mapping,
+    /// which turns the stick by the camera's forward direction flattened onto the ground.
+    /// </summary>
+    public static Vector2 ToStick(Vector3 direction, Camera? camera)
+    {
+        if (camera == null || camera.IsDestroyed) return new Vector2(direction.X, direction.Z);
+        var forward = camera.Transform.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-8f)
+        {
+            forward = camera.Transform.Up;
+            forward.Y = 0f;
+            if (forward.LengthSquared() < 1e-8f) return new Vector2(direction.X, direction.Z);
+        }
+        forward = Vector3.Normalize(forward);
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        return new Vector2(Vector3.Dot(direction, right), Vector3.Dot(direction, forward));
+    }
+
+    void Decide(Runtime runtime)
+    {
+        var planner = Planner;
+        if (_hasErrand)
+        {
+            var progress = new BotProgress
+            {
+                Arrived = _arrivedAt >= 0f,
+                SinceStart = _clock - _errandStart,
+                SinceArrival = _arrivedAt >= 0f ? _clock - _arrivedAt : 0f,
+                SinceChange = _clock - _changedAt,
+                ChangedSinceArrival = _arrivedAt >= 0f && _changedAt > _arrivedAt,
+            };
+            if (planner.Continues(ref _errand, progress, _clock))
+            {
+                _walker.SetGoal(_errand.Point, _errand.Area);
+                NoteArrival();
+                return;
+            }
+        }
+        var next = _resting ? default : planner.Choose(_clock);
+        bool changed = !_hasErrand || !SameErrand(next, _errand);
+        _errand = next;
+        _hasErrand = true;
+        if (changed)
+        {
+            _errandStart = _clock;
+            _changedAt = _clock;
+            _arrivedAt = -1f;
+            if (logErrands) Log.Info($"[BOT] {_clock:0.0} s: {_errand} ({_senses.FinishedCount}/{_senses.SiteCount} built)");
+        }
+        if (quitWhenDone && IsDone()) Application.Quit();
+        FillAvoid();
+        if (_errand.IsNone)
+        {
+            _walker.ClearGoal();
+            return;
+        }
+        _walker.SetGoal(_errand.Point, _errand.Area);
+        NoteArrival();
+    }
+
+    /// <summary>Everything is built and, where there is a shop, a load has been sold and its notes have landed.</summary>
+    bool IsDone()
+    {
+        if (!_senses.AllBuilt) return false;
+        int money = GameManager.Instance?.TotalMoney ?? 0;
+        if (_moneyWhenBuilt < 0) _moneyWhenBuilt = _lastMoney = money;
+        if (money != _lastMoney)
+        {
+            _lastMoney = money;
+            _moneyAt = _clock;
+        }
+        // One load sold is enough for a run that is to end: stand still while its notes land.
+        if (money > _moneyWhenBuilt && _errand.Kind != BotErrandKind.Dump) _resting = true;
+        return (_resting || _errand.IsNone) && _clock - _moneyAt > PayoutSeconds;
+    }
+
+    void NoteArrival()
+    {
+        if (_arrivedAt >= 0f) return;
+        var p = _senses.PlayerPosition;
+        if (_errand.Kind == BotErrandKind.PickUp || !_walker.Arrived(p)) return;
+        _arrivedAt = _clock;
+        _changedAt = _clock;
+    }
+
+    void TrackLoad()
+    {
+        var load = _senses.Load!;
+        int held = load.Capacity - load.AvailableSpace;
+        if (held == _lastLoad) return;
+        _lastLoad = held;
+        _changedAt = _clock;
+    }
+
+    /// <summary>Zones to go round: those that would take what the player carries or load it with what it does not want.</summary>
+    void FillAvoid()
+    {
+        var avoid = _walker.Avoid;
+        avoid.Clear();
+        var load = _senses.Load!;
+        bool room = load.AvailableSpace > 0;
+        var zones = _senses.Zones;
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var zone = zones[i];
+            if (zone.Relocator == _errand.Zone.Relocator) continue;
+            bool takes = !zone.Gives && load.GetAmount(zone.Kind) > 0;
+            bool pushes = zone.Gives && room && zone.Stack.GetAmount(zone.Kind) > 0;
+            if (takes || pushes) avoid.Add(zone.Area);
+        }
+    }
+
+    void RefreshGrid(Runtime runtime, Vector3 position)
+    {
+        int signature = _senses.FinishedCount * 7919 + _senses.Sites.Count * 131 + _senses.Zones.Count;
+        if (signature != _gridSignature)
+        {
+            // A finished site drops its building; look again once it has landed.
+            _gridSignature = signature;
+            _gridDueAt = Math.Min(_gridDueAt, _clock + GridAfterChangeSeconds);
+        }
+        if (_clock < _gridDueAt && _clock - _gridAt < GridRefreshSeconds) return;
+
+        var area = new Bounds(position, Vector3.Zero);
+        var sites = _senses.Sites;
+        for (int i = 0; i < sites.Count; i++) area.Encapsulate(sites[i].Area.Center);
+        var zones = _senses.Zones;
+        for (int i = 0; i < zones.Count; i++) area.Encapsulate(zones[i].Area.Center);
+        var items = _senses.Items;
+        for (int i = 0; i < items.Count; i++) area.Encapsulate(items[i].Item.Transform.Position);
+        area.Extents += new Vector3(GridMargin, 0f, GridMargin);
+        _walker.RebuildGrid(runtime, area, _senses.Player!.Transform);
+        _gridAt = _clock;
+        _gridDueAt = float.PositiveInfinity;
+    }
+
+    static bool SameErrand(in BotErrand a, in BotErrand b) =>
+        a.Kind == b.Kind && a.Site == b.Site && a.Item == b.Item && a.Zone.Relocator == b.Zone.Relocator
+        && a.Resource?.resourceName == b.Resource?.resourceName;
+
+    void Release()
+    {
+        var stick = _senses.Stick;
+        if (stick != null && !stick.IsDestroyed) stick.ClearOverride();
+        _walker.ClearGoal();
+    }
+}
