@@ -140,11 +140,11 @@ public sealed class RaylibBackend : IBackend
         _framesDrawn++;
         if (_captureFrame > 0 && _framesDrawn == _captureFrame) { _captureFrame = 0; _captureRequested = true; }
 
-        // Software GL rasterizes a view in the background once it is handed over. So the window shows the
-        // view finished a frame ago, with this frame's interface, and only then is this frame's view drawn:
-        // it renders while the game runs its next frame. Captured frames show their own view, exactly.
+        // Software GL rasterizes a view in the background once it is handed over (flushed). So the window
+        // shows the view finished a frame ago, with this frame's interface, and only then is this frame's view
+        // drawn: it renders while the game runs its next frame. The shapes are gathered first, on the CPU
+        // alone, while the previous view still rasterizes. Captured frames show their own view, exactly.
         PrepareView(runtime);
-        // The shapes are gathered first, on the CPU alone, while the previous view still rasterizes.
         if (_captureRequested || !_previousReady)
         {
             RenderView(runtime);
