@@ -46,18 +46,18 @@ public sealed class AppOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, out o.Frames) || o.Frames < 1) { error = $"--frames needs a whole number of at least 1, got '{v}'."; return null; }
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v == null || !int.TryParse(v, out o.Frames) || o.Frames < 1) { error = $"--frames needs a whole number of at least 1, got '{v}'."; return null; }
+                        break;
+                    }
                 case "--seed":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, out o.Seed)) { error = $"--seed needs a whole number, got '{v}'."; return null; }
-                    o.SeedGiven = true;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v == null || !int.TryParse(v, out o.Seed)) { error = $"--seed needs a whole number, got '{v}'."; return null; }
+                        o.SeedGiven = true;
+                        break;
+                    }
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder."; return null; }

@@ -73,38 +73,38 @@ public static class DemoModels
         switch (kind)
         {
             case ItemKind.Black:
-            {
-                var r = o.AddComponent<MeshRenderer>();
-                r.shape = MeshShape.Box;
-                r.size = new Vector3(0.55f, 0.28f, 0.55f);
-                r.color = DemoPalette.BlackItem;
-                break;
-            }
+                {
+                    var r = o.AddComponent<MeshRenderer>();
+                    r.shape = MeshShape.Box;
+                    r.size = new Vector3(0.55f, 0.28f, 0.55f);
+                    r.color = DemoPalette.BlackItem;
+                    break;
+                }
             case ItemKind.White:
-            {
-                var r = o.AddComponent<MeshRenderer>();
-                r.shape = MeshShape.Cylinder;
-                r.size = new Vector3(0.58f, 0.26f, 0.58f);
-                r.color = DemoPalette.WhiteItem;
-                break;
-            }
+                {
+                    var r = o.AddComponent<MeshRenderer>();
+                    r.shape = MeshShape.Cylinder;
+                    r.size = new Vector3(0.58f, 0.26f, 0.58f);
+                    r.color = DemoPalette.WhiteItem;
+                    break;
+                }
             default:
-            {
-                var top = o.AddComponent<MeshRenderer>();
-                top.shape = MeshShape.Cone;
-                top.center = new Vector3(0, 0.05f, 0);
-                top.size = new Vector3(0.5f, 0.12f, 0.5f);
-                top.color = DemoPalette.DiamondItem;
-                var bottomObj = new SceneObject(runtime, "Pavilion");
-                bottomObj.Transform.SetParent(o.Transform, false);
-                bottomObj.Transform.LocalEulerAngles = new Vector3(180, 0, 0);
-                bottomObj.Transform.LocalPosition = new Vector3(0, -0.04f, 0);
-                var bottom = bottomObj.AddComponent<MeshRenderer>();
-                bottom.shape = MeshShape.Cone;
-                bottom.size = new Vector3(0.5f, 0.2f, 0.5f);
-                bottom.color = Shade(DemoPalette.DiamondItem, 0.8f);
-                break;
-            }
+                {
+                    var top = o.AddComponent<MeshRenderer>();
+                    top.shape = MeshShape.Cone;
+                    top.center = new Vector3(0, 0.05f, 0);
+                    top.size = new Vector3(0.5f, 0.12f, 0.5f);
+                    top.color = DemoPalette.DiamondItem;
+                    var bottomObj = new SceneObject(runtime, "Pavilion");
+                    bottomObj.Transform.SetParent(o.Transform, false);
+                    bottomObj.Transform.LocalEulerAngles = new Vector3(180, 0, 0);
+                    bottomObj.Transform.LocalPosition = new Vector3(0, -0.04f, 0);
+                    var bottom = bottomObj.AddComponent<MeshRenderer>();
+                    bottom.shape = MeshShape.Cone;
+                    bottom.size = new Vector3(0.5f, 0.2f, 0.5f);
+                    bottom.color = Shade(DemoPalette.DiamondItem, 0.8f);
+                    break;
+                }
         }
         return o;
     }

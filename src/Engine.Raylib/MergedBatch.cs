@@ -28,7 +28,6 @@ internal sealed class MergedBatch : IDisposable
     int _set;
     readonly bool _withUvs;
     int _current;
-    Vector3[] _corners = new Vector3[64];
 
     public MergedBatch(bool withUvs)
     {
@@ -39,6 +38,8 @@ internal sealed class MergedBatch : IDisposable
     public int Shapes { get; private set; }
     /// <summary>Lit shapes drop the faces turned away from the eye while they are added.</summary>
     public bool CullBackFaces;
+    /// <summary>Flushes GL after each draw, so software GL rasterizes it while the next is being set up.</summary>
+    public bool HandOverEachDraw;
     public int Triangles
     {
         get
@@ -92,46 +93,43 @@ internal sealed class MergedBatch : IDisposable
 
     /// <summary>
     /// Adds <paramref name="g"/> placed by <paramref name="place"/> (raylib space, row vectors), each face lit
-    /// flat on the CPU. Faces get their own corners so each can carry its own shade.
+    /// flat on the CPU. Corners are shared between faces (see <see cref="FacetedGeometry"/>); each face's
+    /// shade goes on the corner that gives it its colour.
     /// </summary>
     public unsafe void AddLit(ShapeGeometry g, in Matrix4x4 place, Core.Color color, in SceneLighting light)
     {
-        var src = g.Positions;
-        if (_corners.Length < src.Length) _corners = new Vector3[src.Length * 2];
-        var corners = _corners;
-        for (int i = 0; i < src.Length; i++) corners[i] = Vector3.Transform(src[i], place);
-        var srcI = g.Indices;
-        var chunk = Room(srcI.Length, srcI.Length);
+        var f = g.Faceted;
+        var src = f.Positions;
+        var srcI = f.Indices;
+        var chunk = Room(src.Length, srcI.Length);
         var mesh = chunk.Mesh;
-        int v = chunk.Vertices;
-        var pos = (Vector3*)mesh.Vertices;
-        var col = (Raylib_cs.Color*)mesh.Colors;
+        int v0 = chunk.Vertices;
+        var pos = (Vector3*)mesh.Vertices + v0;
+        var col = (Raylib_cs.Color*)mesh.Colors + v0;
         var idx = (ushort*)mesh.Indices + chunk.Indices;
+        for (int i = 0; i < src.Length; i++) pos[i] = Vector3.Transform(src[i], place);
         var albedo = new Vector3(color.R, color.G, color.B);
         byte alpha = (byte)(Math.Clamp(color.A, 0f, 1f) * 255f + 0.5f);
         float haze = light.HazeAt(place.Translation);
         var eye = light.Eye;
-        int start = v;
+        int written = 0;
         for (int i = 0; i < srcI.Length; i += 3)
         {
-            var a = corners[srcI[i]];
-            var b = corners[srcI[i + 1]];
-            var c = corners[srcI[i + 2]];
-            var n = Vector3.Cross(b - a, c - a);
+            int ia = srcI[i], ib = srcI[i + 1], ic = srcI[i + 2];
+            var a = pos[ia];
+            var n = Vector3.Cross(pos[ib] - a, pos[ic] - a);
             // Faces turned away from the eye are dropped here: software GL pays for every triangle it is
             // handed, even the ones it would cull itself.
             if (CullBackFaces && Vector3.Dot(n, eye - a) <= 0f) continue;
             float len = n.Length();
             if (len < 1e-12f) continue;
             var rgb = Vector3.Clamp(light.Shade(albedo, n / len, haze), Vector3.Zero, Vector3.One) * 255f;
-            var shade = new Raylib_cs.Color((byte)(rgb.X + 0.5f), (byte)(rgb.Y + 0.5f), (byte)(rgb.Z + 0.5f), alpha);
-            pos[v] = a; pos[v + 1] = b; pos[v + 2] = c;
-            col[v] = shade; col[v + 1] = shade; col[v + 2] = shade;
-            *idx++ = (ushort)v; *idx++ = (ushort)(v + 1); *idx++ = (ushort)(v + 2);
-            v += 3;
+            col[ic] = new Raylib_cs.Color((byte)(rgb.X + 0.5f), (byte)(rgb.Y + 0.5f), (byte)(rgb.Z + 0.5f), alpha);
+            *idx++ = (ushort)(v0 + ia); *idx++ = (ushort)(v0 + ib); *idx++ = (ushort)(v0 + ic);
+            written += 3;
         }
-        chunk.Indices += v - start;
-        chunk.Vertices = v;
+        chunk.Vertices += src.Length;
+        chunk.Indices += written;
         Shapes++;
     }
 
@@ -150,6 +148,7 @@ internal sealed class MergedBatch : IDisposable
             RL.UpdateMeshBuffer(m, Mesh.VboIdIndexIndices, m.Indices, c.Indices * sizeof(ushort), 0);
             m.TriangleCount = c.Indices / 3;
             RL.DrawMesh(m, material, Matrix4x4.Identity);
+            if (HandOverEachDraw) GlFlush.Now();
             draws++;
         }
         return draws;

@@ -36,6 +36,11 @@ public sealed class RaylibBackend : IBackend
     bool _captureRequested;
     string? _scratchDir;
     RenderStats _stats;
+    // The view gathered by PrepareView, drawn by RenderView.
+    Camera3D _rlCam;
+    ViewVolume _volume;
+    Core.Color _background;
+    float _aspect, _near, _far;
     int _framesDrawn;
     int _captureFrame;
 
@@ -135,9 +140,11 @@ public sealed class RaylibBackend : IBackend
         _framesDrawn++;
         if (_captureFrame > 0 && _framesDrawn == _captureFrame) { _captureFrame = 0; _captureRequested = true; }
 
-        // Software GL rasterizes a view in the background once it is handed over. So the window shows the
-        // view finished a frame ago, with this frame's interface, and only then is this frame's view drawn:
-        // it renders while the game runs its next frame. Captured frames show their own view, exactly.
+        // Software GL rasterizes a view in the background once it is handed over (flushed). So the window
+        // shows the view finished a frame ago, with this frame's interface, and only then is this frame's view
+        // drawn: it renders while the game runs its next frame. The shapes are gathered first, on the CPU
+        // alone, while the previous view still rasterizes. Captured frames show their own view, exactly.
+        PrepareView(runtime);
         if (_captureRequested || !_previousReady)
         {
             RenderView(runtime);
@@ -151,24 +158,32 @@ public sealed class RaylibBackend : IBackend
         _previousReady = true;
     }
 
-    void RenderView(Runtime runtime)
+    /// <summary>Gathers the frame's visible shapes for <see cref="RenderView"/>; touches no GL state.</summary>
+    void PrepareView(Runtime runtime)
     {
         var cam = CameraSetup.MainOf(runtime);
-        var rlCam = CameraSetup.ToRaylib(cam, out var camPos, out var camForward, out var camUp, out float near, out float far);
-        float aspect = (float)_view.Texture.Width / _view.Texture.Height;
-        var bg = cam?.backgroundColor ?? new Core.Color(0.55f, 0.75f, 0.9f);
-        var volume = new ViewVolume(camPos, camForward, camUp, rlCam.FovY, aspect, near, far, _view.Texture.Height);
-        _scene!.Collect(runtime, volume, new Vector3(bg.R, bg.G, bg.B), MathF.Min(far, 160f));
+        _rlCam = CameraSetup.ToRaylib(cam, out var camPos, out var camForward, out var camUp, out _near, out _far);
+        _aspect = (float)_view.Texture.Width / _view.Texture.Height;
+        _background = cam?.backgroundColor ?? new Core.Color(0.55f, 0.75f, 0.9f);
+        _volume = new ViewVolume(camPos, camForward, camUp, _rlCam.FovY, _aspect, _near, _far, _view.Texture.Height);
+        _scene!.Collect(runtime, _volume, new Vector3(_background.R, _background.G, _background.B), MathF.Min(_far, 160f));
+    }
 
+    void RenderView(Runtime runtime)
+    {
+        var volume = _volume;
         RL.BeginTextureMode(_view);
-        RL.ClearBackground(ColorConvert.ToRaylib(bg));
-        RL.BeginMode3D(rlCam);
-        CameraSetup.ApplyProjection(rlCam, aspect, near, far);
-        _scene.Draw();
+        RL.ClearBackground(ColorConvert.ToRaylib(_background));
+        RL.BeginMode3D(_rlCam);
+        CameraSetup.ApplyProjection(_rlCam, _aspect, _near, _far);
+        _scene!.Draw();
         _stats.Particles = ParticleRenderer.Draw(runtime, _ui!.Painter.Atlas, volume);
         _stats.WorldUiElements = _ui.DrawWorld(runtime);
         RL.EndMode3D();
         RL.EndTextureMode();
+        // Changing the target alone does not start software GL's rasterizer; without the flush the view would
+        // wait, binned, until the window's first draw needs it.
+        GlFlush.Now();
         _stats.Instances = _scene.InstancesDrawn;
         _stats.DrawCalls = _scene.DrawCalls;
         _stats.Triangles = _scene.Triangles;

@@ -49,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Clear();
         _clear.Clear();
         _opaque.CullBackFaces = true;
+        _opaque.HandOverEachDraw = true;
         _shadows.Clear();
         var list = MeshRenderer.EnabledIn(runtime);
         for (int i = 0; i < list.Count; i++)

@@ -99,14 +99,14 @@ internal sealed class SpriteAtlas : IDisposable
                 p.Fill(x0, y0, x1, y1, RoundedBox(c - new Vector2(0, 4), new Vector2(58f, 56f), 28f), white);
                 break;
             case "arrow":
-            {
-                var shaft = RoundedBox(c + new Vector2(-20, 0), new Vector2(30, 14), 5);
-                var head = Convex(o + new Vector2(58, 26), o + new Vector2(116, 64), o + new Vector2(58, 102));
-                var arrow = Union(shaft, head);
-                p.Fill(x0, y0, x1, y1, arrow, outline, 6f);
-                p.Fill(x0, y0, x1, y1, arrow, white);
-                break;
-            }
+                {
+                    var shaft = RoundedBox(c + new Vector2(-20, 0), new Vector2(30, 14), 5);
+                    var head = Convex(o + new Vector2(58, 26), o + new Vector2(116, 64), o + new Vector2(58, 102));
+                    var arrow = Union(shaft, head);
+                    p.Fill(x0, y0, x1, y1, arrow, outline, 6f);
+                    p.Fill(x0, y0, x1, y1, arrow, white);
+                    break;
+                }
             case "joystick_base":
                 p.Fill(x0, y0, x1, y1, Circle(c, 60f), new Vector4(1, 1, 1, 0.22f));
                 p.Fill(x0, y0, x1, y1, Ring(c, 56f, 7f), new Vector4(1, 1, 1, 0.9f));

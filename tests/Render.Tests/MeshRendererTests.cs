@@ -63,4 +63,26 @@ public sealed class MeshRendererTests
         var top = Vector3.Transform(new Vector3(0, 0.5f, 0), r.ShapeToWorld);
         Assert.Equal(new Vector3(10, 2 + 3, 0), top);
     }
+
+    [Fact]
+    public void ShapePlacementMatchesScaleThenOffsetThenTheTurnedObject()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject(host.Runtime, "P");
+        parent.Transform.Position = new Vector3(-3, 1, 7);
+        parent.Transform.EulerAngles = new Vector3(10, 35, -20);
+        parent.Transform.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+        var o = new SceneObject(host.Runtime, "R");
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = new Vector3(0.4f, 2, -1);
+        o.Transform.LocalEulerAngles = new Vector3(0, -60, 15);
+        var r = o.AddComponent<MeshRenderer>();
+        r.center = new Vector3(0.3f, -0.7f, 1.1f);
+        r.size = new Vector3(0.6f, 2.5f, 0.9f);
+        var expected = Matrix4x4.CreateScale(r.size) * Matrix4x4.CreateTranslation(r.center) * o.Transform.LocalToWorldMatrix;
+        var actual = r.ShapeToWorld;
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 4; col++)
+                Assert.Equal(expected[row, col], actual[row, col], 4);
+    }
 }

@@ -168,8 +168,6 @@ public sealed partial class Runtime : IDisposable
 
     // -------------------------------------------------------------- lifecycle
 
-    internal void Register(SceneObject obj) { }
-
     /// <summary>
     /// Holds back creation callbacks: components added until the matching <see cref="EndBatch"/> are all
     /// created first and then all enabled. Scene and template loads run inside a batch.

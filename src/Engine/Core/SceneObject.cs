@@ -21,7 +21,6 @@ public sealed class SceneObject
         Transform = new Transform(this);
         OwnerScene = scene ?? runtime.ActiveScene;
         OwnerScene.AddNewRoot(this);
-        runtime.Register(this);
     }
 
     public Runtime Runtime { get; }

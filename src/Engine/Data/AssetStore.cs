@@ -219,42 +219,42 @@ public sealed class AssetStore
         switch (kind)
         {
             case ContentKind.Scene:
-            {
-                if (expected != typeof(ContentPlan)) throw new ContentException(file, "", $"is a scene, not {Article(expected)}");
-                CheckTopKeys(file, root, "objects");
-                var plan = ContentReader.ReadObjects(this, file, root.GetProperty("objects"), "$.objects", single: false);
-                Remember(key, plan);
-                return plan;
-            }
-            case ContentKind.Template:
-            {
-                if (expected != typeof(Template) && expected != typeof(object)) throw new ContentException(file, "", $"is a template, not {Article(expected)}");
-                CheckTopKeys(file, root, "object");
-                // Cached before reading, so a template may refer to itself (a spawner that copies its own kind).
-                var template = new Template(this, key);
-                Remember(key, template);
-                template.Plan = ContentReader.ReadObjects(this, file, root.GetProperty("object"), "$.object", single: true);
-                return template;
-            }
-            default:
-            {
-                CheckTopKeys(file, root, "type", "fields");
-                if (typeEl.ValueKind != JsonValueKind.String) throw new ContentException(file, "$.type", $"expected a type name, found {ContentReader.Describe(typeEl)}");
-                var name = typeEl.GetString()!;
-                if (!ContentTypes.TryResolve(name, typeof(Asset), out var type, out var error)) throw new ContentException(file, "$.type", error);
-                if (!expected.IsAssignableFrom(type)) throw new ContentException(file, "", $"is {Article(type)}, not {Article(expected)}");
-                Asset asset;
-                try { asset = (Asset)Activator.CreateInstance(type, nonPublic: true)!; }
-                catch (Exception ex) when (ex is MissingMethodException or System.Reflection.TargetInvocationException)
                 {
-                    throw new ContentException(file, "$.type", $"could not create {type.Name}: {ex.InnerException?.Message ?? ex.Message}");
+                    if (expected != typeof(ContentPlan)) throw new ContentException(file, "", $"is a scene, not {Article(expected)}");
+                    CheckTopKeys(file, root, "objects");
+                    var plan = ContentReader.ReadObjects(this, file, root.GetProperty("objects"), "$.objects", single: false);
+                    Remember(key, plan);
+                    return plan;
                 }
-                asset.AssetPath = key;
-                // Cached before its fields are read, so two assets may refer to each other.
-                Remember(key, asset);
-                if (root.TryGetProperty("fields", out var fields)) ContentReader.ReadAssetFields(this, file, asset, fields, "$.fields");
-                return asset;
-            }
+            case ContentKind.Template:
+                {
+                    if (expected != typeof(Template) && expected != typeof(object)) throw new ContentException(file, "", $"is a template, not {Article(expected)}");
+                    CheckTopKeys(file, root, "object");
+                    // Cached before reading, so a template may refer to itself (a spawner that copies its own kind).
+                    var template = new Template(this, key);
+                    Remember(key, template);
+                    template.Plan = ContentReader.ReadObjects(this, file, root.GetProperty("object"), "$.object", single: true);
+                    return template;
+                }
+            default:
+                {
+                    CheckTopKeys(file, root, "type", "fields");
+                    if (typeEl.ValueKind != JsonValueKind.String) throw new ContentException(file, "$.type", $"expected a type name, found {ContentReader.Describe(typeEl)}");
+                    var name = typeEl.GetString()!;
+                    if (!ContentTypes.TryResolve(name, typeof(Asset), out var type, out var error)) throw new ContentException(file, "$.type", error);
+                    if (!expected.IsAssignableFrom(type)) throw new ContentException(file, "", $"is {Article(type)}, not {Article(expected)}");
+                    Asset asset;
+                    try { asset = (Asset)Activator.CreateInstance(type, nonPublic: true)!; }
+                    catch (Exception ex) when (ex is MissingMethodException or System.Reflection.TargetInvocationException)
+                    {
+                        throw new ContentException(file, "$.type", $"could not create {type.Name}: {ex.InnerException?.Message ?? ex.Message}");
+                    }
+                    asset.AssetPath = key;
+                    // Cached before its fields are read, so two assets may refer to each other.
+                    Remember(key, asset);
+                    if (root.TryGetProperty("fields", out var fields)) ContentReader.ReadAssetFields(this, file, asset, fields, "$.fields");
+                    return asset;
+                }
         }
     }
 

@@ -42,8 +42,21 @@ public sealed class MeshRenderer : Component, IColorTarget
     }
 
     /// <summary>Shape placement in world space: the object's matrix with the centre offset and size applied.</summary>
-    public Matrix4x4 ShapeToWorld =>
-        Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * Transform.LocalToWorldMatrix;
+    public Matrix4x4 ShapeToWorld
+    {
+        get
+        {
+            // Scale, then offset, then the object's matrix, multiplied out by hand: the backend asks for
+            // thousands of these a frame, and two full matrix products are mostly multiplying by zero.
+            var m = Transform.LocalToWorldMatrix;
+            var r = m;
+            r.X = m.X * size.X;
+            r.Y = m.Y * size.Y;
+            r.Z = m.Z * size.Z;
+            r.W = m.X * center.X + m.Y * center.Y + m.Z * center.Z + m.W;
+            return r;
+        }
+    }
 
     /// <summary>Enabled renderers on active objects of <paramref name="runtime"/>, in no particular order.</summary>
     public static IReadOnlyList<MeshRenderer> EnabledIn(Runtime runtime) => ListOf(runtime);

@@ -1,0 +1,29 @@
+using System.Runtime.InteropServices;
+
+namespace Stackyard.Engine.Raylib;
+
+/// <summary>
+/// glFlush through the GL loader raylib carries inside itself (its exported glad_glFlush pointer). Software GL
+/// starts rasterizing what was handed over at a flush, so flushing part-way through the view lets its
+/// threads fill pixels while the rest is still being sent. Where raylib does not export the pointer this does
+/// nothing: the work is then only started later, at the frame's end.
+/// </summary>
+internal static unsafe class GlFlush
+{
+    static delegate* unmanaged<void> _flush;
+    static bool _looked;
+
+    public static void Now()
+    {
+        if (!_looked) Look();
+        if (_flush != null) _flush();
+    }
+
+    static void Look()
+    {
+        _looked = true;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "glad_glFlush", out var slot)) return;
+        _flush = *(delegate* unmanaged<void>*)slot;
+    }
+}
