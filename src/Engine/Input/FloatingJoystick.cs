@@ -88,10 +88,26 @@ public sealed class FloatingJoystick : Component
     internal void BeginDrag(Vector2 screenPoint)
     {
         IsDragging = true;
-        BaseScreenPosition = screenPoint;
-        _pointerOffset = Vector2.Zero;
+        // A press near an edge puts the base just inside the screen, so the stick is never drawn cut off;
+        // the press then already leans the stick towards that edge.
+        BaseScreenPosition = InsideScreen(screenPoint);
+        _pointerOffset = screenPoint - BaseScreenPosition;
         if (!_override.HasValue) Direction = Vector2.Zero;
         RefreshVisuals();
+    }
+
+    Vector2 InsideScreen(Vector2 point)
+    {
+        var screen = SceneObject.Runtime.Screen;
+        float reach = RadiusPixels;
+        if (baseImage != null && !baseImage.IsDestroyed)
+        {
+            var size = baseImage.RectTransform.GetScreenRect();
+            reach = MathF.Max(reach, MathF.Max(size.Width, size.Height) * 0.5f);
+        }
+        float x = screen.Width > 2 * reach ? Math.Clamp(point.X, reach, screen.Width - reach) : screen.Width * 0.5f;
+        float y = screen.Height > 2 * reach ? Math.Clamp(point.Y, reach, screen.Height - reach) : screen.Height * 0.5f;
+        return new Vector2(x, y);
     }
 
     internal void Drag(Vector2 screenPoint)

@@ -45,6 +45,26 @@ public class JoystickTests
         Assert.False(stick.IsDragging);
     }
 
+    [Theory]
+    [InlineData(10f, 10f, 100f, 100f)]        // bottom-left corner
+    [InlineData(995f, 250f, 900f, 250f)]      // right edge
+    [InlineData(500f, 499f, 500f, 400f)]      // top edge
+    [InlineData(300f, 200f, 300f, 200f)]      // room enough: the base is where the press is
+    public void APressNearAnEdgeKeepsTheWholeStickOnScreen(float px, float py, float bx, float by)
+    {
+        var (f, stick) = Stick();
+        using var _ = f;
+
+        f.Pointer(new Vector2(px, py), true);
+
+        Assert.Equal(new Vector2(bx, by), stick.BaseScreenPosition);
+        f.Pointer(new Vector2(px, py), true);
+        var lean = new Vector2(px - bx, py - by) / 100f;
+        if (lean.Length() > 1f) lean = Vector2.Normalize(lean);
+        Assert.Equal(lean.X, stick.Direction.X, 4);
+        Assert.Equal(lean.Y, stick.Direction.Y, 4);
+    }
+
     [Fact]
     public void BaseFollowsAPointerThatRunsPastTheReach()
     {
