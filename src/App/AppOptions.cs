@@ -11,6 +11,8 @@ public sealed class AppOptions
     public string? Scene;
     public string? Screenshot;
     public bool Autoplay;
+    public int WindowWidth = 1280;
+    public int WindowHeight = 720;
     public bool Help;
 
     public const string Usage = """
@@ -24,8 +26,18 @@ public sealed class AppOptions
           --scene NAME        open this scene of the build list instead of the first
           --screenshot FILE   render, write a PNG to FILE and exit (with --frames N: after N frames)
           --autoplay          let the bot play
+          --size WxH          open the window at this size (default 1280x720)
           --help              show this help
         """;
+
+    static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
+            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
+    }
 
     /// <summary>Parses the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(string[] args, out string error)
@@ -66,6 +78,12 @@ public sealed class AppOptions
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name."; return null; }
                     break;
+                case "--size":
+                {
+                    var v = Value();
+                    if (!TryParseSize(v, out o.WindowWidth, out o.WindowHeight)) { error = $"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, got '{v}'."; return null; }
+                    break;
+                }
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name."; return null; }

@@ -71,7 +71,7 @@ if (noDisplay != null)
     return 1;
 }
 
-using var backend = new RaylibBackend();
+using var backend = new RaylibBackend(options.WindowWidth, options.WindowHeight);
 try { backend.Open(runtime); }
 catch (InvalidOperationException ex)
 {
