@@ -34,7 +34,7 @@ public class PlayerController : Component
     /// <summary>The player's own collider, switched off while riding.</summary>
     [Serialized] Collider? _myCollider;
     /// <summary>The visible body.</summary>
-    [Serialized] SceneObject? _playerMesh;
+    [Serialized] SceneObject? _playerMesh = null;   // set by scene data
     /// <summary>The three ride models on the body: 0 monowheel, 1 segway, 2 gravityboard.</summary>
     [Serialized] List<SceneObject?> _monowheel = new();
 
