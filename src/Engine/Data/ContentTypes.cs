@@ -73,7 +73,7 @@ internal static class ContentTypes
                 var fields = level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
                 foreach (var f in fields)
                 {
-                    if (f.IsInitOnly || f.IsLiteral || f.IsNotSerialized) continue;
+                    if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                     if (!f.IsPublic && f.GetCustomAttribute<SerializedAttribute>() == null) continue;
                     map.TryAdd(f.Name, f);
                 }

@@ -37,7 +37,8 @@ public class ContentErrorTests
     public void RefusedFileNamesFileAndPath(string file, string expected)
     {
         var errors = ContentValidator.ValidateAll(BadRoot, typeof(Holder).Assembly);
-        Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+        var line = Assert.Single(errors, e => e.StartsWith(file + ".json:", StringComparison.Ordinal));
+        Assert.StartsWith(expected, line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public sealed class Holder : Component
 
 public sealed class Item : Component
 {
-    [Serialized] ItemKind? _config;
+    [Serialized] ItemKind? _config = null;   // set by content
     public Transform? model;
     public Item? self;
     public ItemKind? Config => _config;
