@@ -57,32 +57,20 @@ public sealed partial class GameManager
         }
 
         var record = dataManager.resourceData.Value;
-        bool changed = false;
-        int amount = stack.GetAmount(black);
-        if (amount != blackBefore)
-        {
-            record.black = amount;
-            onBlackChanged.Dispatch(amount);
-            blackBefore = amount;
-            changed = true;
-        }
-        amount = stack.GetAmount(white);
-        if (amount != whiteBefore)
-        {
-            record.white = amount;
-            onWhiteChanged.Dispatch(amount);
-            whiteBefore = amount;
-            changed = true;
-        }
-        amount = stack.GetAmount(diamond);
-        if (amount != diamondBefore)
-        {
-            record.diamond = amount;
-            onDiamondChanged.Dispatch(amount);
-            diamondBefore = amount;
-            changed = true;
-        }
+        // Black before white before diamond; the record is saved once for all of them.
+        bool changed = Announce(stack.GetAmount(black), ref blackBefore, ref record.black, onBlackChanged);
+        changed |= Announce(stack.GetAmount(white), ref whiteBefore, ref record.white, onWhiteChanged);
+        changed |= Announce(stack.GetAmount(diamond), ref diamondBefore, ref record.diamond, onDiamondChanged);
         if (changed) dataManager.resourceData.Save();
+    }
+
+    static bool Announce(int amount, ref int before, ref int recorded, TarnGameEvent<int> changedEvent)
+    {
+        if (amount == before) return false;
+        recorded = amount;
+        changedEvent.Dispatch(amount);
+        before = amount;
+        return true;
     }
 
     ResourceInventorySystem? FindPlayerInventory()
