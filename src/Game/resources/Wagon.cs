@@ -81,12 +81,12 @@ public class Wagon : Component
                             () => stack.AvailableSpace <= 0);
                         break;
                     case RailwayPoint.ActionTypes.Deploy:
-                    {
-                        int rest = RestAfterDeploy(stack.Capacity, stack.Capacity - stack.AvailableSpace, numberOfDeposit);
-                        yield return InteractWithInventory(ResourceRelocator.InteractionTypeEnum.GetResourcesFromInteractors,
-                            () => stack.Capacity - stack.AvailableSpace == rest);
-                        break;
-                    }
+                        {
+                            int rest = RestAfterDeploy(stack.Capacity, stack.Capacity - stack.AvailableSpace, numberOfDeposit);
+                            yield return InteractWithInventory(ResourceRelocator.InteractionTypeEnum.GetResourcesFromInteractors,
+                                () => stack.Capacity - stack.AvailableSpace == rest);
+                            break;
+                        }
                 }
             }
 
