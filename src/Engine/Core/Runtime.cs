@@ -243,6 +243,7 @@ public sealed partial class Runtime : IDisposable
         if (should && !c.Live)
         {
             c.Live = true;
+            FileEnabled(c);
             Invoke(c, Hook.Enable);
             if (!c.Live || c.Destroyed) return;
             if (c.Started) AddHooks(c);
@@ -251,6 +252,7 @@ public sealed partial class Runtime : IDisposable
         else if (!should && c.Live)
         {
             c.Live = false;
+            UnfileEnabled(c);
             RemoveHooks(c);
             Invoke(c, Hook.Disable);
         }
@@ -375,6 +377,7 @@ public sealed partial class Runtime : IDisposable
         if (c.Live)
         {
             c.Live = false;
+            UnfileEnabled(c);
             RemoveHooks(c);
             Invoke(c, Hook.Disable);
             if (c.Destroyed) return; // OnDisable destroyed it already, OnDestroy included

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Stackyard.Engine.Core;
 
 namespace Stackyard.Engine.Rendering;
@@ -17,18 +16,13 @@ public sealed class Camera : Component
     public float farClip = 500f;
     public Color backgroundColor = new(0.55f, 0.75f, 0.9f, 1f);
 
-    // Cameras of each runtime, so parallel tests with their own hosts never share or lock a list.
-    static readonly ConditionalWeakTable<Runtime, List<Camera>> EnabledByRuntime = new();
-
     public static Camera? Main => Runtime.CurrentOrNull is { } r ? MainOf(r) : null;
 
     public static Camera? MainOf(Runtime runtime)
     {
-        if (!EnabledByRuntime.TryGetValue(runtime, out var list)) return null;
         Camera? first = null;
-        for (int i = 0; i < list.Count; i++)
+        foreach (var c in Registry<Camera>.Of(runtime))
         {
-            var c = list[i];
             if (c.Tag == "MainCamera") return c;
             first ??= c;
         }
@@ -36,15 +30,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Enabled cameras of a runtime in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllOf(Runtime runtime) =>
-        EnabledByRuntime.TryGetValue(runtime, out var list) ? list : Array.Empty<Camera>();
-
-    protected internal override void OnEnable() => EnabledByRuntime.GetOrCreateValue(SceneObject.Runtime).Add(this);
-
-    protected internal override void OnDisable()
-    {
-        if (EnabledByRuntime.TryGetValue(SceneObject.Runtime, out var list)) list.Remove(this);
-    }
+    public static Registry<Camera> AllOf(Runtime runtime) => Registry<Camera>.Of(runtime);
 
     public int PixelWidth => Math.Max(1, SceneObject.Runtime.Screen.Width);
     public int PixelHeight => Math.Max(1, SceneObject.Runtime.Screen.Height);

@@ -9,7 +9,6 @@ using Stackyard.Game.Characters;
 namespace Stackyard.Game.Tests.Playthrough;
 
 /// <summary>How the bot's hand moves: the stick it pushes, and the way it finds round what stands in its way.</summary>
-[Collection(Support.GameStaticsCollection.Name)]
 public sealed class BotSteeringTests : IDisposable
 {
     readonly HeadlessHost _host = new();

@@ -5,7 +5,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Shop;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ShopSaleTests : IDisposable
 {
     readonly ShopWorld _world = new();
