@@ -4,7 +4,6 @@ using Tarn.Common.Interfaces;
 
 namespace Stackyard.Game.Tests.Ads;
 
-[Collection("Game")]
 public sealed class AdManagerTests : IDisposable
 {
     readonly AdWorld _world = new();

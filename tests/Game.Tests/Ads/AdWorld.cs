@@ -14,7 +14,6 @@ public sealed class AdWorld : IDisposable
 {
     public AdWorld(bool fake = true, string? dataDirectory = null)
     {
-        GameFixture.ResetStatics();
         Host = new HeadlessHost(dataDirectory: dataDirectory);
         var core = new SceneObject(Host.Runtime, "TarnCore");
         SceneObject.DontDestroyOnLoad(core);
@@ -51,6 +50,5 @@ public sealed class AdWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameFixture.ResetStatics();
     }
 }

@@ -3,7 +3,6 @@ using Tarn.Ads;
 
 namespace Stackyard.Game.Tests.Ads;
 
-[Collection("Game")]
 public sealed class LocalMediationNetworkTests : IDisposable
 {
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "stackyard-ads-" + Guid.NewGuid().ToString("N"));
