@@ -98,6 +98,35 @@ public sealed class NavigationPathTests : IDisposable
         Assert.Equal(NavigationPathStatus.Partial, _f.World.CalculatePath(a, b, _path));
     }
 
+    [Theory]
+    [InlineData(false)] // the object itself is made static (a building that has landed)
+    [InlineData(true)]  // its parent is, and the solid is a child (a footprint box)
+    public void An_object_made_static_at_run_time_is_baked_in_and_out_around_itself_only(bool viaParent)
+    {
+        var a = new Vector3(0, 0, -10);
+        var b = new Vector3(0, 0, 10);
+        var wall = _f.Wall(0f, 0f, 40f, 1f, isStatic: false, name: "Landed");
+        var marked = wall.SceneObject;
+        if (viaParent)
+        {
+            marked = new SceneObject(_f.Runtime, "Building");
+            wall.Transform.SetParent(marked.Transform);
+        }
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(a, b, _path));
+        int whole = _f.World.GridWidth * _f.World.GridDepth;
+
+        marked.IsStatic = true;
+        Assert.False(_f.World.IsWalkable(new Vector3(5f, 0f, 0f)), "the solid made static is not baked");
+        Assert.False(_f.World.IsWalkable(new Vector3(5f, 0f, 0.9f)), "the agent radius is not kept from it");
+        Assert.True(_f.World.IsWalkable(new Vector3(5f, 0f, 1.1f)));
+        Assert.Equal(NavigationPathStatus.Partial, _f.World.CalculatePath(a, b, _path));
+        Assert.True(_f.World.LastBakedCells < whole / 4, $"{_f.World.LastBakedCells} of {whole} cells were baked again");
+
+        marked.IsStatic = false;
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(a, b, _path));
+        Assert.True(_f.World.LastBakedCells < whole / 4, $"{_f.World.LastBakedCells} of {whole} cells were baked again");
+    }
+
     [Fact]
     public void A_static_obstacle_resized_after_the_bake_counts_once_reported()
     {
