@@ -121,7 +121,13 @@ public sealed class NavigationWorld
     /// ground that cannot be reached, or up to <see cref="GoalSearchDistance"/> away from any ground, a partial
     /// path to the reachable point nearest to it; a goal farther from all ground, an invalid one.
     /// </summary>
-    public NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path)
+    public NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path) => CalculatePath(from, to, path, null);
+
+    /// <summary>
+    /// As <see cref="CalculatePath(Vector3, Vector3, NavigationPath)"/>, going round the ground that
+    /// <paramref name="filter"/> avoids where it can.
+    /// </summary>
+    public NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path, NavigationFilter? filter)
     {
         if (path == null) { Log.Error("Navigation.CalculatePath: no path object given."); return NavigationPathStatus.Invalid; }
         path.Clear();
@@ -138,7 +144,7 @@ public sealed class NavigationWorld
             goal = _grid.Nearest(to, float.PositiveInfinity, region, out endPoint);
             status = NavigationPathStatus.Partial;
         }
-        if (goal < 0 || !_search.Find(_grid, start, startPoint, goal, endPoint, path.CornerList))
+        if (goal < 0 || !_search.Find(_grid, start, startPoint, goal, endPoint, path.CornerList, filter))
         {
             path.Clear();
             return NavigationPathStatus.Invalid;

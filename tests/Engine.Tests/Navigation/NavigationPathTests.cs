@@ -200,6 +200,34 @@ public sealed class NavigationPathTests : IDisposable
         Assert.False(bare.World.TrySamplePosition(Vector3.Zero, 100f, out _));
     }
 
+    /// <summary>A box to avoid on the straight way: the path goes round it when it can, else through it.</summary>
+    [Theory]
+    [InlineData(4f, false)]   // a zone in the middle of open ground is walked round
+    [InlineData(40f, true)]   // one as wide as the ground is the only way, and is crossed
+    public void A_filter_sends_the_path_round_the_boxes_it_avoids_where_there_is_a_way(float width, bool crosses)
+    {
+        var filter = new NavigationFilter();
+        filter.Avoid.Add(new Bounds(Vector3.Zero, new Vector3(width, 2f, 4f)));
+        var a = new Vector3(0, 0, -10);
+        var b = new Vector3(0, 0, 10);
+
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(a, b, _path, filter));
+        _f.AssertWalkable(_path);
+        bool inside = false;
+        for (int i = 1; i < _path.CornerCount; i++)
+            for (int k = 0; k <= 50; k++)
+            {
+                var p = Vector3.Lerp(_path[i - 1], _path[i], k / 50f);
+                inside |= MathF.Abs(p.X) < width / 2f && MathF.Abs(p.Z) < 2f;
+            }
+        Assert.Equal(crosses, inside);
+        Assert.Equal(b, _path.End);
+
+        // Starting inside the box, the path leaves it.
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(Vector3.Zero, b, _path, filter));
+        Assert.Equal(0, Allocations.Fewest(() => _f.World.CalculatePath(a, b, _path, filter)));
+    }
+
     [Fact]
     public void A_repeated_query_into_the_same_path_allocates_nothing()
     {
