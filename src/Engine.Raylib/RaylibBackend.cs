@@ -50,14 +50,11 @@ public sealed class RaylibBackend : IBackend
         _initialHeight = height;
     }
 
-    /// <summary>Why the window cannot open on this machine, or null when it can try.</summary>
-    public static string? WhyNoDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
-    }
+    /// <summary>Why the window cannot open on this machine, or null when it can.</summary>
+    public static string? WhyNoDisplay() => DisplayProbe.WhyNoDisplay();
+
+    /// <summary>Keep raylib's debug lines in the log too.</summary>
+    public bool Verbose { get; set; }
 
     public bool CloseRequested => _open && RL.WindowShouldClose();
     public double Now => _open ? RL.GetTime() : 0;
@@ -73,8 +70,7 @@ public sealed class RaylibBackend : IBackend
     {
         var why = WhyNoDisplay();
         if (why != null) throw new InvalidOperationException($"Cannot open the window: {why}.");
-        // STACKYARD_RAYLIB_LOG=1 shows raylib's own start-up report (GL driver, extensions).
-        RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("STACKYARD_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RaylibLog.Install(Verbose);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // raylib's own F12 capture writes into the working directory it sees at start; point that at a
         // scratch folder we remove again, and save our own capture (read before the swap) into the data folder.
