@@ -89,7 +89,10 @@ if (options.Screenshot != null)
     var path = Path.GetFullPath(options.Screenshot);
     backend.CaptureOnFrame(frames, path);
     GameLoop.Run(runtime, backend, frames, 1f / 60f);
-    return backend.LastCapture != null && File.Exists(path) ? 0 : 1;
+    // An old file of that name proves nothing: only a write in this run counts.
+    if (backend.LastCaptureWritten) return 0;
+    if (backend.LastCapture == null) Console.Error.WriteLine($"Stackyard: the window closed before frame {frames}; no screenshot was written to '{path}'.");
+    return 1;
 }
 
 int shown = GameLoop.Run(runtime, backend, options.Frames);

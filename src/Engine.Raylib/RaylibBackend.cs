@@ -61,6 +61,8 @@ public sealed class RaylibBackend : IBackend
     public RenderStats LastFrame => _stats;
     /// <summary>The frame captured by the last <see cref="RequestCapture"/>.</summary>
     public FrameCapture? LastCapture { get; private set; }
+    /// <summary>Whether the last capture asked to go to a file was written there.</summary>
+    public bool LastCaptureWritten { get; private set; }
     /// <summary>The 3D view alone (before the screen interface) of the last capture, at window size.</summary>
     public FrameCapture? LastViewCapture { get; private set; }
     /// <summary>Whether sound plays (false when there is no audio device).</summary>
@@ -225,11 +227,13 @@ public sealed class RaylibBackend : IBackend
         {
             LastCapture = ImageBytes.ToCapture(image);
             LastViewCapture = CaptureView(image.Width, image.Height);
+            LastCaptureWritten = false;
             if (_capturePath == null) return;
             var dir = Path.GetDirectoryName(Path.GetFullPath(_capturePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (RL.ExportImage(image, _capturePath)) Log.Info($"Screenshot saved to {_capturePath}.");
-            else Log.Error($"Screenshot: could not write '{_capturePath}'.");
+            LastCaptureWritten = RL.ExportImage(image, _capturePath);
+            if (LastCaptureWritten) Log.Info($"Screenshot saved to {_capturePath}.");
+            else Log.Error($"Screenshot: could not write '{_capturePath}' (raylib writes .png, .bmp, .tga, .jpg and .qoi).");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

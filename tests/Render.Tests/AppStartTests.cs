@@ -1,4 +1,6 @@
+using Stackyard.Engine.Raylib;
 using Stackyard.Render.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Stackyard.Render.Tests;
 
@@ -9,11 +11,14 @@ namespace Stackyard.Render.Tests;
 public sealed class AppStartTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-start-");
+    readonly ITestOutputHelper _out;
+
+    public AppStartTests(ITestOutputHelper output) { _out = output; }
 
     public void Dispose() => _dir.Delete(recursive: true);
 
     [Theory]
-    [InlineData(":99", null, "the display ':99' cannot be opened")]
+    [InlineData(":7391", null, "the display ':7391' cannot be opened")]
     [InlineData(null, "wayland-9", "DISPLAY is not set (WAYLAND_DISPLAY is 'wayland-9'")]
     [InlineData(null, null, "no display: DISPLAY is not set")]
     public void Without_a_display_the_window_run_says_so_in_one_line_and_exits_1(string? display, string? wayland, string why)
@@ -48,5 +53,24 @@ public sealed class AppStartTests : IDisposable
         var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(infoOnConsole, lines.Any(l => !l.StartsWith("warning: ") && !l.StartsWith("error: ")));
         Assert.Contains("Scene 'Game' loaded.", File.ReadAllText(Path.Combine(_dir.FullName, "stackyard.log")));
+    }
+
+    [Theory]
+    [InlineData("shot.png", 0)]
+    [InlineData("afile/shot.png", 1)]   // a file stands where the folder would be
+    [InlineData("old.txt", 1)]          // an old file of that name, in a format raylib does not write
+    public void A_screenshot_run_exits_0_only_when_it_wrote_the_file(string name, int exitCode)
+    {
+        var why = RaylibBackend.WhyNoDisplay();
+        if (why != null) { _out.WriteLine($"SKIPPED: needs a display ({why})."); return; }
+        File.WriteAllText(Path.Combine(_dir.FullName, "afile"), "");
+        File.WriteAllText(Path.Combine(_dir.FullName, "old.txt"), "old");
+        var path = Path.Combine(_dir.FullName, name);
+
+        var run = RealApp.Run($"--frames 2 --screenshot {path} --data-dir {_dir.FullName}");
+
+        Assert.Equal(exitCode, run.ExitCode);
+        if (exitCode == 0) Assert.True(new FileInfo(path).Length > 1000);
+        else Assert.Contains($"could not write '{path}'", run.Errors);
     }
 }

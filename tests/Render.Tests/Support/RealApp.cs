@@ -10,7 +10,7 @@ public static class RealApp
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Stackyard.exe" : "Stackyard");
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="env"/> entries with a null value are removed.</summary>
-    public static Result Run(string args, IDictionary<string, string?>? env = null, int timeoutSeconds = 60)
+    public static Result Run(string args, IDictionary<string, string?>? env = null, int timeoutSeconds = 30)
     {
         using var process = Start(args, env);
         var output = process.StandardOutput.ReadToEndAsync();
