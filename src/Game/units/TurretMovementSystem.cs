@@ -16,13 +16,13 @@ public class TurretMovementSystem : CharacterMovementSystem
     const float SameHeading = 0.99999f;
 
     Transform? _movementTarget;
-    [Serialized] Transform? _head = null;   // set by template data
+    [Serialized] Transform? _head;
 
     Tween _headTurn;
     Vector3 _headFacing;
 
     public Transform? MovementTarget => _movementTarget;
-    public Transform? Head => _head;
+    public Transform? Head { get => _head; set => _head = value; }
 
     protected override void OnStart()
     {
