@@ -19,7 +19,6 @@ public sealed class CombatWorld : IDisposable
 {
     public CombatWorld()
     {
-        SoundsManager.ResetStatics();
         World = new CharacterWorld();
         Runtime.Audio.SetBackend(Audio);
         SoldierTemplate = Load("Characters/Soldier");
@@ -117,6 +116,5 @@ public sealed class CombatWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        SoundsManager.ResetStatics();
     }
 }
