@@ -132,6 +132,7 @@ public sealed partial class Runtime : IDisposable
         Audio.Update();
         draw?.Invoke();
         Routines.AdvanceEndOfFrame();
+        QueueDueTimedDestroys();
         ProcessDestroys();
         Scenes.ProcessRequests();
         Prefs.Tick(Time.RealTime);
