@@ -15,7 +15,7 @@ namespace Stackyard.Game.Characters;
 /// camera and walks the player, or drives the vehicle the player sits in. At start it puts the saved load back
 /// on the player's back and applies the upgrades bought so far.
 /// </summary>
-public class PlayerController : Component
+public class PlayerController : Component, IPlayerCarrier
 {
     public const int RideCapacity = 20;
 
