@@ -7,4 +7,7 @@ namespace Stackyard.Game.Resources;
 public interface IPlayerCarrier
 {
     bool IsInsideVehicle();
+
+    /// <summary>The saved load is back on the player's stack; before that the stack is not yet what the player carries.</summary>
+    bool LoadRestored { get; }
 }
