@@ -229,6 +229,8 @@ public sealed class GameManager : Component
     /// <summary>Keeps the aspect ratio and never renders wider than 1080 pixels.</summary>
     static void RequestResolution()
     {
+        // The width before and after the request goes to the log at warning level, so that it shows in the
+        // console of every build: a report of a blurred or cut-off picture then says what the game rendered at.
         Log.Warning(Screen.Width.ToString());
         int width = Screen.Width;
         int height = Screen.Height;
