@@ -13,8 +13,8 @@ namespace Stackyard.Game.Buildings;
 /// A building that turns items of one kind into items of another, one at a time. It takes the top input item,
 /// carries it visibly along its production points, replaces it at the last point by an output item and sends
 /// that to its output stack. Each level makes a conversion 5 % faster and both stacks one slot larger. Both
-/// stacks are saved every two seconds and before every write of the preference file; the item in transit is
-/// in neither.
+/// stacks are saved every two seconds and before every write of the preference file, the item in transit with
+/// the stack it belongs to at that moment.
 /// </summary>
 public class ResourceConverter : StackBuilding
 {
@@ -43,6 +43,7 @@ public class ResourceConverter : StackBuilding
     SavedStack? _savedInput;
     SavedStack? _savedOutput;
     Resource? _inTransit;
+    bool _transitSwapped;
     bool _canConvert;
 
     public ResourceConfig? Output { get => _output; set => _output = value; }
@@ -122,6 +123,7 @@ public class ResourceConverter : StackBuilding
             var item = _inputInventory!.RelocateResource(_input, null, rearrange: true);
             if (item == null) continue;   // nothing was taken, so nothing is made
             _inTransit = item;
+            _transitSwapped = false;
             float step = ConversionTime() / (PointCount() + 1);
             _step.Duration = step;
             Transform? last = null;
@@ -138,6 +140,7 @@ public class ResourceConverter : StackBuilding
             ResourceItems.Discard(item);
             var made = ResourceItems.Make(_output, from.Position, from.Rotation);
             _inTransit = made;
+            _transitSwapped = true;
             if (made != null)
             {
                 made.IsPicked = true;
@@ -155,7 +158,11 @@ public class ResourceConverter : StackBuilding
         }
     }
 
-    /// <summary>Writes the items of both stacks into the record and saves it; the item in transit is in neither.</summary>
+    /// <summary>
+    /// Writes the items of both stacks into the record and saves it. The item on its way through the building
+    /// is written with the stack it came from (still the input kind) or goes to (once swapped), so a quit or a
+    /// kill during a conversion loses nothing: the item comes back in that stack at the next start.
+    /// </summary>
     public override void WriteState()
     {
         var manager = Manager();
@@ -165,6 +172,10 @@ public class ResourceConverter : StackBuilding
         state.outputResources ??= new List<string>();
         _savedInput.WriteTo(state.inputResources);
         _savedOutput.WriteTo(state.outputResources);
+        if (_inTransit != null && !_inTransit.IsDestroyed && _inTransit.Holder == null)
+        {
+            (_transitSwapped ? state.outputResources : state.inputResources).Add(_inTransit.KindName);
+        }
         manager.dataManager.resourceConverterData.Save();
     }
 

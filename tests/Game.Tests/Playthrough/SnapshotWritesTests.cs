@@ -9,7 +9,7 @@ namespace Stackyard.Game.Tests.Playthrough;
 
 /// <summary>
 /// Every write of prefs.json during a bot run holds the world of one moment: the items it records on the
-/// player, in the treasury, producers, converters and unfinished sites are, kind by kind, the items those
+/// player, in the treasury, producers, converters (with the item on its way through) and unfinished sites are, kind by kind, the items those
 /// stacks hold in the live world when the file is written. A kill at any instant then restores exactly a
 /// world that existed.
 /// </summary>
@@ -68,6 +68,9 @@ public sealed class SnapshotWritesTests : IDisposable
         {
             Add(c.InputInventory);
             Add(c.OutputInventory);
+            // The item on its way through the building is saved with it.
+            if (c.ItemInTransit is { IsDestroyed: false } moving && moving.Holder == null)
+                counts[moving.KindName] = counts.GetValueOrDefault(moving.KindName) + 1;
         }
         foreach (var s in game.Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true))
             if (!game.IsBuilt(s)) Add(s.Inventory);
