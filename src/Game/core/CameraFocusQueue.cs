@@ -122,7 +122,7 @@ public sealed class CameraFocusQueue : Component
     {
         focusReset = false;
         _followTargetBefore = camera.FollowTarget;
-        _focusedPlayer = SceneObject.Runtime.FindObjectOfType<PlayerController>(includeInactive: true);
+        _focusedPlayer = Registry<PlayerController>.Of(SceneObject.Runtime).First;
         if (_focusedPlayer != null)
         {
             _focusedPlayer.GetComponent<PlayerMovementSystem>()?.StopMovement();

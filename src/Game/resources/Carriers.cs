@@ -28,7 +28,8 @@ public static class Carriers
     /// </summary>
     public static ResourceInventorySystem? FindPlayerStack(Runtime runtime, out SceneObject? player)
     {
-        var carrier = runtime.FindObjectOfType<IPlayerCarrier>(includeInactive: true) as Component;
+        // The registry holds enabled controllers only; a walk finds one that is switched off.
+        var carrier = (Registry<IPlayerCarrier>.Of(runtime).First ?? runtime.FindObjectOfType<IPlayerCarrier>(includeInactive: true)) as Component;
         player = carrier?.SceneObject;
         return carrier?.GetComponent<ResourceInventorySystem>();
     }

@@ -10,14 +10,12 @@ namespace Stackyard.Game.Tests.Playthrough;
 /// Saved stacks far larger than their buildings: the start makes items only for the cells there are, keeps
 /// every other saved name, and stays quick.
 /// </summary>
-[Collection("Game")]
 public sealed class HugeSaveTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-huge-");
 
     public void Dispose()
     {
-        GameFixture.ResetStatics();
         _dir.Delete(recursive: true);
     }
 
@@ -38,6 +36,12 @@ public sealed class HugeSaveTests : IDisposable
         };
         WritePrefs(records);
 
+        // The same start on an empty folder, for what the scene itself costs on this machine at this moment.
+        var empty = Directory.CreateTempSubdirectory("stackyard-huge-empty-");
+        var plain = Stopwatch.StartNew();
+        using (new PlaythroughGame(empty.FullName)) plain.Stop();
+        empty.Delete(recursive: true);
+
         var clock = Stopwatch.StartNew();
         using (var game = new PlaythroughGame(_dir.FullName))
         {
@@ -46,8 +50,9 @@ public sealed class HugeSaveTests : IDisposable
             int items = game.Runtime.FindObjectsOfType<Resource>(includeInactive: true).Count;
             // Every item object is in a stack or lies in the starting pile; none stands for a name without a cell.
             Assert.InRange(items, 1, held + 100);
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1),
-                $"the start took {clock.Elapsed.TotalSeconds:0.00} s");
+            // The saved state adds well under a second to the start.
+            Assert.True(clock.Elapsed - plain.Elapsed < TimeSpan.FromSeconds(1),
+                $"the start took {clock.Elapsed.TotalSeconds:0.00} s, {plain.Elapsed.TotalSeconds:0.00} s of it for the scene");
             game.Step(150);   // past the periodic saves
         }
 

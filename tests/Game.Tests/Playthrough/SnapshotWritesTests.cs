@@ -13,7 +13,6 @@ namespace Stackyard.Game.Tests.Playthrough;
 /// stacks hold in the live world when the file is written. A kill at any instant then restores exactly a
 /// world that existed.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SnapshotWritesTests : IDisposable
 {
     const float PlaySeconds = 150f;
@@ -21,7 +20,6 @@ public sealed class SnapshotWritesTests : IDisposable
 
     public void Dispose()
     {
-        GameFixture.ResetStatics();
         _dir.Delete(recursive: true);
     }
 

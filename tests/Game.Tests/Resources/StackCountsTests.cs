@@ -6,7 +6,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Resources;
 
 /// <summary>The running counts of a stack follow every way an item comes and goes; held items are no triggers.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class StackCountsTests : IDisposable
 {
     readonly StackWorld _world = new();
