@@ -61,8 +61,9 @@ public abstract class Component
     protected internal virtual void OnAppPause(bool paused) { }
     protected internal virtual void OnAppQuit() { }
     /// <summary>
-    /// The copy this component belongs to went back to its template pool and is hidden; its fields hold their
-    /// first values again. Clear here what a field copy cannot: collections filled since, outside registrations.
+    /// The copy this component belongs to went back to its template pool and is hidden. Its fields get their
+    /// first values back when it is taken again; clear here what a field copy cannot: collections filled since,
+    /// outside registrations.
     /// </summary>
     protected internal virtual void OnReturnToPool() { }
 

@@ -58,7 +58,7 @@ internal sealed class PooledCopy
         return true;
     }
 
-    /// <summary>Puts back the template's values on a hidden copy, then lets each component clear the rest.</summary>
+    /// <summary>Puts back the template's values on a hidden copy.</summary>
     public void Restore(ContentPlan plan)
     {
         var plans = plan.Objects;
@@ -94,6 +94,11 @@ internal sealed class PooledCopy
                 }
             }
         }
+    }
+
+    /// <summary>Lets each component of the hidden copy clear what a field copy cannot.</summary>
+    public void Returned()
+    {
         for (int i = 0; i < Objects.Length; i++)
         {
             var comps = Objects[i].ComponentList;

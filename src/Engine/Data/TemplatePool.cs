@@ -6,14 +6,14 @@ namespace Stackyard.Engine.Data;
 /// <summary>
 /// Copies of one template that are taken and given back instead of made and destroyed, so objects made by the
 /// hundred (items, bank notes, bullets, effects) cost nothing each in steady state. A copy given back is
-/// hidden at the end of the frame, as a destroy would be, which stops its routines and tweens; then its
-/// objects get back the template's placement, names, tags, activity and enabled flags, its components the
-/// field values they had when the copy was first made (after their creation, before their first enable),
-/// template-authored lists their contents, and each component hears <see cref="Component.OnReturnToPool"/>
-/// to clear what a field copy cannot (collections it filled, outside registrations). Idle copies wait
-/// outside every scene, so no find sees them and scene changes keep them. Taking one places it and shows it:
-/// its components are enabled again, not created again. A copy whose shape was changed (an object or
-/// component of it destroyed, moved away or added) is destroyed instead of kept.
+/// hidden at the end of the frame, as a destroy would be, which stops its routines and tweens, and each
+/// component hears <see cref="Component.OnReturnToPool"/>; it keeps its last state while it waits, so an
+/// old reference to it reads what happened last. Idle copies wait outside every scene, so no find sees them
+/// and scene changes keep them. Taking one first gives its objects back the template's placement, names,
+/// tags, activity and enabled flags, its components the field values they had when the copy was first made
+/// (after their creation, before their first enable) and template-authored lists their contents; then it is
+/// placed and shown: its components are enabled again, not created again. A copy whose shape was changed
+/// (an object or component of it destroyed, moved away or added) is destroyed instead of kept.
 /// </summary>
 public sealed class TemplatePool
 {
@@ -60,6 +60,7 @@ public sealed class TemplatePool
             var root = copy.Objects[0];
             if (root.IsDestroyed) continue;
             copy.Idle = false;
+            copy.Restore(_template.Plan!);
             root.LeavePool(parent, parent == null ? _template.Runtime.ActiveScene : null);
             if (placed) root.Transform.SetPositionAndRotation(position, rotation);
             root.SetActive(_template.Plan!.Objects[0].Active);
@@ -92,7 +93,7 @@ public sealed class TemplatePool
         if (root.IsDestroyed) return;   // a hook destroyed it on the way out
         _holder ??= new Scene($"Pool {_template.Path}", -1) { IsLoaded = false };
         root.EnterPool(_holder);
-        copy.Restore(_template.Plan!);
+        copy.Returned();
         copy.Idle = true;
         _idle.Push(copy);
     }

@@ -78,6 +78,7 @@ public class TemplatePoolTests
         host.Step();
         Assert.True(TemplatePool.IsIdle(obj));
         Assert.False(obj.ActiveInHierarchy);
+        Assert.True(probe.Paid);                     // an old reference reads its last state until it is taken again
         Assert.Null(host.Runtime.FindObjectOfType<PoolProbe>(includeInactive: true));
         Assert.Equal(1, template.Pool.IdleCount);
         int ticks = PoolProbe.Ticks;
