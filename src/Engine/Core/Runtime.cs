@@ -262,6 +262,18 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
+    /// <summary>The object's static flag (its own or inherited) changed: its colliders are filed anew.</summary>
+    internal void OnStaticChanged(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Collider c || c.Destroyed) continue;
+            Physics.OnStaticChanged(c);
+            Navigation.OnStaticChanged(c);
+        }
+    }
+
     internal void OnActiveChanged(SceneObject obj)
     {
         bool active = obj.ActiveInHierarchy;

@@ -159,9 +159,11 @@ public sealed partial class GameManager : Component
 
     public bool HasMoney(int amount) => TotalMoney >= amount;
 
+    /// <summary>Adds any amount; the total stops at the largest int rather than wrapping to a debt.</summary>
     public void AddMoney(int amount)
     {
-        dataManager.resourceData.Value.money += amount;
+        var record = dataManager.resourceData.Value;
+        record.money = Saturating.Add(record.money, amount);
         dataManager.resourceData.Save();
         onMoneyAmountChanged.Dispatch(TotalMoney);
     }

@@ -70,6 +70,20 @@ public sealed class ShopSaleTests : IDisposable
     }
 
     [Fact]
+    public void A_sale_with_all_the_money_there_is_keeps_the_largest_amount()
+    {
+        _world.Start(money: int.MaxValue - 5);
+        var shop = _world.Shop(0, ShopWorld.Entry(_world.Black, 5, 10));
+        _world.Step();
+        _world.Deliver(shop, _world.Black, 4);
+
+        _world.Step(5);
+        _world.PayOut();
+
+        Assert.Equal(int.MaxValue, _world.Money);
+    }
+
+    [Fact]
     public void What_a_sale_leaves_over_joins_the_next_sale_of_the_kind()
     {
         _world.Start();
