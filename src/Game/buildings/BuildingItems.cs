@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Tweens;
 using Stackyard.Game.Core;
 using Stackyard.Game.Resources;
@@ -32,14 +33,14 @@ internal static class BuildingItems
     }
 
     /// <summary>
-    /// One item of the kind from its template at the given placement, or none when the kind cannot be made.
-    /// A template without a resource component still yields a working item of the kind.
+    /// One item of the kind from its template's pool at the given placement, or none when the kind cannot be
+    /// made. A template without a resource component still yields a working item of the kind.
     /// </summary>
     public static Resource? Make(ResourceConfig? kind, Vector3 position, Quaternion rotation)
     {
         var template = kind?.itemTemplate;
         if (kind == null || template == null) return null;
-        var obj = template.Instantiate(position, rotation);
+        var obj = template.Take(position, rotation);
         if (obj == null) return null;   // the template reported why
         var item = obj.GetComponent<Resource>() ?? obj.AddComponent<Resource>();
         if (item.Config == null) item.Config = kind;
@@ -61,13 +62,13 @@ internal static class BuildingItems
         stack.AddToInventory(item, immediate);
     }
 
-    /// <summary>Stops whatever moves the item, then removes it at the end of the frame.</summary>
+    /// <summary>Stops whatever moves the item, then removes it at the end of the frame (back to its pool when it came from one).</summary>
     public static void Discard(Resource? item)
     {
         if (item == null || item.IsDestroyed) return;
         item.Transform.KillTweens();
         ItemFlight.Kill(item.Transform);
-        SceneObject.Destroy(item.SceneObject);
+        TemplatePool.Give(item.SceneObject);
     }
 
     /// <summary>The names of the stack's items in stack order, into a list the caller keeps.</summary>

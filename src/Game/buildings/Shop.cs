@@ -222,7 +222,7 @@ public class Shop : Component
                 var item = stack.RelocateResource(entry.resource, null, rearrange: true);
                 if (item == null) break;
                 ItemFlight.Kill(item.Transform);
-                SceneObject.Destroy(item.SceneObject);
+                TemplatePool.Give(item.SceneObject);   // items made from a pool go back to it, others are destroyed
                 sold++;
             }
             int noteValue = NoteValue(i, entry);
