@@ -13,6 +13,7 @@ public sealed class SceneObject
     internal readonly List<Component> ComponentList = new();
     internal Scene? OwnerScene;
     internal bool DestroyQueued;
+    internal Data.PooledCopy? PooledCopy;
 
     public SceneObject(string name = "SceneObject") : this(Runtime.Current, name) { }
 
@@ -193,6 +194,27 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+
+    // --- template pools: idle copies sit in a scene of their own that nothing walks ---
+
+    internal void EnterPool(Scene holder)
+    {
+        if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: false);
+        OwnerScene?.RemoveRoot(this);
+        SetSceneRecursive(holder);
+    }
+
+    internal void LeavePool(Transform? parent, Scene? scene)
+    {
+        if (parent != null)
+        {
+            Transform.SetParent(parent, worldPositionStays: false);
+            return;
+        }
+        OwnerScene = scene ?? Runtime.ActiveScene;
+        OwnerScene.AddNewRoot(this);
+        SetSceneRecursive(OwnerScene);
+    }
 
     // --- hierarchy bookkeeping used by Transform ---
 
