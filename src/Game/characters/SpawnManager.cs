@@ -30,6 +30,8 @@ public class SpawnManager : Component
 
     // Teams in the order they first registered: enemy lists are handed out in this order.
     readonly List<int> _teamOrder = new();
+    int _prunedFrame = -1;
+    bool _goneSeen;
 
     protected override void OnStart()
     {
@@ -100,25 +102,62 @@ public class SpawnManager : Component
     public List<Character> GetAllEnemies(int teamID)
     {
         var enemies = new List<Character>();
-        for (int i = 0; i < _teamOrder.Count; i++)
-        {
-            int team = _teamOrder[i];
-            var members = allTeams[team];
-            members.RemoveAll(IsGone);
-            if (team == teamID) continue;
-            enemies.AddRange(members);
-        }
+        GetAllEnemies(teamID, enemies);
         return enemies;
     }
 
     public List<Character> GetAllEnemies(Character? character)
     {
+        var enemies = new List<Character>();
+        GetAllEnemies(character, enemies);
+        return enemies;
+    }
+
+    /// <summary>
+    /// The same characters as <see cref="GetAllEnemies(int)"/>, into <paramref name="into"/> (cleared first),
+    /// allocating nothing; returns how many there are. Every armed unit asks each frame, so this is the form
+    /// for game code.
+    /// </summary>
+    public int GetAllEnemies(int teamID, List<Character> into)
+    {
+        into.Clear();
+        DropGone();
+        for (int i = 0; i < _teamOrder.Count; i++)
+        {
+            int team = _teamOrder[i];
+            if (team == teamID) continue;
+            var members = allTeams[team];
+            for (int k = 0; k < members.Count; k++)
+            {
+                var c = members[k];
+                if (IsGone(c)) { _goneSeen = true; continue; }
+                into.Add(c);
+            }
+        }
+        return into.Count;
+    }
+
+    public int GetAllEnemies(Character? character, List<Character> into)
+    {
         if (character == null)
         {
+            into.Clear();
             Log.Warning($"SpawnManager on '{Name}': enemies asked for no character; none are given.");
-            return new List<Character>();
+            return 0;
         }
-        return GetAllEnemies(character.teamID);
+        return GetAllEnemies(character.teamID, into);
+    }
+
+    // Units destroyed without dying leave their lists once a frame, not once per question: with hundreds of
+    // units asking every frame, walking every list each time would cost more than the answers.
+    // A unit destroyed later in the frame is skipped by the copy and leaves its list at the next prune.
+    void DropGone()
+    {
+        int frame = SceneObject.Runtime.Time.FrameCount;
+        if (frame == _prunedFrame && !_goneSeen) return;
+        _prunedFrame = frame;
+        _goneSeen = false;
+        for (int i = 0; i < _teamOrder.Count; i++) allTeams[_teamOrder[i]].RemoveAll(IsGone);
     }
 
     /// <summary>Takes the character out of its team's list; the team's list itself stays.</summary>

@@ -104,6 +104,32 @@ public sealed class UnitRegistryTests : IDisposable
     }
 
     [Fact]
+    public void Enemies_into_a_list_are_the_same_characters_and_cost_nothing_per_question()
+    {
+        _world.Start(withPlayer: false);
+        var enemy = Spawn(player: false);
+        var player = Spawn(player: true);
+        var gone = Spawn(player: false);
+        var into = new List<Character> { player };
+
+        Assert.Equal(2, _world.Registry.GetAllEnemies(0, into));
+        Assert.Equal(new[] { enemy, gone }, into);
+        SceneObject.DestroyImmediate(gone.SceneObject);   // within the frame: skipped at once
+        Assert.Equal(1, _world.Registry.GetAllEnemies(player, into));
+        Assert.Equal(new[] { enemy }, into);
+        Assert.Equal(new[] { player }, _world.Registry.GetAllEnemies(enemy));
+
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3 && fewest > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) _world.Registry.GetAllEnemies(enemy, into);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
+
+    [Fact]
     public void Enemies_spawned_on_the_ring_stand_20_to_26_units_from_the_origin()
     {
         _world.Start(withPlayer: false);
