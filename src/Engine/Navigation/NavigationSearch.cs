@@ -26,6 +26,8 @@ internal sealed class NavigationSearch
     int _search;
 
     public int LastExpanded { get; private set; }
+    /// <summary>Grid searches run so far (a straight walk needs none).</summary>
+    public int Searches { get; private set; }
 
     void Ensure(int n)
     {
@@ -54,6 +56,7 @@ internal sealed class NavigationSearch
             corners.Add(endPoint);
             return true;
         }
+        Searches++;
         int count = Search(grid, start, goal);
         if (count == 0) return false;
         Smooth(grid, count, startPoint, endPoint, corners);

@@ -13,7 +13,7 @@ namespace Stackyard.Engine.Navigation;
 /// destroyed rebake only the cells around them. Baking happens before the frame's physics, or at once when a
 /// query finds the grid out of date.
 /// </summary>
-public sealed class NavigationWorld
+public sealed partial class NavigationWorld
 {
     /// <summary>Largest grid; bigger areas get coarser cells.</summary>
     public const int MaxCells = 4_000_000;
@@ -32,6 +32,7 @@ public sealed class NavigationWorld
     readonly List<Obstacle> _obstacles = new();
     readonly List<NavigationAgent> _agents = new();
     readonly List<Bounds> _areaRects = new();
+    readonly AgentSeparation _separation = new();
     bool _fullDirty = true;
     bool _regionDirty;
     Bounds _dirtyBounds;
@@ -142,6 +143,8 @@ public sealed class NavigationWorld
             return NavigationPathStatus.Invalid;
         }
         path.Status = status;
+        path.Goal = to;
+        path.GridVersion = Version;
         return status;
     }
 
@@ -220,6 +223,7 @@ public sealed class NavigationWorld
     internal void Update()
     {
         EnsureUpToDate();
+        BeginFrameBudget();
         float dt = _runtime.Time.DeltaTime;
         for (int i = 0; i < _agents.Count; i++)
         {
@@ -227,6 +231,7 @@ public sealed class NavigationWorld
             try { agent.Step(dt); }
             catch (Exception ex) { Runtime.ReportFailure(agent, "navigation step", ex); }
         }
+        _separation.Run(_agents, _grid, dt);
     }
 
     // ------------------------------------------------------------ for agents
