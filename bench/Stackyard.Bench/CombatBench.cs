@@ -16,9 +16,11 @@ namespace Stackyard.Bench;
 
 /// <summary>
 /// Two armies of 150 armed units on the finished first town, widened to 200 x 200 walkable units, fighting
-/// through its buildings until one army is gone or for 60 simulated seconds, headless with fixed 1/60 s frames
+/// among its buildings until one army is gone or for 60 simulated seconds, headless with fixed 1/60 s frames
 /// on one core. The game scene runs as it does for a player (its buildings static and solid, the unit
 /// registry creating every unit); the player is taken out of the registry so the fight is the armies' own.
+/// The units are the game's: raiders from the registry's enemy template with their own controller, soldiers
+/// from the soldier template marching on <see cref="Combat.SoldierOrders"/> to posts before the raiders.
 /// Each frame is measured: units choosing targets, planning and walking, firing, bullets and the rest of the
 /// town. Usage: combat [seconds].
 /// </summary>
@@ -31,6 +33,8 @@ public static class CombatBench
     const int StartFrames = 600;
     static readonly Vector3 SouthFront = new(0f, 0f, -40f);
     static readonly Vector3 NorthFront = new(0f, 0f, 80f);
+    // Soldiers' posts stand this far short of the raiders' front: within the raiders' sight.
+    const float MarchShort = 14f;
 
     public static int Run(string[] args)
     {
@@ -58,19 +62,18 @@ public static class CombatBench
             int buildings = SolidBuildings(runtime);
             runtime.Navigation.Rebake();
 
-            StandInBulletPool.Shared = new StandInBulletPool(runtime);
-            var soldier = runtime.Assets.Load<Template>("Combat/StandInSoldier");
-            var raider = runtime.Assets.Load<Template>("Combat/StandInRaider");
+            var soldier = runtime.Assets.Load<Template>("Characters/Soldier");
+            var raider = registry.enemyTemplate;
             if (soldier == null || raider == null)
             {
-                Console.Error.WriteLine("combat bench: the stand-in unit templates are missing; nothing to measure.");
+                Console.Error.WriteLine("combat bench: the game's soldier or raider template is missing; nothing to measure.");
                 return 1;
             }
-            Army(registry, soldier, SouthFront, -1f, NorthFront);
-            Army(registry, raider, NorthFront, 1f, SouthFront);
+            Army(registry, raider, NorthFront, 1f, null);
+            Army(registry, soldier, SouthFront, -1f, NorthFront + new Vector3(0f, 0f, -MarchShort));
             host.Step();
-            Console.WriteLine($"combat bench: {Alive(registry, 0)} against {Alive(registry, 1)} units, {buildings} town buildings, "
-                + $"walkable grid {runtime.Navigation.GridWidth} x {runtime.Navigation.GridDepth}, units: stand-in fighters");
+            Console.WriteLine($"combat bench: {Alive(registry, 0)} soldiers against {Alive(registry, 1)} raiders, {buildings} town buildings, "
+                + $"walkable grid {runtime.Navigation.GridWidth} x {runtime.Navigation.GridDepth}");
 
             var nav = runtime.Navigation;
             int searches0 = nav.PathSearches, reused0 = nav.PathsReused, deferred0 = nav.PathsDeferred;
@@ -94,15 +97,12 @@ public static class CombatBench
             total.Stop();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
-            var pool = StandInBulletPool.Shared;
             double ms = total.Elapsed.TotalMilliseconds / Math.Max(1, frames);
-            Console.WriteLine($"fight: {frames / 60f:F1} simulated seconds, survivors {Alive(registry, 0)} (south) and {Alive(registry, 1)} (north), "
-                + $"{pool.Fired} shots, {StandInBullet.Hits} hits, {pool.Made} bullets made");
+            Console.WriteLine($"fight: {frames / 60f:F1} simulated seconds, survivors: {Alive(registry, 0)} soldiers, {Alive(registry, 1)} raiders");
             Console.WriteLine($"navigation: {nav.PathSearches - searches0} searches, {nav.PathsReused - reused0} paths reused, "
                 + $"{nav.PathsDeferred - deferred0} deferred past the frame budget of {nav.SearchesPerFrame}");
             Console.WriteLine($"slowest frame: {worst:F2} ms (frame {worstAt}), gen0 collections: {GC.CollectionCount(0) - gen0}");
             Console.WriteLine($"combat: {ms:F3} ms/frame, {allocated / Math.Max(1, frames)} B/frame allocated for {2 * PerArmy} units");
-            StandInBulletPool.Shared = null;
             runtime.Quit();
             return 0;
         }
@@ -146,15 +146,16 @@ public static class CombatBench
         return n;
     }
 
-    // A block of 10 rows of 15, its front row at the front line, rows going away from the enemy.
-    static void Army(SpawnManager registry, Template template, Vector3 front, float away, Vector3 rally)
+    // A block of 10 rows of 15, its front row at the front line, rows going away from the enemy. Soldiers get
+    // orders to a post in front of the raiders, each in its own column and row.
+    static void Army(SpawnManager registry, Template template, Vector3 front, float away, Vector3? posts)
     {
         for (int i = 0; i < PerArmy; i++)
         {
-            var at = front + new Vector3(((i % Columns) - (Columns - 1) * 0.5f) * Spacing, 0f, away * (i / Columns) * Spacing);
-            var unit = registry.Spawn(template, at);
-            var fighter = unit?.GetComponent<StandInFighter>();
-            if (fighter != null) fighter.rally = rally;
+            var offset = new Vector3(((i % Columns) - (Columns - 1) * 0.5f) * Spacing, 0f, away * (i / Columns) * Spacing);
+            var unit = registry.Spawn(template, front + offset);
+            if (unit == null || posts == null) continue;
+            unit.AddComponent<SoldierOrders>().post = posts.Value + offset;
         }
     }
 
