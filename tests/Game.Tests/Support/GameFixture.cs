@@ -50,7 +50,10 @@ public sealed class GameFixture : IDisposable
         Runtime.MakeCurrent();
         var coreObject = new SceneObject("TarnCore");
         SceneObject.DontDestroyOnLoad(coreObject);
+        // Installed before the object is shown, so the core skips its own start-up and keeps these managers.
+        coreObject.SetActive(false);
         coreObject.AddComponent<TarnCore>().InstallManagers(null, Analytics, Ads, null, Remote);
+        coreObject.SetActive(true);
         return this;
     }
 
