@@ -49,15 +49,14 @@ public sealed class LocalCloudService
     void Write(string name, IEnumerable<KeyValuePair<string, string>>? parameters) =>
         _folder.Append(AnalyticsFile, EventLine.Format(DateTime.UtcNow, name, parameters));
 
-    Task<CloudDependencyCheck> CheckFolderOffMainThread()
+    /// <summary>The check itself: the service folder must exist or be made, and take a file. Safe off the main thread.</summary>
+    public CloudDependencyCheck CheckFolder()
     {
-        var folder = _folder;
-        return Task.Run(() =>
-        {
-            if (folder.Path == null) return new CloudDependencyCheck(CloudDependencyStatus.NoDataFolder, "there is no data folder");
-            return folder.CanWrite(out var problem)
-                ? new CloudDependencyCheck(CloudDependencyStatus.Available)
-                : new CloudDependencyCheck(CloudDependencyStatus.FolderNotWritable, problem);
-        });
+        if (_folder.Path == null) return new CloudDependencyCheck(CloudDependencyStatus.NoDataFolder, "there is no data folder");
+        return _folder.CanWrite(out var problem)
+            ? new CloudDependencyCheck(CloudDependencyStatus.Available)
+            : new CloudDependencyCheck(CloudDependencyStatus.FolderNotWritable, problem);
     }
+
+    Task<CloudDependencyCheck> CheckFolderOffMainThread() => Task.Run(CheckFolder);
 }
