@@ -10,6 +10,7 @@ public sealed class AppOptions
     public bool SeedGiven;
     public string? Scene;
     public string? Screenshot;
+    public string? RemoteConfig;
     public bool Autoplay;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
@@ -27,6 +28,8 @@ public sealed class AppOptions
           --screenshot FILE   render, write a PNG to FILE and exit (with --frames N: after N frames)
           --autoplay          let the bot play
           --size WxH          open the window at this size (default 1280x720)
+          --remote-config URL fetch remote configuration from URL (default: $STACKYARD_REMOTE_CONFIG,
+                              else remote-config.json in the data folder, else built-in values)
           --help              show this help
         """;
 
@@ -77,6 +80,10 @@ public sealed class AppOptions
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name."; return null; }
+                    break;
+                case "--remote-config":
+                    o.RemoteConfig = Value();
+                    if (string.IsNullOrWhiteSpace(o.RemoteConfig)) { error = "--remote-config needs an address."; return null; }
                     break;
                 case "--size":
                 {

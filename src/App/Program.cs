@@ -36,6 +36,9 @@ using var runtime = new Runtime(new RuntimeOptions
     Seed = options.Seed,
     DataDirectory = dataDir,
     PrefsPath = Path.Combine(dataDir, "prefs.json"),
+    Settings = options.RemoteConfig == null
+        ? new Dictionary<string, string>()
+        : new Dictionary<string, string> { ["remote-config"] = options.RemoteConfig },
 });
 runtime.MakeCurrent();
 GameSetup.RegisterScenes(runtime);

@@ -1,0 +1,174 @@
+using Stackyard.Engine.Core;
+using Stackyard.Game.Resources;
+using Stackyard.Game.Tests.Buildings;
+using static Stackyard.Game.Resources.RailwayPoint.ActionTypes;
+using static Stackyard.Game.Resources.ResourceRelocator.InteractionTypeEnum;
+
+namespace Stackyard.Game.Tests.Railway;
+
+[Collection("Game")]
+public sealed class RailwayTests : IDisposable
+{
+    readonly RailwayWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    // capacity, held on arrival, deploy stops -> items left on the wagon
+    [InlineData(10, 10, 2, 5)]
+    [InlineData(10, 5, 2, 0)]
+    [InlineData(10, 10, 3, 7)]
+    [InlineData(10, 7, 3, 4)]
+    [InlineData(10, 4, 3, 0)]
+    [InlineData(10, 2, 3, 0)]    // less than one share: everything goes
+    [InlineData(2, 2, 3, 1)]     // fewer slots than stops: a share of at least one
+    [InlineData(2, 1, 3, 0)]
+    public void A_deploy_stop_leaves_one_share_and_takes_a_remainder_under_a_share(int capacity, int held, int stops, int rest) =>
+        Assert.Equal(rest, Wagon.RestAfterDeploy(capacity, held, stops));
+
+    [Fact]
+    public void A_full_wagon_shares_its_load_between_two_deploy_stations()
+    {
+        // Stations are served by nearness to the wagon, which is still rolling in when it decides: they stand
+        // a few points apart, as on the map.
+        var points = _world.Points(Move, Withdraw, Move, Move, Deploy, Move, Move, Deploy, Move);
+        var black = _world.Factory.Black;
+        _world.Station("Source", GiveResourcesToInteractors, 1, black, items: 12);
+        var first = _world.Station("First", GetResourcesFromInteractors, 4, black);
+        var second = _world.Station("Second", GetResourcesFromInteractors, 7, black);
+        _world.Battery(whiteItems: 1);
+        var railway = _world.Railway(points);
+
+        // Load 12, then 6 and 6 (share 12 / 2).
+        Assert.True(_world.Factory.StepUntil(() => second.Inventory!.GetAmount(black) > 0, 20_000));
+        Assert.True(_world.Factory.StepUntil(() => railway.Wagon!.step == 6 && railway.Wagon.direction == -1, 20_000));
+        Assert.Equal((6, 6), (first.Inventory!.GetAmount(black), second.Inventory!.GetAmount(black)));
+        Assert.Equal(0, railway.Wagon!.Inventory!.GetAmount(black));
+    }
+
+    [Fact]
+    public void Four_points_shuttle_between_the_second_and_third_only()
+    {
+        var points = _world.Points(Move, Move, Move, Move);
+        _world.Battery(whiteItems: 1);
+        var railway = _world.Railway(points);
+        Assert.True(_world.Factory.StepUntil(() => railway.Wagon != null));
+
+        var visited = new HashSet<int>();
+        for (int i = 0; i < 400; i++)
+        {
+            _world.Factory.Step();
+            visited.Add(railway.Wagon!.step);
+            float x = railway.Wagon.Transform.Position.X;
+            Assert.InRange(x, 4 - 0.01f, 8 + 0.01f);
+        }
+        Assert.Equal(new[] { 1, 2 }, visited.Order());
+    }
+
+    [Fact]
+    public void An_empty_battery_keeps_the_wagon_in_place_until_white_arrives()
+    {
+        var points = _world.Points(Move, Move, Move, Move, Move);
+        var battery = _world.Battery(whiteItems: 0);
+        var railway = _world.Railway(points);
+        Assert.True(_world.Factory.StepUntil(() => railway.Wagon != null));
+        var start = railway.Wagon!.Transform.Position;
+
+        _world.Factory.StepSeconds(3);
+        Assert.Equal(start, railway.Wagon.Transform.Position);
+        Assert.Equal(1, railway.Wagon.step);
+
+        _world.Factory.Fill(battery.myInventory!, _world.Factory.White);
+        _world.Factory.StepSeconds(1);
+        Assert.NotEqual(start, railway.Wagon.Transform.Position);
+        Assert.True(battery.charge < Stackyard.Game.Buildings.Battery.ChargePerItem);
+    }
+
+    [Fact]
+    public void The_first_white_in_the_battery_finishes_the_railway_once()
+    {
+        var points = _world.Points(Move, Move, Move, Move);
+        var battery = _world.Battery(whiteItems: 0);
+        _world.Factory.Game.Manager.Progress();    // progression 1: the railway's level without pieces
+        _world.Railway(points);
+        _world.Factory.StepSeconds(1);
+        Assert.Equal(1, _world.Factory.Game.Manager.Progression);
+
+        _world.Factory.Fill(battery.myInventory!, _world.Factory.White);
+        _world.Factory.StepSeconds(2);
+        _world.Factory.Fill(battery.myInventory!, _world.Factory.White);
+        _world.Factory.StepSeconds(2);
+
+        Assert.Equal(2, _world.Factory.Game.Manager.Progression);
+        Assert.Equal(new[] { ("AfterRailway", false) }, _world.Factory.Game.Ads.Interstitials);
+    }
+
+    [Fact]
+    public void A_railway_finished_in_an_earlier_run_runs_its_wagon_without_a_second_step()
+    {
+        _world.Factory.Game.Manager.Progress();
+        _world.Factory.Game.Manager.Progress();    // progression 2: the railway (level 1) finished before
+        var points = _world.Points(Move, Move, Move, Move);
+        _world.Battery(whiteItems: 2);
+        var railway = _world.Railway(points);
+
+        _world.Factory.StepSeconds(2);
+
+        Assert.NotNull(railway.Wagon);
+        Assert.Equal(2, _world.Factory.Game.Manager.Progression);
+        Assert.Empty(_world.Factory.Game.Ads.Interstitials);
+    }
+
+    [Fact]
+    public void A_track_of_three_points_runs_no_wagon_but_the_railway_still_finishes()
+    {
+        var points = _world.Points(Move, Move, Move);
+        _world.Factory.Game.Manager.Progress();
+        _world.Battery(whiteItems: 1);
+        var railway = _world.Railway(points);
+
+        _world.Factory.StepSeconds(1);
+
+        Assert.Null(railway.Wagon);
+        Assert.Empty(_world.Runtime.FindObjectsOfType<Wagon>());
+        Assert.Equal(2, _world.Factory.Game.Manager.Progression);
+        Assert.Single(_world.Factory.Game.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("at least 4 points"));
+    }
+
+    [Fact]
+    public void A_battery_built_later_is_found_and_the_wagon_starts_with_one_error()
+    {
+        var points = _world.Points(Move, Move, Move, Move);
+        var railway = _world.Railway(points);
+        _world.Factory.StepSeconds(2);
+        Assert.Null(railway.Wagon);
+
+        _world.Battery(whiteItems: 1);
+        _world.Factory.StepSeconds(1);
+
+        Assert.NotNull(railway.Wagon);
+        Assert.Single(_world.Factory.Game.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no battery"));
+    }
+
+    [Fact]
+    public void A_deploy_station_of_a_kind_the_wagon_does_not_carry_releases_it()
+    {
+        var points = _world.Points(Move, Withdraw, Deploy, Move);
+        _world.Station("Source", GiveResourcesToInteractors, 1, _world.Factory.Black, capacity: 40, items: 40);
+        var whiteSink = _world.Station("White Sink", GetResourcesFromInteractors, 2, _world.Factory.White);
+        _world.Battery(whiteItems: 1);
+        var railway = _world.Railway(points);
+
+        // The wagon fills with Black, stops at the White sink and shuttles on instead of waiting there for ever.
+        _world.Factory.StepSeconds(10);
+        var visited = new HashSet<int>();
+        for (int i = 0; i < 300; i++)
+        {
+            _world.Factory.Step();
+            visited.Add(railway.Wagon!.step);
+        }
+        Assert.Equal(new[] { 1, 2 }, visited.Order());
+        Assert.Equal(0, railway.Wagon!.Inventory!.AvailableSpace);
+        Assert.Equal(0, whiteSink.Inventory!.GetAmount(_world.Factory.White));
+    }
+}
