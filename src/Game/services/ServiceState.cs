@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Stackyard.Engine.Core;
-using Stackyard.Game.Services.Local;
+using Tarn.Local;
 
 namespace Tarn.Core;
 

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Hosting;
-using Stackyard.Game.Services.Local;
+using Tarn.Local;
 using Tarn.Core;
 
 namespace Stackyard.Game.Tests.Services;

@@ -1,6 +1,6 @@
 using Stackyard.Engine.Core;
-using Stackyard.Game.Services.Analytics;
-using Stackyard.Game.Services.Startup;
+using Tarn.Analytics;
+using Tarn.Startup;
 using Tarn.Common.Interfaces;
 using Tarn.Core;
 

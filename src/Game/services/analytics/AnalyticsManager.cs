@@ -3,7 +3,7 @@ using Stackyard.Engine.Data;
 using Tarn.Common.Initialization;
 using Tarn.Common.Interfaces;
 
-namespace Stackyard.Game.Services.Analytics;
+namespace Tarn.Analytics;
 
 /// <summary>
 /// The analytics manager: every event goes to every provider, in the order their templates were loaded from

@@ -1,7 +1,7 @@
-using Stackyard.Game.Services.Local;
+using Tarn.Local;
 using Tarn.Common.Interfaces;
 
-namespace Stackyard.Game.Services.Analytics;
+namespace Tarn.Analytics;
 
 /// <summary>Sends every event to the attribution service as an in-app event, unchanged.</summary>
 public sealed class AttributionAnalyticsProvider : BaseAnalyticsProvider

@@ -1,7 +1,7 @@
 using Stackyard.Engine.Core;
 using Tarn.Common.Interfaces;
 
-namespace Stackyard.Game.Services.Analytics;
+namespace Tarn.Analytics;
 
 /// <summary>Forwards analytics events to one outside analytics service.</summary>
 public abstract class BaseAnalyticsProvider : Component

@@ -1,10 +1,10 @@
 using System.Collections;
 using Stackyard.Engine.Core;
-using Stackyard.Game.Services.Local;
+using Tarn.Local;
 using Tarn.Common.Interfaces;
 using Tarn.Core;
 
-namespace Stackyard.Game.Services.Analytics;
+namespace Tarn.Analytics;
 
 /// <summary>
 /// Sends events to the cloud's analytics, holding them back until the cloud start-up module has finalized

@@ -1,8 +1,8 @@
 using System.Text;
-using Stackyard.Game.Services.Local;
+using Tarn.Local;
 using Tarn.Common.Interfaces;
 
-namespace Stackyard.Game.Services.Analytics;
+namespace Tarn.Analytics;
 
 /// <summary>
 /// Sends every event to the game-analytics service as one design-event text: the id, then ":" and each

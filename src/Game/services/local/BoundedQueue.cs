@@ -1,4 +1,4 @@
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>
 /// Events held back until a service is ready, oldest first, at most <see cref="Capacity"/> of them: a service

@@ -1,4 +1,4 @@
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>What the cloud's dependency check found.</summary>
 public enum CloudDependencyStatus

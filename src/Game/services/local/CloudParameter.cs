@@ -1,4 +1,4 @@
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>One named text parameter of a cloud analytics event.</summary>
 public readonly record struct CloudParameter(string Name, string Value);

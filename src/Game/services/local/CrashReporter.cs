@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stackyard.Engine.Core;
 
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>
 /// The cloud's crash reporting: once collecting, an exception nothing handled is written to "services/crash.log"

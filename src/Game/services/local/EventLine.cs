@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>
 /// One record of a local service file, one JSON object per line:

@@ -1,6 +1,6 @@
 using Stackyard.Engine.Core;
 
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>
 /// Lines a service was sent before it started, kept with their own time and written in order once it starts;

@@ -1,4 +1,4 @@
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>Hears the attribution service's conversion data (how the app was installed or opened).</summary>
 public interface IConversionDataListener

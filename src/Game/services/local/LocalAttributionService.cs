@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Stackyard.Engine.Core;
 
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>
 /// Stand-in for the install-attribution service. In-app events become lines of "services/attribution.jsonl";

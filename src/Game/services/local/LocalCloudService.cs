@@ -1,4 +1,4 @@
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>
 /// Stand-in for the cloud app service: its dependency check tests that the service folder can be written,

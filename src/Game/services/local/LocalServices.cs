@@ -1,7 +1,7 @@
 using Stackyard.Engine.Core;
 using Tarn.Core;
 
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>
 /// The local stand-ins of the outside services for one runtime, all keeping their records in the data

@@ -1,4 +1,4 @@
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>
 /// Stand-in for the game-analytics service: each design event (one text) becomes a line of

@@ -1,6 +1,6 @@
 using Stackyard.Engine.Core;
 
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>
 /// The "services" folder inside the data folder, where the local stand-ins of the outside services keep what

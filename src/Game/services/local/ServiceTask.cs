@@ -2,7 +2,7 @@ using System.Collections;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Routines;
 
-namespace Stackyard.Game.Services.Local;
+namespace Tarn.Local;
 
 /// <summary>
 /// Outside work runs as a task off the main thread; its completion is taken up by a routine of the component

@@ -1,6 +1,6 @@
 using Stackyard.Engine.Data;
 
-namespace Stackyard.Game.Services.Startup;
+namespace Tarn.Startup;
 
 /// <summary>The attribution service's settings ("TarnConfigs/AttributionConfiguration").</summary>
 public sealed class AttributionConfiguration : Asset

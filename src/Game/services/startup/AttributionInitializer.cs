@@ -1,10 +1,10 @@
 using System.Collections;
-using Stackyard.Game.Services.Local;
+using Tarn.Local;
 using Tarn.Common.Initialization;
 using Tarn.Common.Interfaces;
 using Tarn.Core;
 
-namespace Stackyard.Game.Services.Startup;
+namespace Tarn.Startup;
 
 /// <summary>
 /// Sets up the attribution service from its configuration and starts it once consent has finished (when the

@@ -1,9 +1,9 @@
 using Stackyard.Engine.Core;
-using Stackyard.Game.Services.Local;
+using Tarn.Local;
 using Tarn.Common.Initialization;
 using Tarn.Common.Interfaces;
 
-namespace Stackyard.Game.Services.Startup;
+namespace Tarn.Startup;
 
 /// <summary>
 /// Starts the cloud services: their dependency check runs off the main thread and its outcome is taken up

@@ -5,7 +5,7 @@ using Tarn.Common.Initialization;
 using Tarn.Common.Interfaces;
 using Tarn.Core;
 
-namespace Stackyard.Game.Services.Startup;
+namespace Tarn.Startup;
 
 /// <summary>
 /// The consent step, and the consent manager. It decides from the stored answer, the show count and the day

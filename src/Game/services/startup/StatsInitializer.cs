@@ -1,8 +1,8 @@
-using Stackyard.Game.Services.Local;
+using Tarn.Local;
 using Tarn.Common.Initialization;
 using Tarn.Common.Interfaces;
 
-namespace Stackyard.Game.Services.Startup;
+namespace Tarn.Startup;
 
 /// <summary>Starts the game-analytics service once consent has finished.</summary>
 public sealed class StatsInitializer : BaseInitializer
