@@ -10,7 +10,8 @@ namespace Stackyard.Game.Tests.Services;
 /// <summary>
 /// A headless runtime with a content folder of its own, where each test writes the service templates and
 /// configuration it wants, and a data folder of its own. The cloud's dependency check waits for the test:
-/// <see cref="FinishCloud"/> completes it and steps one frame, when the core takes the outcome up.
+/// <see cref="FinishCloud"/> completes it and steps two frames: the cloud module takes the outcome up in the
+/// first, cloud analytics notices in the next.
 /// </summary>
 public sealed class ServiceWorld : IDisposable
 {
@@ -83,7 +84,7 @@ public sealed class ServiceWorld : IDisposable
     public void FinishCloud(CloudDependencyStatus status = CloudDependencyStatus.Available)
     {
         CloudCheck.SetResult(new CloudDependencyCheck(status, status == CloudDependencyStatus.Available ? "" : "test"));
-        Host.Step();
+        Host.Step(2);
     }
 
     public string ServiceFile(string name) => Path.Combine(_data.FullName, ServiceFolder.FolderName, name);
