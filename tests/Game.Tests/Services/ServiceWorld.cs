@@ -121,6 +121,9 @@ public sealed class ServiceWorld : IDisposable
 
     public void Dispose()
     {
+        // The attribution service's install look-up may still be writing into the data folder.
+        try { Local.Attribution.Lookup?.Wait(); }
+        catch (AggregateException) { }
         Host.Dispose();
         _content.Delete(recursive: true);
         _data.Delete(recursive: true);

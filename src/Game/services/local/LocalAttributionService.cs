@@ -28,6 +28,8 @@ public sealed class LocalAttributionService
     public string AppId { get; private set; } = "";
     public bool HasDevKey => _devKey.Length > 0;
     public int HeldCount => _held.Count;
+    /// <summary>The install look-up of the last start, or none before it.</summary>
+    public Task<string>? Lookup { get; private set; }
 
     public void SetIsDebug(bool isDebug) => IsDebug = isDebug;
 
@@ -54,7 +56,7 @@ public sealed class LocalAttributionService
             _held.WriteTo(_folder, EventsFile);
         }
         var installFile = _folder.FileOf(InstallFile);
-        return Task.Run(() => LookUpInstall(installFile));
+        return Lookup = Task.Run(() => LookUpInstall(installFile));
     }
 
     /// <summary>Hands the finished look-up to the listener, if there is one. Main thread only.</summary>
