@@ -21,6 +21,11 @@ public sealed class TarnCore : Component
     public const string SessionCountKey = "tarn-sdk-session-count";
     public const string SessionTimeKey = "tarn-sdk-session-time";
 
+    // Per runtime, so worlds side by side (tests) each have their own core and fallbacks.
+    static readonly ServiceSlot<StandaloneManagers> _standalone = new();
+
+    static readonly ServiceSlot<TarnCore> _instance = new();
+
     public event Action<TarnModuleKey>? ModuleInitialized;
 
     // Both maps iterate in the order the templates were loaded. Entries are never removed from the
@@ -44,7 +49,7 @@ public sealed class TarnCore : Component
     IConsentManager? _consentManager;
     IRemoteConfigManager? _remoteConfigManager;
 
-    public static TarnCore? Instance => ServiceState.Current.Core;
+    public static TarnCore? Instance => _instance.Value;
 
     public static IUIManager UIManager => Instance?._uiManager ?? Standalone.UI;
     public static IAnalyticsManager AnalyticsManager => Instance?._analyticsManager ?? Standalone.Analytics;
@@ -84,15 +89,16 @@ public sealed class TarnCore : Component
     protected override void OnCreate()
     {
         if (_installed) return;
-        var state = ServiceState.Current;
-        if (state.Core != null && state.Core != this && !state.Core.IsDestroyed)
+        var runtime = SceneObject.Runtime;
+        var first = _instance.Of(runtime);
+        if (first != null && first != this && !first.IsDestroyed)
         {
             // A later scene brought its own core: the first one stays in charge and nothing starts twice.
             Log.Info($"[TARN][CORE] A service core is already running; the one on '{SceneObject.Name}' removes itself.");
             SceneObject.DestroyImmediate(this);
             return;
         }
-        state.Core = this;
+        _instance.Set(runtime, this);
         SceneObject.DontDestroyOnLoad(SceneObject);
         _started = true;
 
@@ -135,8 +141,7 @@ public sealed class TarnCore : Component
 
     protected override void OnDestroy()
     {
-        var state = ServiceState.Current;
-        if (state.Core == this) state.Core = null;
+        _instance.Clear(SceneObject.Runtime, this);
     }
 
     // ------------------------------------------------------------ start-up
@@ -279,35 +284,31 @@ public sealed class TarnCore : Component
     // ------------------------------------------------------------ tests and the stand-alone game scene
 
     /// <summary>
-    /// Makes this component the one core with these managers in its slots, without any start-up; an empty
-    /// slot answers with its fallback manager (consent stays empty). Add the component to an inactive object,
-    /// install, then show the object.
+    /// Puts a core on <paramref name="coreObject"/> with these managers in its slots and no start-up of its
+    /// own (no modules, no session count); an empty slot answers with its fallback manager (consent stays
+    /// empty). For tests and tools that bring their own managers.
     /// </summary>
-    internal void InstallManagers(IUIManager? ui, IAnalyticsManager? analytics, IAdManager? ad, IConsentManager? consent, IRemoteConfigManager? remoteConfig)
+    internal static TarnCore Install(SceneObject coreObject, IUIManager? ui, IAnalyticsManager? analytics, IAdManager? ad, IConsentManager? consent, IRemoteConfigManager? remoteConfig)
     {
-        _installed = true;
-        ServiceState.Current.Core = this;
-        _uiManager = ui;
-        _analyticsManager = analytics;
-        _adManager = ad;
-        _consentManager = consent;
-        _remoteConfigManager = remoteConfig;
+        // Added while hidden, so its creation (the start-up) only runs once it already counts as installed.
+        bool active = coreObject.ActiveSelf;
+        coreObject.SetActive(false);
+        var core = coreObject.AddComponent<TarnCore>();
+        core._installed = true;
+        _instance.Set(coreObject.Runtime, core);
+        core._uiManager = ui;
+        core._analyticsManager = analytics;
+        core._adManager = ad;
+        core._consentManager = consent;
+        core._remoteConfigManager = remoteConfig;
+        coreObject.SetActive(active);
+        return core;
     }
 
-    static StandaloneManagers Standalone
-    {
-        get
-        {
-            var state = ServiceState.Current;
-            return state.Standalone ??= new StandaloneManagers();
-        }
-    }
-
-    /// <summary>Forgets the current runtime's core, fallbacks and local services (tests that reuse a runtime).</summary>
-    internal static void ResetStatics() => ServiceState.Reset(Runtime.CurrentOrNull);
+    static StandaloneManagers Standalone => _standalone.GetOrCreate(Runtime.Current, static _ => new StandaloneManagers());
 
     /// <summary>The fallback managers used while no core exists, initialized in the core's slot order.</summary>
-    internal sealed class StandaloneManagers
+    sealed class StandaloneManagers
     {
         public readonly DummyUIManager UI = new();
         public readonly DummyAnalyticsManager Analytics = new();

@@ -3,14 +3,12 @@ using Stackyard.Engine.Hosting;
 using Stackyard.Game.Autoplay;
 using Stackyard.Game.Core;
 using Stackyard.Game.Progression;
-using Stackyard.Game.Tests.Support;
 using Tarn.Core;
 using Tarn.Local;
 
 namespace Stackyard.Game.Tests.Services;
 
 /// <summary>The app's headless runs on one data folder, with the game's own service modules and their files.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ServiceRunTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-service-run-");
@@ -18,14 +16,12 @@ public sealed class ServiceRunTests : IDisposable
 
     public void Dispose()
     {
-        GameFixture.ResetStatics();
         _dir.Delete(recursive: true);
     }
 
     /// <summary>`--headless --frames N [--autoplay --seed S]`: the first scene, the loop, the quit.</summary>
     string Run(int frames, bool autoplay = false, int seed = 1)
     {
-        GameFixture.ResetStatics();
         using var host = new HeadlessHost(seed, dataDirectory: _dir.FullName);
         // The cloud's check is the real one, completed inside the call so the run never races the thread pool.
         var cloud = LocalServices.Current.Cloud;

@@ -1,5 +1,4 @@
 using Stackyard.Engine.Core;
-using Tarn.Core;
 
 namespace Tarn.Local;
 
@@ -10,6 +9,8 @@ namespace Tarn.Local;
 /// </summary>
 public sealed class LocalServices
 {
+    static readonly ServiceSlot<LocalServices> _current = new();
+
     public LocalServices(Runtime runtime)
     {
         Folder = new ServiceFolder(runtime.Options.DataDirectory);
@@ -20,7 +21,7 @@ public sealed class LocalServices
     }
 
     /// <summary>The current runtime's stand-ins.</summary>
-    public static LocalServices Current => ServiceState.Current.Local;
+    public static LocalServices Current => _current.GetOrCreate(Runtime.Current, static runtime => new LocalServices(runtime));
 
     public ServiceFolder Folder { get; }
     public CrashReporter Crash { get; }
