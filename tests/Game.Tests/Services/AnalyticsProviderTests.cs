@@ -98,6 +98,18 @@ public sealed class AnalyticsProviderTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_before_the_cloud_is_ready_says_how_many_events_it_never_got()
+    {
+        _world.GameServices().Start();
+        TarnCore.AnalyticsManager.LogEvent(Event("Buildsite_shop"));
+
+        _world.Runtime.Quit();
+
+        Assert.True(_world.Logs.Contains("The cloud services never became ready; 3 held analytics events are not sent.", LogLevel.Warning));
+        Assert.Equal(new[] { "NewSession", "Buildsite_shop", "SessionTimeQuit" }, _world.EventIds(Attribution));
+    }
+
+    [Fact]
     public void Without_provider_templates_an_event_goes_nowhere_and_logs_nothing()
     {
         _world.Module("AnalyticsManager").Start();
