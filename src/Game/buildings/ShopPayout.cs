@@ -21,7 +21,7 @@ namespace Stackyard.Game.Buildings;
 public class ShopPayout : Component
 {
     /// <summary>The money counter's place in the standard layout: this far left of the right edge and down from the top.</summary>
-    public const float CounterOffsetX = 178f;
+    public const float CounterOffsetX = 192f;
     public const float CounterOffsetY = 90f;
     /// <summary>How far in front of the camera the counter's point is taken in the world.</summary>
     public const float CounterDepth = 30f;
