@@ -166,7 +166,7 @@ public sealed class TarnCore : Component
 
     void GatherInitializers()
     {
-        foreach (var template in SceneObject.Runtime.Assets.LoadAll<Template>(InitializersPath))
+        foreach (var template in TemplatesUnder(InitializersPath))
         {
             var copy = template.Instantiate(Transform);
             if (copy == null) continue; // the template reported why
@@ -192,6 +192,21 @@ public sealed class TarnCore : Component
                 if (!missing.Contains(dependency)) missing.Add(dependency);
             _initializationMap.Add(key, missing);
         }
+    }
+
+    /// <summary>
+    /// The templates under a content folder, in path order. A build without the folder simply has none of
+    /// that kind (any subset of modules is a valid build), so that is not an error.
+    /// </summary>
+    internal static List<Template> TemplatesUnder(string folder)
+    {
+        var assets = Runtime.Current.Assets;
+        if (!Directory.Exists(Path.Combine(assets.Root, folder)))
+        {
+            Log.Info($"[TARN][CORE] The content has no '{folder}' folder; no templates of that kind.");
+            return new List<Template>();
+        }
+        return assets.LoadAll<Template>(folder);
     }
 
     void PopulateManagers()

@@ -57,9 +57,12 @@ public sealed class TarnCoreStartupTests : IDisposable
         Assert.True(TarnCore.AnalyticsManager.IsInitalized());
     }
 
-    [Fact]
-    public void Without_templates_every_slot_holds_its_fallback_and_the_new_session_still_reaches_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_templates_every_slot_holds_its_fallback_and_the_new_session_still_reaches_it(bool emptyFolder)
     {
+        if (!emptyFolder) Directory.Delete(Path.Combine(_world.Runtime.Assets.Root, TarnCore.InitializersPath));
         _world.AppConfiguration(false).Start();
         _world.Host.Step(3);
 
@@ -73,6 +76,7 @@ public sealed class TarnCoreStartupTests : IDisposable
         Assert.True(_world.Logs.Contains("[Analytics Event]: NewSession:1:0", LogLevel.Warning));
         Assert.Equal(new[] { "Dummy UI Manager initialized.", "Dummy Analytics Manager Initialized.", "Dummy Ad Manager Initialization." },
             _world.Logs.Entries.Where(e => e.Message.StartsWith("Dummy")).Select(e => e.Message));
+        Assert.DoesNotContain(_world.Logs.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Tarn.Common.Initialization;
 using Tarn.Common.Interfaces;
+using Tarn.Core;
 
 namespace Tarn.Analytics;
 
@@ -27,7 +28,7 @@ public sealed class AnalyticsManager : BaseInitializer, IAnalyticsManager
     {
         Log.Info("Actual Analytics Manager initialized.");
         _providers.Clear();
-        foreach (var template in SceneObject.Runtime.Assets.LoadAll<Template>(ProvidersPath))
+        foreach (var template in TarnCore.TemplatesUnder(ProvidersPath))
         {
             var copy = template.Instantiate(Transform);
             if (copy == null) continue; // the template reported why
