@@ -310,14 +310,23 @@ public sealed class TarnCore : Component
         coreObject.SetActive(false);
         var core = coreObject.AddComponent<TarnCore>();
         core._installed = true;
-        _instance.Set(coreObject.Runtime, core);
-        core._uiManager = ui;
-        core._analyticsManager = analytics;
-        core._adManager = ad;
-        core._consentManager = consent;
-        core._remoteConfigManager = remoteConfig;
+        core.InstallManagers(ui, analytics, ad, consent, remoteConfig);
         coreObject.SetActive(active);
         return core;
+    }
+
+    /// <summary>
+    /// Makes this component the one core with these managers in its slots. On a core that already ran its
+    /// start-up the modules stay; use <see cref="Install"/> for a core without one.
+    /// </summary>
+    internal void InstallManagers(IUIManager? ui, IAnalyticsManager? analytics, IAdManager? ad, IConsentManager? consent, IRemoteConfigManager? remoteConfig)
+    {
+        _instance.Set(SceneObject.Runtime, this);
+        _uiManager = ui;
+        _analyticsManager = analytics;
+        _adManager = ad;
+        _consentManager = consent;
+        _remoteConfigManager = remoteConfig;
     }
 
     static StandaloneManagers Standalone => _standalone.GetOrCreate(Runtime.Current, static _ => new StandaloneManagers());
