@@ -10,7 +10,8 @@ namespace Stackyard.Engine.Data;
 /// (<c>{"int":{...},"float":{...},"string":{...}}</c>). A key holds one value of one type; setting it in another
 /// type replaces it. Writes are coalesced (at most one every half second, and at once on <see cref="Flush"/>)
 /// and atomic: a temporary file is written, flushed to disk and renamed over the old one, so a crash leaves
-/// either the old or the new file. A file that does not parse is moved aside and the store starts empty.
+/// either the old or the new file. A file that is not JSON is moved aside and the store starts empty; a file
+/// with a few bad values keeps every readable entry and each bad value's text under "{key}.corrupt-{time}".
 /// </summary>
 public sealed class PrefStore
 {
@@ -92,9 +93,7 @@ public sealed class PrefStore
     public string? KeepAside(string key, string reason)
     {
         if (!_strings.TryGetValue(key, out var text)) return null;
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        var aside = $"{key}.corrupt-{stamp}";
-        for (int i = 2; HasKey(aside); i++) aside = $"{key}.corrupt-{stamp}-{i}";
+        var aside = AsideKey(key);
         SetString(aside, text);
         Log.Error($"Saved value '{key}' does not read ({reason}); kept it as '{aside}'.");
         return aside;
@@ -208,37 +207,66 @@ public sealed class PrefStore
     bool TryParse(string text, out string error)
     {
         error = "";
+        var bad = new List<(string Section, string Key, string Raw, string Why)>();
         try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "the top level is not an object"; return false; }
             foreach (var section in doc.RootElement.EnumerateObject())
             {
+                if (section.Name is not ("int" or "float" or "string")) continue; // members from a later version are ignored
                 if (section.Value.ValueKind != JsonValueKind.Object) { error = $"member '{section.Name}' is not an object"; return false; }
                 foreach (var kv in section.Value.EnumerateObject())
                 {
-                    switch (section.Name)
-                    {
-                        case "int":
-                            if (!kv.Value.TryGetInt32(out var i)) { error = $"int '{kv.Name}' is not a whole number"; return false; }
-                            _ints[kv.Name] = i; break;
-                        case "float":
-                            if (kv.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(kv.Value.GetSingle())) { error = $"float '{kv.Name}' is not a number"; return false; }
-                            _floats[kv.Name] = kv.Value.GetSingle(); break;
-                        case "string":
-                            if (kv.Value.ValueKind != JsonValueKind.String) { error = $"string '{kv.Name}' is not a string"; return false; }
-                            _strings[kv.Name] = kv.Value.GetString()!; break;
-                        default:
-                            break; // members from a later version are ignored
-                    }
+                    string? why = ReadEntry(section.Name, kv);
+                    if (why != null) bad.Add((section.Name, kv.Name, kv.Value.GetRawText(), why));
                 }
             }
-            return true;
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
+            _ints.Clear(); _floats.Clear(); _strings.Clear();
             error = ex.Message;
             return false;
         }
+        // One bad value costs only itself: every readable entry stays, the bad one is kept under a new key.
+        foreach (var (section, key, raw, why) in bad)
+        {
+            var aside = AsideKey(key);
+            _strings[aside] = raw;
+            _dirty = true;
+            Log.Error($"Preference '{key}' in '{Path}' does not read ({section} {why}: {Shorten(raw)}); kept its text as '{aside}' and left the key unset.");
+        }
+        return true;
     }
+
+    /// <summary>Stores one entry of a section; returns why it cannot, or null.</summary>
+    string? ReadEntry(string section, JsonProperty kv)
+    {
+        switch (section)
+        {
+            case "int":
+                if (kv.Value.ValueKind != JsonValueKind.Number || !kv.Value.TryGetInt32(out var i)) return "value is not a whole number between -2147483648 and 2147483647";
+                _ints[kv.Name] = i;
+                return null;
+            case "float":
+                if (kv.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(kv.Value.GetSingle())) return "value is not a finite number";
+                _floats[kv.Name] = kv.Value.GetSingle();
+                return null;
+            default:
+                if (kv.Value.ValueKind != JsonValueKind.String) return "value is not a string";
+                _strings[kv.Name] = kv.Value.GetString()!;
+                return null;
+        }
+    }
+
+    string AsideKey(string key)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var aside = $"{key}.corrupt-{stamp}";
+        for (int i = 2; HasKey(aside); i++) aside = $"{key}.corrupt-{stamp}-{i}";
+        return aside;
+    }
+
+    static string Shorten(string raw) => raw.Length <= 80 ? raw : raw[..77] + "...";
 }
