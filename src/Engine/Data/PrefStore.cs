@@ -39,6 +39,10 @@ public sealed class PrefStore
     /// player's old file is not replaced by defaults.
     /// </summary>
     public bool IsReadOnly { get; private set; }
+    /// <summary>Why progress is not being saved right now, or null while saves work.</summary>
+    public string? SaveProblem { get; private set; }
+    /// <summary>Raised once when saving stops working (again), with the reason.</summary>
+    public event Action<string>? SaveProblemFound;
     /// <summary>Number of times the file has been written; tests read it.</summary>
     public int WriteCount { get; private set; }
 
@@ -147,34 +151,83 @@ public sealed class PrefStore
     {
         var path = Path!;
         if (IsReadOnly) return;
+        // Through a link, the file it points at is replaced, not the link.
+        var real = RealPath(path);
+        var tmp = real + ".tmp";
+        bool tmpMade = false;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+            var dir = System.IO.Path.GetDirectoryName(real)!;
             Directory.CreateDirectory(dir);
-            var tmp = path + ".tmp";
+            if (Directory.Exists(real)) throw new IOException($"'{path}' is a folder, not a file");
             var bytes = Encoding.UTF8.GetBytes(ToJson());
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
+                tmpMade = true;
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
             // rename(2) replaces the old file in one step: a crash leaves the old file or the new one.
-            File.Move(tmp, path, overwrite: true);
+            File.Move(tmp, real, overwrite: true);
+            tmpMade = false;
             _dirty = false;
             WriteCount++;
             if (_writeFailing) Log.Info($"Preferences saved to '{path}' again.");
             _writeFailing = false;
+            SaveProblem = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // A half-made temporary file must not stay behind beside the player's file.
+            if (tmpMade) TryDelete(tmp);
             // Keep the changes in memory and try again at the next tick; say so once, not every half second.
-            if (!_writeFailing) Log.Error($"Could not save preferences to '{path}': {ex.Message}");
+            if (!_writeFailing) ReportSaveProblem($"cannot write '{path}': {ex.Message}");
             _writeFailing = true;
         }
     }
 
+    void ReportSaveProblem(string reason, string? detail = null)
+    {
+        SaveProblem = reason;
+        Log.Error(detail == null ? $"Progress is not being saved: {reason}" : $"Progress is not being saved: {reason}; {detail}.");
+        try { SaveProblemFound?.Invoke(reason); }
+        catch (Exception ex) { Log.Error($"Preferences: a save-problem handler failed: {ex.Message}"); }
+    }
+
+    static string RealPath(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.LinkTarget == null) return full;
+            return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException) { return full; }   // a loop of links: the write fails and says so
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
     void LoadFile(string path)
     {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null && !File.Exists(RealPath(path)))
+        {
+            // A link to nothing may point at the player's real saves on a drive that is not there now.
+            IsReadOnly = true;
+            ReportSaveProblem($"'{path}' is a link to '{info.LinkTarget}', which does not exist", "the game starts with empty preferences and leaves the link alone");
+            return;
+        }
+        if (Directory.Exists(path))
+        {
+            IsReadOnly = true;
+            ReportSaveProblem($"'{path}' is a folder, not a file", "the game starts with empty preferences and leaves it alone");
+            return;
+        }
         if (!File.Exists(path)) return;
         string text;
         try { text = File.ReadAllText(path); }
@@ -182,7 +235,7 @@ public sealed class PrefStore
         {
             // Starting empty and saving later would replace the player's file with defaults.
             IsReadOnly = true;
-            Log.Error($"Could not read preferences from '{path}': {ex.Message}; starting with empty preferences and leaving the file untouched.");
+            ReportSaveProblem($"'{path}' cannot be read ({ex.Message})", "the game starts with empty preferences and leaves the file untouched");
             return;
         }
         if (!TryParse(text, out var error))
@@ -200,6 +253,7 @@ public sealed class PrefStore
             {
                 IsReadOnly = true;
                 Log.Error($"Preferences file '{path}' is corrupt ({error}) and could not be moved aside ({ex.Message}); started with empty preferences that will not be saved.");
+                ReportSaveProblem($"'{path}' is corrupt and cannot be moved aside ({ex.Message})");
             }
         }
     }

@@ -211,7 +211,7 @@ public class PrefStoreTests
         store.SetInt("coins", 12);
         for (int i = 0; i < 5; i++) store.Tick(i);
         Assert.True(store.IsDirty);
-        Assert.Equal(1, host.Logs.Count($"Could not save preferences to '{path}'", LogLevel.Error));
+        Assert.Equal(1, host.Logs.Count($"Progress is not being saved: cannot write '{path}'", LogLevel.Error));
 
         Directory.Delete(path);
         store.Tick(10);
