@@ -74,6 +74,12 @@ public class SpawnManager : Component
             Log.Error($"SpawnManager on '{Name}': asked to spawn without a template at {position}; nothing was created.");
             return null;
         }
+        // A unit at no place would be registered as alive and never be reached or killed.
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            Log.Error($"SpawnManager on '{Name}': the spawn of '{characterTemplate.Path}' at {position} is at no place; nothing was created.");
+            return null;
+        }
         var point = WalkablePointNear(position);
         var created = characterTemplate.Instantiate(point, Quaternion.Identity);
         if (created == null) return null;

@@ -45,6 +45,22 @@ public sealed class UnitRegistryTests : IDisposable
         Assert.Equal(new Vector3(ex, 0, ez), enemy.Transform.Position, new VectorTolerance(0.05f));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f, 0f)]
+    [InlineData(0f, float.PositiveInfinity, 0f)]
+    [InlineData(0f, 0f, float.NegativeInfinity)]
+    public void A_spawn_at_no_place_is_refused_naming_the_spawn_and_creates_nothing(float x, float y, float z)
+    {
+        _world.Start(withPlayer: false);
+        int before = _world.Runtime.FindObjectsOfType<Character>(includeInactive: true).Count;
+
+        Assert.Null(_world.Registry.Spawn(_world.EnemyTemplate, new Vector3(x, y, z)));
+
+        Assert.Equal(before, _world.Runtime.FindObjectsOfType<Character>(includeInactive: true).Count);
+        Assert.Empty(_world.Registry.GetAllEnemies(0));
+        Assert.Contains(_world.Host.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(_world.EnemyTemplate!.Path) && e.Message.Contains("at no place"));
+    }
+
     [Fact]
     public void Enemies_come_team_by_team_in_the_order_teams_first_registered_each_in_spawn_order()
     {
