@@ -20,10 +20,10 @@ public sealed class PrePermissionPopup : Component
     [Serialized] Transform? _animParent;
     [Serialized] Button? _noButton;
     [Serialized] Button? _yesButton;
-    [Serialized] Curve? _openAnim;
-    [Serialized] Curve? _closeAnim;
+    [Serialized] Curve? _openAnim = null;    // template data
+    [Serialized] Curve? _closeAnim = null;
     [Serialized] Text? _text;
-    [Serialized] Text? _richText;
+    [Serialized] Text? _richText = null;
     Action? _noAction;
     Action? _yesAction;
     float _animDuration;
