@@ -1,0 +1,92 @@
+using System.Collections;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Routines;
+using Stackyard.Game.Characters;
+using Stackyard.Game.Resources;
+
+namespace Stackyard.Game.Progression;
+
+/// <summary>A tutorial task: build one construction site. The arrow leads to what the site still needs, then to the site.</summary>
+public class ConstructTask : TutorialTask
+{
+    public string siteID = "";
+    ContructionSite? _site;
+    ResourceInventorySystem? _playerInventory;
+    /// <summary>Once sent to the site, the player goes back there whenever they carry something it needs.</summary>
+    public bool siteShownStarted;
+
+    readonly TutorialPlaces _places = new();
+
+    public ContructionSite? Site => _site;
+
+    public override void StartTask(PlayerController player, TutorialController controller)
+    {
+        base.StartTask(player, controller);
+        siteShownStarted = false;
+        _site = FindSite(siteID);
+        _playerInventory = player.GetComponent<ResourceInventorySystem>();
+        _places.Site = _site;
+        _places.PlayerInventory = _playerInventory;
+        _places.ShopZone = () => controller.ShopZone;
+        string name = _site?.config?.buildingName is { Length: > 0 } n ? n : siteID;
+        controller.SetTaskText("Build " + name);
+    }
+
+    public override bool CheckConditions() => _site == null || _site.IsDestroyed || _site.Constructed || _site.AllRequirementsMet();
+
+    public override IEnumerator ShowCurrentStep()
+    {
+        yield return Wait.EndOfFrame;
+        while (!CheckConditions())
+        {
+            _controller?.ShowArrow(Target());
+            yield return null;
+        }
+    }
+
+    public Transform? ShowNextResourceStep(ResourceConfig resource) => _places.ShowNextResourceStep(resource);
+    public Transform? ShowNextStepToCreateNextRequiredResource()
+    {
+        var t = _places.NextStepToCreate();
+        if (t != null) return t;
+        siteShownStarted = true;
+        return _site?.Transform;
+    }
+    public Transform? NextLocationToGetRequiredResource() => _places.NextLocationToGetRequiredResource();
+    public Transform? FindResourceProvider(ResourceConfig resource) => _places.FindResourceProvider(resource);
+    public bool IsPlayerHoldingAllRemainingResources() => _places.IsPlayerHoldingAllRemainingResources();
+    public bool IsPlayerHoldingAnyRequiredResource() => _places.IsPlayerHoldingAnyRequiredResource();
+
+    /// <summary>Where the arrow points this frame.</summary>
+    public Transform? Target()
+    {
+        bool holding = IsPlayerHoldingAnyRequiredResource();
+        if (holding && siteShownStarted) return _site?.Transform;
+        var next = NextLocationToGetRequiredResource();
+        if (holding)
+        {
+            if (!_places.HasFreeSlot || IsPlayerHoldingAllRemainingResources() || next == null)
+            {
+                siteShownStarted = true;
+                return _site?.Transform;
+            }
+            return next;
+        }
+        if (next == null) return ShowNextStepToCreateNextRequiredResource();
+        return _places.HasFreeSlot ? next : ShopPlace();
+    }
+
+    internal static ContructionSite? FindSite(string id)
+    {
+        foreach (var site in Runtime.Current.FindObjectsOfType<ContructionSite>(includeInactive: true))
+            if (site.siteID == id) return site;
+        return null;
+    }
+
+    Transform? ShopPlace()
+    {
+        var zone = _controller?.ShopZone;
+        if (zone == null) return null;
+        return zone.InteractionLocation?.Transform ?? zone.Transform;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Routines;
+using Stackyard.Game.Buildings;
+using Stackyard.Game.Characters;
+using Stackyard.Game.Core;
+using Stackyard.Game.Resources;
+
+namespace Stackyard.Game.Progression;
+
+/// <summary>A tutorial task: build every piece of a railway, then charge its battery with White.</summary>
+public class RailwayConstructTask : TutorialTask
+{
+    public string railwayID = "";
+    Resources.Railway? _railway;
+    ContructionSite? _site;
+    ResourceInventorySystem? _playerInventory;
+    bool _missingReported;
+
+    readonly TutorialPlaces _places = new();
+
+    public override void StartTask(PlayerController player, TutorialController controller)
+    {
+        controller.SetTaskText("Build Railway");
+        base.StartTask(player, controller);
+        _railway = null;
+        _site = null;
+        _missingReported = false;
+        foreach (var r in Runtime.Current.FindObjectsOfType<Resources.Railway>(includeInactive: true))
+            if (r.railwayID == railwayID) { _railway = r; break; }
+        _playerInventory = player.GetComponent<ResourceInventorySystem>();
+        _places.PlayerInventory = _playerInventory;
+        _places.ShopZone = () => controller.ShopZone;
+    }
+
+    public override bool CheckConditions()
+    {
+        if (_railway == null || _railway.IsDestroyed)
+        {
+            // A railway that is not there cannot be built; the tutorial must not stop on it.
+            if (!_missingReported) Log.Warning($"[TUTORIAL] No railway '{railwayID}'; its task counts as done.");
+            _missingReported = true;
+            return true;
+        }
+        if (_railway.allPieces.Count > 0) return false;
+        var battery = FindBattery();
+        return battery?.myInventory != null && battery.myInventory.GetAmount(White) > 0;
+    }
+
+    public ContructionSite? GetNextUnfinishedSite()
+    {
+        if (_railway == null) return null;
+        foreach (var piece in _railway.allPieces)
+            if (piece != null && !piece.IsDestroyed && !piece.Constructed && !piece.AllRequirementsMet()) return piece;
+        return null;
+    }
+
+    public override IEnumerator ShowCurrentStep()
+    {
+        yield return Wait.EndOfFrame;
+        while (!CheckConditions())
+        {
+            _controller?.ShowArrow(Target());
+            yield return null;
+        }
+    }
+
+    public Transform? Target()
+    {
+        _site = GetNextUnfinishedSite();
+        _places.Site = _site;
+        if (_site != null) return _places.Choose(out _);
+        var battery = FindBattery();
+        if (battery == null) return null;
+        if (_playerInventory != null && _playerInventory.GetAmount(White) > 0) return battery.Transform;
+        if (_places.HasFreeSlot) return _places.FindResourceProvider(White) ?? _places.ShowNextResourceStep(White);
+        return ShopPlace();
+    }
+
+    Battery? FindBattery()
+    {
+        foreach (var b in Registry<Battery>.Current)
+            if (b.railwayID == railwayID) return b;
+        return null;
+    }
+
+    static ResourceConfig? White => GameManager.Instance?.white;
+
+    Transform? ShopPlace()
+    {
+        var zone = _controller?.ShopZone;
+        if (zone == null) return null;
+        return zone.InteractionLocation?.Transform ?? zone.Transform;
+    }
+}
