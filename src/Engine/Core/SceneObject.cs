@@ -156,6 +156,13 @@ public sealed class SceneObject
         obj.Runtime.QueueDestroy(obj);
     }
 
+    /// <summary>Destroys the object at the end of the frame in which <paramref name="delay"/> seconds of game time have passed.</summary>
+    public static void Destroy(SceneObject? obj, float delay)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.Runtime.QueueDestroy(obj, delay);
+    }
+
     /// <summary>Removes one component at the end of the frame.</summary>
     public static void Destroy(Component? component)
     {
