@@ -67,7 +67,6 @@ public class ContructionSite : Component
     bool _removed;
     bool _finishing;
     SceneObject? _falling;
-    bool _listening;
     readonly WaitSeconds _deliveryWait = new(DeliveryInterval);
 
     public BuildingConfig? Config { get => config; set => config = value; }
@@ -88,10 +87,16 @@ public class ContructionSite : Component
             _removed = true;
             return;
         }
-        if (!manager.IsProgressionAllowed(revealAtProgression))
+        _gate = new ProgressionGate(this, revealAtProgression, CheckStatus)
+        {
+            Visit = ProgressionGate.CameraVisit.Checkout,
+            VisitWanted = () => focus,
+            VisitWhen = ProgressionGate.VisitMoment.Revealed,
+            VisitDelay = RevealFocusDelay,
+        };
+        if (!_gate.Allowed(manager))
         {
             _removed = true;
-            SceneObject.Destroy(SceneObject);
             return;
         }
         siteID ??= "";
@@ -126,12 +131,7 @@ public class ContructionSite : Component
         StartSaving();
         BuildPriceTags();
 
-        if (manager.Progression < revealAtProgression)
-        {
-            manager.onProgressionChanged.Subscribe(CheckStatus);
-            _listening = true;
-            SceneObject.SetActive(false);
-        }
+        _gate.Begin(manager);
     }
 
     // Routines stop while the site is hidden; the save routine comes back with it, so items delivered to a site
@@ -144,9 +144,7 @@ public class ContructionSite : Component
     protected override void OnDestroy()
     {
         StopFollowingStore();
-        if (!_listening) return;
-        _listening = false;
-        GameManager.Instance?.onProgressionChanged.Unsubscribe(CheckStatus);
+        _gate?.End();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -169,17 +167,11 @@ public class ContructionSite : Component
         deployRoutine = null;
     }
 
-    /// <summary>Shows the site once the progression reaches its threshold.</summary>
+    /// <summary>Shows the site once the progression reaches its threshold; the camera visits it 1.5 s later.</summary>
     public void CheckStatus(int progression)
     {
-        if (progression < revealAtProgression || _removed) return;
-        SceneObject.SetActive(true);
-        StartRoutine(ShowAfter(RevealFocusDelay));
-        if (_listening)
-        {
-            _listening = false;
-            GameManager.Instance?.onProgressionChanged.Unsubscribe(CheckStatus);
-        }
+        if (_removed || _gate == null) return;
+        _gate.Check(progression);
     }
 
     /// <summary>Writes the kind's icon and the number still missing on that kind's price tag.</summary>
@@ -292,6 +284,8 @@ public class ContructionSite : Component
         // The game manager skips a place the camera already looks at.
         if (focus) GameManager.Instance?.CameraCheckout(Transform.Position);
     }
+
+    ProgressionGate? _gate;
 
     /// <summary>Keeps the saved item names in step with the site's stack; rewritten only when the count changes.</summary>
     public IEnumerator SaveState()
