@@ -67,7 +67,6 @@ public class ContructionSite : Component
     bool _removed;
     bool _finishing;
     SceneObject? _falling;
-    readonly WaitSeconds _deliveryWait = new(DeliveryInterval);
 
     public BuildingConfig? Config { get => config; set => config = value; }
     public bool Constructed => _constructed;
@@ -101,7 +100,13 @@ public class ContructionSite : Component
         }
         siteID ??= "";
         requiredResources ??= new List<ResourceEntry>();
-        SiteRequirements.Report(siteID, requiredResources);
+        RequirementsSink.Report($"[SITE] '{siteID}'", requiredResources);
+        _sink = new RequirementsSink(this, () => inventory, () => requiredResources, DeliveryInterval)
+        {
+            Accepting = () => !_removed && _setUp && !_constructed && !_finishing,
+            Taken = OnItemDelivered,
+            Met = source => FinishConstruction(source, false),
+        };
 
         var state = manager.dataManager.constructionSiteData.Value.GetStateFor(siteID);
         if (state.isConstructed)
@@ -149,22 +154,14 @@ public class ContructionSite : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!CanDeliver(other, out var player)) return;
-        var source = player.GetComponent<ResourceInventorySystem>();
-        if (source == null)
-        {
-            Log.Warning($"[SITE] '{siteID}': the player '{player.Name}' has no stack; nothing can be delivered.");
-            return;
-        }
-        StopRoutine(deployRoutine);
-        deployRoutine = StartRoutine(DeployResourcesFrom(source));
+        _sink?.Enter(other);
+        deployRoutine = _sink?.Running;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!CanDeliver(other, out _)) return;
-        StopRoutine(deployRoutine);
-        deployRoutine = null;
+        _sink?.Exit(other);
+        deployRoutine = _sink?.Running;
     }
 
     /// <summary>Shows the site once the progression reaches its threshold; the camera visits it 1.5 s later.</summary>
@@ -244,38 +241,11 @@ public class ContructionSite : Component
     }
 
     /// <summary>Every requirement held in full; an empty list counts as met.</summary>
-    public bool AllRequirementsMet()
-    {
-        for (int i = 0; i < requiredResources.Count; i++)
-        {
-            var entry = requiredResources[i];
-            if (!IsUsable(entry)) continue;
-            if (Held(entry.resource) < entry.amount) return false;
-        }
-        return true;
-    }
+    public bool AllRequirementsMet() => Sink().AllRequirementsMet();
 
-    public int TotalResourceNeeded()
-    {
-        int total = 0;
-        for (int i = 0; i < requiredResources.Count; i++)
-        {
-            var entry = requiredResources[i];
-            if (IsUsable(entry)) total += Math.Max(entry.amount, 0);
-        }
-        return total;
-    }
+    public int TotalResourceNeeded() => Sink().TotalResourceNeeded();
 
-    public int TotalResourcesLeft()
-    {
-        int left = 0;
-        for (int i = 0; i < requiredResources.Count; i++)
-        {
-            var entry = requiredResources[i];
-            if (IsUsable(entry)) left += Math.Max(entry.amount - Held(entry.resource), 0);
-        }
-        return left;
-    }
+    public int TotalResourcesLeft() => Sink().TotalResourcesLeft();
 
     /// <summary>After <paramref name="time"/> seconds the camera visits the site, if it is to be focused.</summary>
     public IEnumerator ShowAfter(float time)
@@ -286,6 +256,7 @@ public class ContructionSite : Component
     }
 
     ProgressionGate? _gate;
+    RequirementsSink? _sink;
 
     /// <summary>Keeps the saved item names in step with the site's stack; rewritten only when the count changes.</summary>
     public IEnumerator SaveState()
@@ -322,44 +293,22 @@ public class ContructionSite : Component
     /// Moves items from <paramref name="source"/>, one per pass, the kinds in the order of the requirements,
     /// and finishes the site once everything is there.
     /// </summary>
-    public IEnumerator DeployResourcesFrom(ResourceInventorySystem source)
+    public IEnumerator DeployResourcesFrom(ResourceInventorySystem source) => Sink().DeployResourcesFrom(source);
+
+    // The price tag counts down; a big site asks for an interstitial when five items are still missing.
+    void OnItemDelivered(ResourceConfig kind, int missing)
     {
-        while (true)
-        {
-            yield return Wait.EndOfFrame;
-            if (AllRequirementsMet())
-            {
-                FinishConstruction(source, false);
-                yield break;
-            }
-            DeliverOne(source);
-            if (AllRequirementsMet())
-            {
-                FinishConstruction(source, false);
-                yield break;
-            }
-            yield return _deliveryWait;
-        }
+        UpdateAmount(kind, missing);
+        if (incrementProgression && TotalResourcesLeft() == InterstitialItemsLeft && TotalResourceNeeded() > InterstitialMinimumTotal)
+            TarnCore.AdManager.ShowInterstitial(InterstitialPlacement, null);
     }
 
-    void DeliverOne(ResourceInventorySystem source)
+    // A site used before its creation step (a test calling it directly) still answers from its list.
+    RequirementsSink Sink() => _sink ??= new RequirementsSink(this, () => inventory, () => requiredResources ??= new List<ResourceEntry>(), DeliveryInterval)
     {
-        if (source.IsDestroyed || inventory == null) return;
-        for (int i = 0; i < requiredResources.Count; i++)
-        {
-            var entry = requiredResources[i];
-            if (!IsUsable(entry)) continue;
-            var kind = entry.resource!;
-            if (source.GetAmount(kind) < 1 || Held(kind) >= entry.amount) continue;
-            // A full site stack takes nothing: no tap, no count, no advertisement for a move that did not happen.
-            if (source.RelocateResource(kind, inventory, rearrange: true) == null) return;
-            Haptics.Current.Play(HapticPattern.Light);
-            UpdateAmount(kind, entry.amount - Held(kind));
-            if (incrementProgression && TotalResourcesLeft() == InterstitialItemsLeft && TotalResourceNeeded() > InterstitialMinimumTotal)
-                TarnCore.AdManager.ShowInterstitial(InterstitialPlacement, null);
-            return;
-        }
-    }
+        Taken = OnItemDelivered,
+        Met = source => FinishConstruction(source, false),
+    };
 
     void CompleteDrop()
     {
@@ -369,6 +318,7 @@ public class ContructionSite : Component
         Land(_falling);
         _falling = null;
         StopAllRoutines();
+        _sink?.Stop();
         deployRoutine = null;
         _saveRoutine = null;
         if (inventory != null && !inventory.IsDestroyed)
@@ -447,13 +397,7 @@ public class ContructionSite : Component
         _saveRoutine = StartRoutine(SaveState());
     }
 
-    bool CanDeliver(Collider other, out SceneObject player)
-    {
-        player = other.SceneObject;
-        return !_removed && _setUp && !_constructed && !_finishing && other.SceneObject.GetComponent<PlayerController>() != null;
-    }
-
     int Held(ResourceConfig? kind) => inventory == null ? 0 : inventory.GetAmount(kind);
 
-    static bool IsUsable(ResourceEntry? entry) => SiteRequirements.IsUsable(entry);
+    static bool IsUsable(ResourceEntry? entry) => RequirementsSink.IsUsable(entry);
 }
