@@ -60,7 +60,7 @@ public class ContructionSite : Component
     public Routine? deployRoutine;
     public ResourceInventorySystem? inventory;
 
-    Routine? _saveRoutine;
+    KeptRoutine? _saving;
     SavedStack? _saved;
     PrefStore? _store;
     bool _setUp;
@@ -319,8 +319,8 @@ public class ContructionSite : Component
         _falling = null;
         StopAllRoutines();
         _sink?.Stop();
+        _saving?.Stop();
         deployRoutine = null;
-        _saveRoutine = null;
         if (inventory != null && !inventory.IsDestroyed)
         {
             foreach (var item in inventory.GetAll())
@@ -393,8 +393,9 @@ public class ContructionSite : Component
 
     void StartSaving()
     {
-        if (_constructed || (_saveRoutine != null && _saveRoutine.IsRunning)) return;
-        _saveRoutine = StartRoutine(SaveState());
+        if (_constructed) return;
+        _saving ??= new KeptRoutine(this, SaveState);
+        _saving.Start();
     }
 
     int Held(ResourceConfig? kind) => inventory == null ? 0 : inventory.GetAmount(kind);
