@@ -1,4 +1,5 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Tweens;
 using Stackyard.Game.Buildings;
@@ -306,7 +307,7 @@ public sealed class ResourceProducerTests : IDisposable
 
         producer.SceneObject.SetActive(false);
         world.Step();
-        Assert.True(halfMade.IsDestroyed);
+        Assert.True(TemplatePool.IsIdle(halfMade.SceneObject));   // gone from the world, back in its pool
         producer.SceneObject.SetActive(true);
         world.StepSeconds(1f);
 
