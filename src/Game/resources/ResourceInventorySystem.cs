@@ -197,6 +197,7 @@ public class ResourceInventorySystem : Component
         int index = item.CellIndex;
         if (inventory == null || (uint)index >= (uint)inventory.Length || !ReferenceEquals(inventory[index], item)) return;
         Free(index);
+        item.LeftStack();
     }
 
     Resource? TakeTopMost(ResourceConfig config, ResourceInventorySystem? newInventory)
