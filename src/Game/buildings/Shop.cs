@@ -17,7 +17,7 @@ namespace Stackyard.Game.Buildings;
 /// there. The shop opens at <see cref="UnlockAt"/>; every kind opens at its own threshold, and a board on the
 /// shop lists the icon and price of each open kind.
 /// </summary>
-public class Shop : Component
+public class Shop : Component, IOwedMoney
 {
     /// <summary>One kind the shop buys.</summary>
     [Serializable]
@@ -274,6 +274,18 @@ public class Shop : Component
             return;
         }
         entryUI.Show(entry.resource, Price(index, entry));
+    }
+
+    /// <summary>Notes of the current sale not yet thrown, and the remainders kept for later sales.</summary>
+    public int OwedMoney
+    {
+        get
+        {
+            long owed = 0;
+            for (int i = _nextNote; i < _notes.Count; i++) owed += Math.Max(_notes[i], 0);
+            for (int i = 0; i < _carried.Length; i++) owed += Math.Max(_carried[i], 0);
+            return (int)Math.Min(owed, int.MaxValue);
+        }
     }
 
     void PayUnthrownNotes()
