@@ -12,9 +12,10 @@ namespace Stackyard.Engine.Core;
 
 /// <summary>
 /// The world: loaded scenes, objects that survive scene changes, time, physics, navigation, input, audio and
-/// the preference store. One frame runs: input -> time -> physics steps (fixed updates, integration, trigger
-/// contacts) -> updates -> routines -> tweens -> late updates -> drawing (backend) -> end-of-frame routines
-/// -> deferred destroys -> scene switches -> coalesced preference writes.
+/// the preference store. One frame runs: time -> input and UI dispatch -> navigation agents -> physics steps
+/// (fixed updates, integration, trigger contacts) -> updates -> routines -> tweens -> late updates -> drawing
+/// (backend) -> end-of-frame routines -> deferred destroys -> scene switches -> coalesced preference writes.
+/// Time goes first so that input handlers and everything after them read this frame's times.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
