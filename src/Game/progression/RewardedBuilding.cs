@@ -3,8 +3,8 @@ using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Ui;
-using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
+using Stackyard.Game.Resources;
 using Stackyard.Game.Ui;
 using Tarn.Core;
 
@@ -124,5 +124,5 @@ public class RewardedBuilding : Component
         else Log.Error($"[REWARDED] '{Name}': the crate template has no RewardPack.");
     }
 
-    static bool IsPlayer(Collider other) => other.SceneObject.GetComponentInParent<PlayerController>() != null;
+    static bool IsPlayer(Collider other) => Carriers.IsPlayerOrPartOf(other.SceneObject);
 }
