@@ -16,6 +16,7 @@ namespace Stackyard.Engine.Core;
 /// input and UI -> agent moves -> physics steps (fixed updates, integration, trigger contacts, fixed-step
 /// routines) -> updates -> routines -> tweens -> late updates -> audio -> drawing (backend) -> end-of-frame
 /// routines -> deferred destroys and pool returns -> scene switches -> coalesced preference writes.
+/// Time goes first so that input handlers and everything after them read this frame's times.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
