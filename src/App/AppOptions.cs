@@ -80,12 +80,12 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name."; return null; }
                     break;
                 case "--size":
-                {
-                    var v = Value();
-                    if (!TryParseSize(v, out o.WindowWidth, out o.WindowHeight)) { error = $"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, got '{v}'."; return null; }
-                    o.SizeGiven = true;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!TryParseSize(v, out o.WindowWidth, out o.WindowHeight)) { error = $"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, got '{v}'."; return null; }
+                        o.SizeGiven = true;
+                        break;
+                    }
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name."; return null; }

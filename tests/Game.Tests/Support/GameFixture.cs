@@ -97,6 +97,7 @@ public sealed class GameFixture : IDisposable
     {
         GameManager.ResetStatics();
         TarnCore.ResetStatics();
+        Stackyard.Game.Ui.SettingsPopup.ResetStatics();
     }
 
     public void Dispose()
