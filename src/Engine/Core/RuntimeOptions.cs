@@ -10,4 +10,6 @@ public sealed class RuntimeOptions
     public string? ContentRoot { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
+    /// <summary>Named settings from the command line for the game's services (such as a configuration address).</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 }

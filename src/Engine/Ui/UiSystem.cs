@@ -190,9 +190,9 @@ public sealed partial class UiSystem
         }
         var cam = Camera.MainOf(_runtime);
         if (cam == null) { screenPoint = default; return false; }
-        var s = cam.WorldToScreenPoint(canvas.CanvasToWorld(centerCanvas));
+        bool ahead = cam.TryWorldToScreenPoint(canvas.CanvasToWorld(centerCanvas), out var s);
         screenPoint = new Vector2(s.X, s.Y);
-        return s.Z > 0;
+        return ahead;
     }
 
     // --------------------------------------------------------------- clicks

@@ -11,7 +11,6 @@ namespace Stackyard.Game.Tests.Hud;
 /// The head-up display on the window sizes players use: one slim row along the top, its panels apart and on
 /// the screen, so the town below stays in view and no counter hides another.
 /// </summary>
-[Collection("Game")]
 public sealed class HudLayoutTests
 {
     public static TheoryData<int, int> Sizes => new()

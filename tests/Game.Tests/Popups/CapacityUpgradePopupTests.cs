@@ -4,7 +4,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Popups;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class CapacityUpgradePopupTests
 {
     const string LevelThree = "{\"states\":[{\"siteID\":\"bd_a\",\"level\":3}]}";
@@ -111,7 +110,8 @@ public sealed class CapacityUpgradePopupTests
     public void WithTheFallbackAdManagerTheRewardIsGrantedAtOnce()
     {
         using var w = new PopupWorld(100);
-        Tarn.Core.TarnCore.ResetStatics();   // no service core: the access point hands out the fallback
+        // No service core: the access point hands out the fallback.
+        Stackyard.Engine.Core.SceneObject.DestroyImmediate(Tarn.Core.TarnCore.Instance!.SceneObject);
         var (building, zone, _) = w.Building("bd_a", 0);
         var popup = w.PopupOf(zone);
 

@@ -3,7 +3,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Popups;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PopupTriggerTests
 {
     [Fact]

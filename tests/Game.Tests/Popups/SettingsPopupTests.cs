@@ -8,7 +8,6 @@ using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Tests.Popups;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SettingsPopupTests : IDisposable
 {
     readonly PopupWorld _w = new();
