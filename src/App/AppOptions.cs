@@ -14,8 +14,8 @@ public sealed class AppOptions
     public bool Autoplay;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
-    public bool SizeGiven;
     public bool Verbose;
+    public bool SizeGiven;
     public bool Help;
 
     public const string Usage = """

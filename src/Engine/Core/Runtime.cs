@@ -30,6 +30,8 @@ public sealed partial class Runtime : IDisposable
     readonly List<Scene> _scenes = new();
     readonly List<ILogSink> _logSinks = new();
     int _batchDepth;
+    string? _saveProblem;
+    const float SaveProblemSeconds = 15f;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -45,6 +47,8 @@ public sealed partial class Runtime : IDisposable
             ActiveScene = new Scene("Untitled", -1);
             _scenes.Add(ActiveScene);
             Prefs = new PrefStore(options.PrefsPath);
+            _saveProblem = Prefs.SaveProblem;
+            Prefs.SaveProblemFound += reason => _saveProblem = reason;
             Assets = new AssetStore(this, options.ContentRoot);
             Routines = new RoutineRunner(this);
             Tweens = new TweenRunner(this);
@@ -100,6 +104,7 @@ public sealed partial class Runtime : IDisposable
     public void Frame(float realDelta, Action? draw = null)
     {
         _current = this;
+        if (_saveProblem != null) ShowSaveProblem();
         Time.Advance(realDelta);
         Input.BeginFrame();
         Ui.ProcessInput();
@@ -132,9 +137,18 @@ public sealed partial class Runtime : IDisposable
         Audio.Update();
         draw?.Invoke();
         Routines.AdvanceEndOfFrame();
+        QueueDueTimedDestroys();
         ProcessDestroys();
         Scenes.ProcessRequests();
         Prefs.Tick(Time.RealTime);
+    }
+
+    // The player hears once, on screen, that progress is not being kept; the log has the details too.
+    void ShowSaveProblem()
+    {
+        var reason = _saveProblem!;
+        _saveProblem = null;
+        Hosting.ScreenNotice.ShowBanner(this, "SaveProblemNotice", $"Progress is not being saved: {reason}", SaveProblemSeconds);
     }
 
     void RunHook(HookList list, Hook hook)
@@ -174,7 +188,10 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void BeginBatch() => _batchDepth++;
 
-    public void EndBatch()
+    public void EndBatch() => EndBatch(null);
+
+    /// <param name="afterCreate">Runs between the creation of the batch's components and their enabling.</param>
+    internal void EndBatch(Action? afterCreate)
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
         if (--_batchDepth > 0) return;
@@ -187,6 +204,7 @@ public sealed partial class Runtime : IDisposable
             c.Created = true;
             Invoke(c, Hook.Create);
         }
+        afterCreate?.Invoke();
         foreach (var c in batch) RefreshComponent(c);
     }
 
@@ -331,6 +349,8 @@ public sealed partial class Runtime : IDisposable
         _destroyQueue.Add(obj);
     }
 
+    internal void QueueReturn(PooledCopy copy) => _destroyQueue.Add(copy);
+
     internal void QueueDestroy(Component c)
     {
         if (c.DestroyQueued) return;
@@ -346,6 +366,7 @@ public sealed partial class Runtime : IDisposable
             {
                 case SceneObject o: DestroyNow(o); break;
                 case Component c: DestroyNow(c); break;
+                case PooledCopy p: p.Pool.ReturnNow(p); break;
             }
         }
         _destroyQueue.Clear();

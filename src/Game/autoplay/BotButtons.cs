@@ -161,8 +161,11 @@ public sealed class BotButtons
             var zone = _zones[i];
             var popup = zone.Popup?.GetComponent<CapacityUpgradePopup>();
             if (popup == null || popup.building == null || popup.building.IsDestroyed) continue;
+            if (anyPrice) { best = zone; break; }
+            // The base cost is the least a level costs; below it there is no price to work out.
+            if (manager == null || !manager.HasMoney(popup.building.baseUpgradeCost)) continue;
             int price = popup.Price;
-            if (!anyPrice && (manager == null || !manager.HasMoney(price))) continue;
+            if (!manager.HasMoney(price)) continue;
             if (price < bestPrice) { best = zone; bestPrice = price; }
         }
         _zones.Clear();

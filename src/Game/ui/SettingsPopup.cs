@@ -32,6 +32,7 @@ public sealed class SettingsPopup : Component
     bool _closing;
     Tween _scale;
 
+    // The open popup of each runtime, so worlds side by side never see each other's.
     static readonly ServiceSlot<SettingsPopup> _open = new();
 
     /// <summary>The settings popup on screen (opening, open or closing), if any.</summary>
@@ -71,8 +72,8 @@ public sealed class SettingsPopup : Component
 
     public void showClass()
     {
-        var open = Current;
-        if (open != null && open != this) return;
+        var open = _open.Of(SceneObject.Runtime);
+        if (open != null && open != this && !open.IsDestroyed) return;
         _open.Set(SceneObject.Runtime, this);
         setCheckBox(musicImage, TarnSounds.musicState);
         setCheckBox(soundImage, TarnSounds.fxState);
