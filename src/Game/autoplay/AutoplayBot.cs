@@ -31,6 +31,7 @@ public sealed class AutoplayBot : Component
 
     readonly BotSenses _senses = new();
     readonly BotWalker _walker = new();
+    readonly BotButtons _buttons = new();
     BotPlanner? _planner;
     GameRandom? _random;
     BotErrand _errand;
@@ -51,6 +52,7 @@ public sealed class AutoplayBot : Component
     public BotErrand Errand => _errand;
     public BotSenses Senses => _senses;
     public BotWalker Walker => _walker;
+    public BotButtons Buttons => _buttons;
     public BotPlanner Planner => _planner ??= new BotPlanner(_senses);
     /// <summary>Frames played so far.</summary>
     public int Frames => _frames;
@@ -93,7 +95,13 @@ public sealed class AutoplayBot : Component
         var position = player.Transform.Position;
         TrackLoad();
 
-        if (_decisionClock >= decisionInterval || !_hasErrand)
+        _buttons.Tick(runtime, _clock, runtime.Time.UnscaledDeltaTime, _walker, position);
+        if (_buttons.HoldsStill)
+        {
+            _senses.Stick!.SetOverride(Vector2.Zero);
+            return;
+        }
+        if ((_decisionClock >= decisionInterval || !_hasErrand) && !_buttons.Busy)
         {
             _decisionClock = 0f;
             _senses.Refresh(runtime);
@@ -204,8 +212,10 @@ public sealed class AutoplayBot : Component
             _moneyAt = _clock;
         }
         // One load sold is enough for a run that is to end: stand still while its notes land.
-        if (money > _moneyWhenBuilt && _errand.Kind != BotErrandKind.Dump) _resting = true;
-        return (_resting || _errand.IsNone) && _clock - _moneyAt > PayoutSeconds;
+        // Money left over buys a building's next level first, so the run goes on selling until it has.
+        bool settled = _buttons.Settled(SceneObject.Runtime);
+        if (money > _moneyWhenBuilt && _errand.Kind != BotErrandKind.Dump && settled) _resting = true;
+        return settled && (_resting || _errand.IsNone) && _clock - _moneyAt > PayoutSeconds;
     }
 
     void NoteArrival()

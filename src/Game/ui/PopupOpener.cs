@@ -35,6 +35,12 @@ public sealed class PopupOpener : Component
         if (button != null && !button.IsDestroyed) button.SetActive(false);
     }
 
+    /// <summary>A zone that goes takes the button with it when it owns it.</summary>
+    internal void Forget(UITrigger trigger)
+    {
+        if (_trigger == trigger) HideButton();
+    }
+
     /// <summary>Bound to the button's press.</summary>
     public void OnButtonClickedButtonClicked()
     {

@@ -55,7 +55,7 @@ public sealed class UITrigger : Component
 
     protected override void OnDestroy()
     {
-        if (popupOpener != null && !popupOpener.IsDestroyed && popupOpener.Trigger == this) popupOpener.HideButton();
+        if (popupOpener != null && !popupOpener.IsDestroyed) popupOpener.Forget(this);
         // The popup lives under the interface layer, not under the building, so it goes with its zone.
         if (UI != null && !UI.IsDestroyed) SceneObject.Destroy(UI);
         UI = null;

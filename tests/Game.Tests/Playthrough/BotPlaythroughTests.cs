@@ -47,6 +47,10 @@ public sealed class BotPlaythroughTests : IDisposable
             _output.WriteLine($"halfway after {game.SimulatedSeconds:0} s: {halfway}");
             Assert.True(halfway.HeldInOpenSites > 0, $"No open site holds items: {halfway}");
             Assert.NotEqual("", halfway.Load);
+            // Once in a playthrough the bot looks at the settings, through the gear and the close button.
+            Assert.True(game.Host.Logs.Contains("[UI] Settings popup opened."), "The bot never opened the settings.");
+            Assert.True(game.Host.Logs.Contains("[UI] Settings popup closed."), "The bot never closed the settings.");
+            Assert.Equal(1f, game.Runtime.Time.TimeScale);
         }
 
         GameSnapshot finished;
@@ -62,6 +66,9 @@ public sealed class BotPlaythroughTests : IDisposable
             // With nothing left to build the bot sells at the shop: money joins what must come back.
             Assert.True(game.StepUntil(() => game.Manager.TotalMoney > 0, 60 * 60),
                 $"Nothing was sold within a minute of the last site: {game.Snapshot()}");
+            // Spare money buys a building's next level, through the zone's button and the popup.
+            Assert.True(game.StepUntil(() => bot.Buttons.UpgradeBought && !bot.Buttons.Busy, 60 * 60 * 3),
+                $"No building level was bought within three minutes of selling: {game.Snapshot()}");
             bot.Enabled = false;
             Settle(game);
             played += game.SimulatedSeconds;
@@ -74,6 +81,7 @@ public sealed class BotPlaythroughTests : IDisposable
             Settle(game);
             AssertCameBack(finished, game);
             Assert.True(game.AllBuilt);
+            Assert.Contains(game.Manager.dataManager.buildingData.Value.states, b => b.level == 2);
         }
         _output.WriteLine($"{played / 60f:0.0} simulated minutes in {clock.Elapsed.TotalSeconds:0.0} s");
     }
