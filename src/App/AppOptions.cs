@@ -14,23 +14,37 @@ public sealed class AppOptions
     public bool Autoplay;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
+    public bool Verbose;
+    public bool SizeGiven;
     public bool Help;
 
     public const string Usage = """
         Usage: Stackyard [options]
 
-          --headless          run without a window (fixed 1/60 s frames, as fast as the machine allows)
+          --headless          run without a window (fixed 1/60 s frames, as fast as the machine allows);
+                              without --frames it runs until stopped (Ctrl-C saves and quits)
           --frames N          run N frames, then exit
           --data-dir DIR      keep saves and logs in DIR (default: $STACKYARD_DATA_DIR, else
-                              $XDG_DATA_HOME/Stackyard, else ~/.local/share/Stackyard)
-          --seed N            seed the game's randomness
+                              $XDG_DATA_HOME/Stackyard, else ~/.local/share/Stackyard); one copy of
+                              the game at a time may use a folder
+          --seed N            seed the game's randomness (bank-note bursts, random picks) and the
+                              bot's choices: the same seed on the same save repeats a run (default:
+                              a new seed each run)
           --scene NAME        open this scene of the build list instead of the first
-          --screenshot FILE   render, write a PNG to FILE and exit (with --frames N: after N frames)
-          --autoplay          let the bot play
+          --screenshot FILE   render, write a PNG to FILE and exit (with --frames N: after N frames);
+                              exits with 1 when the file cannot be written
+          --autoplay          let the bot play; with --headless the run ends by itself once the map is
+                              complete (every site built and a load sold) and prints
+                              "progression: P money: M"
           --size WxH          open the window at this size (default 1280x720)
           --remote-config URL fetch remote configuration from URL (default: $STACKYARD_REMOTE_CONFIG,
                               else remote-config.json in the data folder, else built-in values)
+          --verbose           show every log line on the console (default: warnings and errors only;
+                              every line goes to stackyard.log in the data folder)
           --help              show this help
+
+        Exit codes: 0 done, 1 the game could not run (no display, content that does not load, a
+        screenshot not written, the data folder in use), 2 a bad option or data folder.
         """;
 
     static bool TryParseSize(string? text, out int width, out int height)
@@ -60,6 +74,7 @@ public sealed class AppOptions
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--verbose": case "-v": o.Verbose = true; break;
                 case "--frames":
                     {
                         var v = Value();
@@ -86,11 +101,12 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(o.RemoteConfig)) { error = "--remote-config needs an address."; return null; }
                     break;
                 case "--size":
-                {
-                    var v = Value();
-                    if (!TryParseSize(v, out o.WindowWidth, out o.WindowHeight)) { error = $"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, got '{v}'."; return null; }
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!TryParseSize(v, out o.WindowWidth, out o.WindowHeight)) { error = $"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, got '{v}'."; return null; }
+                        o.SizeGiven = true;
+                        break;
+                    }
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name."; return null; }

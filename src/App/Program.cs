@@ -26,7 +26,8 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
     return 2;
 }
 
-var console = new ConsoleLogSink();
+// The console gets warnings and errors; the log file gets everything.
+var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
 Log.AddSink(console);
 using var fileLog = new FileLogSink(Path.Combine(dataDir, "stackyard.log"));
 Log.AddSink(fileLog);
@@ -70,11 +71,16 @@ if (options.Headless)
 var noDisplay = RaylibBackend.WhyNoDisplay();
 if (noDisplay != null)
 {
-    Console.Error.WriteLine($"Stackyard: cannot open the window: {noDisplay}. Run with --headless --frames N to run without one.");
+    Console.Error.WriteLine($"Stackyard: cannot open the window: {noDisplay}. To play without a window run with --headless (the bot: --headless --autoplay), or start it under xvfb-run.");
     return 1;
 }
 
-using var backend = new RaylibBackend(options.WindowWidth, options.WindowHeight);
+using var backend = new RaylibBackend(options.WindowWidth, options.WindowHeight)
+{
+    Verbose = options.Verbose,
+    // A size asked for wins; a screenshot is taken at the size it names, not the one last used.
+    UseRememberedSize = !options.SizeGiven && options.Screenshot == null,
+};
 try { backend.Open(runtime); }
 catch (InvalidOperationException ex)
 {
@@ -91,7 +97,10 @@ if (options.Screenshot != null)
     var path = Path.GetFullPath(options.Screenshot);
     backend.CaptureOnFrame(frames, path);
     GameLoop.Run(runtime, backend, frames, 1f / 60f);
-    return backend.LastCapture != null && File.Exists(path) ? 0 : 1;
+    // An old file of that name proves nothing: only a write in this run counts.
+    if (backend.LastCaptureWritten) return 0;
+    if (backend.LastCapture == null) Console.Error.WriteLine($"Stackyard: the window closed before frame {frames}; no screenshot was written to '{path}'.");
+    return 1;
 }
 
 int shown = GameLoop.Run(runtime, backend, options.Frames);

@@ -44,26 +44,30 @@ public sealed class RaylibBackend : IBackend
     int _framesDrawn;
     int _captureFrame;
 
+    readonly WindowPrefs _windowPrefs = new();
+
+    /// <summary>Open at the size and fullscreen state the window had when last closed (off for a size asked for, or a screenshot).</summary>
+    public bool UseRememberedSize { get; init; } = true;
+
     public RaylibBackend(int width = 1280, int height = 720)
     {
         _initialWidth = width;
         _initialHeight = height;
     }
 
-    /// <summary>Why the window cannot open on this machine, or null when it can try.</summary>
-    public static string? WhyNoDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
-    }
+    /// <summary>Why the window cannot open on this machine, or null when it can.</summary>
+    public static string? WhyNoDisplay() => DisplayProbe.WhyNoDisplay();
+
+    /// <summary>Keep raylib's debug lines in the log too.</summary>
+    public bool Verbose { get; set; }
 
     public bool CloseRequested => _open && RL.WindowShouldClose();
     public double Now => _open ? RL.GetTime() : 0;
     public RenderStats LastFrame => _stats;
     /// <summary>The frame captured by the last <see cref="RequestCapture"/>.</summary>
     public FrameCapture? LastCapture { get; private set; }
+    /// <summary>Whether the last capture asked to go to a file was written there.</summary>
+    public bool LastCaptureWritten { get; private set; }
     /// <summary>The 3D view alone (before the screen interface) of the last capture, at window size.</summary>
     public FrameCapture? LastViewCapture { get; private set; }
     /// <summary>Whether sound plays (false when there is no audio device).</summary>
@@ -73,8 +77,7 @@ public sealed class RaylibBackend : IBackend
     {
         var why = WhyNoDisplay();
         if (why != null) throw new InvalidOperationException($"Cannot open the window: {why}.");
-        // STACKYARD_RAYLIB_LOG=1 shows raylib's own start-up report (GL driver, extensions).
-        RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("STACKYARD_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RaylibLog.Install(Verbose);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // raylib's own F12 capture writes into the working directory it sees at start; point that at a
         // scratch folder we remove again, and save our own capture (read before the swap) into the data folder.
@@ -94,8 +97,9 @@ public sealed class RaylibBackend : IBackend
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
+        _windowPrefs.Restore(runtime.Prefs, UseRememberedSize);
         _scene = new SceneRenderer();
-        _ui = new UiRenderer();
+        _ui = new UiRenderer(runtime.Assets.LoadAll<Ui.SpriteRecipe>(Ui.SpriteRecipe.Folder));
         _input = new RaylibInput();
         _audio = new RaylibAudio();
         _audio.Open(runtime);
@@ -122,7 +126,12 @@ public sealed class RaylibBackend : IBackend
     public void BeginFrame(Runtime runtime)
     {
         if (!_open) return;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            RL.ToggleBorderlessWindowed();
+            _windowPrefs.Toggled(runtime.Prefs);
+        }
+        _windowPrefs.Track(runtime.Prefs);
         if (RL.IsKeyPressed(KeyboardKey.F12)) RequestCapture(ScreenshotPathIn(runtime.Options.DataDirectory));
         UpdateScreen(runtime);
         ApplyFrameCap(runtime);
@@ -229,11 +238,13 @@ public sealed class RaylibBackend : IBackend
         {
             LastCapture = ImageBytes.ToCapture(image);
             LastViewCapture = CaptureView(image.Width, image.Height);
+            LastCaptureWritten = false;
             if (_capturePath == null) return;
             var dir = Path.GetDirectoryName(Path.GetFullPath(_capturePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (RL.ExportImage(image, _capturePath)) Log.Info($"Screenshot saved to {_capturePath}.");
-            else Log.Error($"Screenshot: could not write '{_capturePath}'.");
+            LastCaptureWritten = RL.ExportImage(image, _capturePath);
+            if (LastCaptureWritten) Log.Info($"Screenshot saved to {_capturePath}.");
+            else Log.Error($"Screenshot: could not write '{_capturePath}' (raylib writes .png, .bmp, .tga, .jpg and .qoi).");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

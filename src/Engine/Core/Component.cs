@@ -24,6 +24,7 @@ public abstract class Component
     internal bool InBatch;       // added during a scene or template load; callbacks wait for the batch's end
     internal readonly int[] HookSlots = { -1, -1, -1 };
     internal List<Routine>? Routines;
+    internal RegistryTypes.Entry? RegistryEntry;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

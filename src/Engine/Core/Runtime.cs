@@ -243,6 +243,7 @@ public sealed partial class Runtime : IDisposable
         if (should && !c.Live)
         {
             c.Live = true;
+            FileEnabled(c);
             Invoke(c, Hook.Enable);
             if (!c.Live || c.Destroyed) return;
             if (c.Started) AddHooks(c);
@@ -251,8 +252,21 @@ public sealed partial class Runtime : IDisposable
         else if (!should && c.Live)
         {
             c.Live = false;
+            UnfileEnabled(c);
             RemoveHooks(c);
             Invoke(c, Hook.Disable);
+        }
+    }
+
+    /// <summary>The object's static flag (its own or inherited) changed: its colliders are filed anew.</summary>
+    internal void OnStaticChanged(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Collider c || c.Destroyed) continue;
+            Physics.OnStaticChanged(c);
+            Navigation.OnStaticChanged(c);
         }
     }
 
@@ -375,6 +389,7 @@ public sealed partial class Runtime : IDisposable
         if (c.Live)
         {
             c.Live = false;
+            UnfileEnabled(c);
             RemoveHooks(c);
             Invoke(c, Hook.Disable);
             if (c.Destroyed) return; // OnDisable destroyed it already, OnDestroy included

@@ -99,7 +99,7 @@ public sealed class PhysicsWorld
             if (c.World != this || c.Slot.InGrid) continue;
             c.RefreshShape(force: true);
             c.Category = c.CurrentCategory;
-            c.CachedStatic = c.SceneObject.IsStatic;
+            c.CachedStatic = c.SceneObject.IsStaticInHierarchy;
             Grid(c.Category).Insert(c);
         }
         _pendingAdds.Clear();
@@ -126,6 +126,24 @@ public sealed class PhysicsWorld
         c.World = null;
         c.Index = -1;
         c.ForceMoved = false;
+    }
+
+    /// <summary>
+    /// The collider's object became static or stopped being so: it moves to its new grid at once, so a mover's
+    /// very next query meets (or no longer meets) it, and its contacts are looked at again in the next step.
+    /// </summary>
+    internal void OnStaticChanged(Collider c)
+    {
+        if (c.World != this) return;
+        c.ForceMoved = true;
+        if (!c.Slot.InGrid) return; // filed with its new category when its first step comes
+        var category = c.CurrentCategory;
+        if (category == c.Category) return;
+        if (c.Category == ColliderCategory.StaticSolid) WakeBodiesOn(c.CachedBounds);
+        Grid(c.Category).Remove(c);
+        c.Category = category;
+        c.RefreshShape(force: false);
+        Grid(category).Insert(c);
     }
 
     /// <summary>Bodies asleep on a static solid that goes away must fall, not hang in the air.</summary>
@@ -183,7 +201,7 @@ public sealed class PhysicsWorld
             bool changed = c.RefreshShape(force: false) | c.ForceMoved;
             c.ForceMoved = false;
             var category = c.CurrentCategory;
-            bool isStatic = c.SceneObject.IsStatic;
+            bool isStatic = c.SceneObject.IsStaticInHierarchy;
             if (category != c.Category)
             {
                 Grid(c.Category).Remove(c);
@@ -264,7 +282,7 @@ public sealed class PhysicsWorld
     static bool Qualifies(Collider a, Collider b) =>
         (a.isTrigger || b.isTrigger)
         && a.SceneObject != b.SceneObject
-        && !(a.SceneObject.IsStatic && b.SceneObject.IsStatic);
+        && !(a.SceneObject.IsStaticInHierarchy && b.SceneObject.IsStaticInHierarchy);
 
     // -------------------------------------------------------------- delivery
 

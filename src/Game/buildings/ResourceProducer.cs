@@ -32,7 +32,6 @@ public class ResourceProducer : Building
     [Serialized] ResourceRelocator? _relocator;
     public Animator? animator;
 
-    readonly List<PowerSupply> _supplies = new();
     readonly List<string> _names = new();
     readonly WaitSeconds _startDelay = Wait.Seconds(StartDelay);
     readonly WaitSeconds _itemTime = Wait.Seconds(DefaultProductionTime);
@@ -110,10 +109,8 @@ public class ResourceProducer : Building
     public float PowerFactor()
     {
         if (!upgradeSpeedWithPower) return 1f;
-        SceneObject.Runtime.FindObjectsOfType(_supplies);
         float factor = 1f;
-        for (int i = 0; i < _supplies.Count; i++) factor *= _supplies[i].EffectiveBonus;
-        _supplies.Clear();
+        foreach (var supply in Registry<PowerSupply>.Of(SceneObject.Runtime)) factor *= supply.EffectiveBonus;
         return factor;
     }
 

@@ -22,7 +22,7 @@ internal static class ShopMoney
         if (known != null)
         {
             var record = known.dataManager.resourceData;
-            record.Value.money += amount;
+            record.Value.money = Saturating.Add(record.Value.money, amount);
             record.Save();
             return;
         }

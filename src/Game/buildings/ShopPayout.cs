@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
@@ -22,7 +21,7 @@ namespace Stackyard.Game.Buildings;
 public class ShopPayout : Component
 {
     /// <summary>The money counter's place in the standard layout: this far left of the right edge and down from the top.</summary>
-    public const float CounterOffsetX = 178f;
+    public const float CounterOffsetX = 192f;
     public const float CounterOffsetY = 90f;
     /// <summary>How far in front of the camera the counter's point is taken in the world.</summary>
     public const float CounterDepth = 30f;
@@ -42,7 +41,7 @@ public class ShopPayout : Component
     bool _setUp;
     bool _paid;
     // Said once per world, not once per note: a payout throws many.
-    static readonly ConditionalWeakTable<Runtime, object> NoCameraReported = new();
+    static readonly ServiceSlot<object> NoCameraReported = new();
 
     public int BankNoteValue => _bankNoteValue;
     public Vector3 ExplosionPoint => _explosionPoint;
@@ -82,7 +81,7 @@ public class ShopPayout : Component
     {
         yield return Wait.Seconds(seconds);
         RemovePhysics();
-        _counter = FindMoneyCounter();
+        _counter = FindMoneyCounter(SceneObject.Runtime);
         while (true)
         {
             var camera = Camera.Main;
@@ -122,9 +121,9 @@ public class ShopPayout : Component
         return new Vector2(Screen.Width - CounterOffsetX, Screen.Height - CounterOffsetY);
     }
 
-    static RectTransform? FindMoneyCounter()
+    static RectTransform? FindMoneyCounter(Runtime runtime)
     {
-        var counter = SceneObject.FindObjectOfType<MoneyUI>();
+        var counter = Registry<MoneyUI>.Of(runtime).First;
         var rect = counter?.GetComponent<RectTransform>();
         return rect != null && rect.Canvas is { IsScreen: true } ? rect : null;
     }
@@ -151,8 +150,8 @@ public class ShopPayout : Component
 
     void ReportNoCamera()
     {
-        if (NoCameraReported.TryGetValue(SceneObject.Runtime, out _)) return;
-        NoCameraReported.Add(SceneObject.Runtime, NoCameraReported);
+        if (NoCameraReported.Of(SceneObject.Runtime) != null) return;
+        NoCameraReported.Set(SceneObject.Runtime, NoCameraReported);
         Log.Warning("[SHOP] There is no main camera to find the money counter by; bank notes pay where they are.");
     }
 }

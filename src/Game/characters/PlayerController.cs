@@ -243,6 +243,6 @@ public class PlayerController : Component
     FollowCamera? FindCameraBrain()
     {
         var main = Camera.MainOf(SceneObject.Runtime);
-        return main?.GetComponent<FollowCamera>() ?? SceneObject.Runtime.FindObjectOfType<FollowCamera>();
+        return main?.GetComponent<FollowCamera>() ?? Registry<FollowCamera>.Of(SceneObject.Runtime).First;
     }
 }

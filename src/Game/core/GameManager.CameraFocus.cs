@@ -120,7 +120,7 @@ public sealed partial class GameManager
     {
         focusReset = false;
         _followTargetBefore = camera.FollowTarget;
-        _focusedPlayer = SceneObject.Runtime.FindObjectOfType<PlayerController>();
+        _focusedPlayer = Registry<PlayerController>.Of(SceneObject.Runtime).First;
         if (_focusedPlayer != null)
         {
             _focusedPlayer.GetComponent<PlayerMovementSystem>()?.StopMovement();

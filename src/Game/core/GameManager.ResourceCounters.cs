@@ -75,7 +75,7 @@ public sealed partial class GameManager
 
     ResourceInventorySystem? FindPlayerInventory()
     {
-        var player = SceneObject.Runtime.FindObjectOfType<PlayerController>();
+        var player = Registry<PlayerController>.Of(SceneObject.Runtime).First;
         if (player == null) return null;
         var stack = player.GetComponent<ResourceInventorySystem>();
         if (stack == null && !_playerWithoutStackReported)

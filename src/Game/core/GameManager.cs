@@ -30,7 +30,8 @@ public sealed partial class GameManager : Component
 
     // Set when a level is completed; the next manager applies the reset again before it reads the records, so
     // saves made by the old scene after the reset (its end-of-frame save routines) cannot leak into the new level.
-    static int? _pendingNextLevel;
+    // It outlives the scene in its runtime's slot.
+    static readonly ServiceSlot<PendingLevel> _pendingNextLevel = new();
 
     bool fpsDropSent;
     float averageFPS;
@@ -39,7 +40,8 @@ public sealed partial class GameManager : Component
     public DataManager dataManager = new();
     /// <summary>The game camera (scene data).</summary>
     [Serialized] internal FollowCamera? _virtualCam;
-    static GameManager? _instance;
+    /// <summary>The singleton of the current runtime.</summary>
+    static readonly ServiceSlot<GameManager> _instance = new();
     /// <summary>Per level, the highest progression value allowed in multi-level mode (scene data).</summary>
     [Serialized] internal List<int> _allowedProgressionForLevel = new();
     public TarnGameEvent<int> onProgressionChanged = new();
@@ -58,7 +60,7 @@ public sealed partial class GameManager : Component
     bool _emptyLevelListReported;
     readonly HashSet<string> _unknownResourceNames = new();
 
-    public static GameManager? Instance => _instance;
+    public static GameManager? Instance => _instance.Value;
 
     public int Progression => dataManager.progressionData.Value.progression;
 
@@ -70,7 +72,7 @@ public sealed partial class GameManager : Component
     {
         bool remoteConfigTest = TarnCore.RemoteConfigManager.GetBool("RemoteConfigTest", false);
         Log.Info($"Remote Config Enabled: {remoteConfigTest}");
-        _instance = this;
+        _instance.Set(SceneObject.Runtime, this);
         Application.TargetFrameRate = 60;
         RequestResolution();
         Haptics.Current.Enabled = Permanent.vibrate;
@@ -85,7 +87,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        _instance.Clear(SceneObject.Runtime, this);
     }
 
     /// <summary>Fresh events, the records from the store, the scenery, the camera distance and the level routines.</summary>
@@ -157,9 +159,11 @@ public sealed partial class GameManager : Component
 
     public bool HasMoney(int amount) => TotalMoney >= amount;
 
+    /// <summary>Adds any amount; the total stops at the largest int rather than wrapping to a debt.</summary>
     public void AddMoney(int amount)
     {
-        dataManager.resourceData.Value.money += amount;
+        var record = dataManager.resourceData.Value;
+        record.money = Saturating.Add(record.money, amount);
         dataManager.resourceData.Save();
         onMoneyAmountChanged.Dispatch(TotalMoney);
     }
@@ -259,24 +263,19 @@ public sealed partial class GameManager : Component
         dataManager.Reset();
         dataManager.levelData.Value.level = level + 1;
         dataManager.levelData.Save();
-        _pendingNextLevel = level + 1;
+        _pendingNextLevel.Set(SceneObject.Runtime, new PendingLevel(level + 1));
         Log.Info($"Level {level} complete; loading level {level + 1}.");
         SceneObject.Runtime.Scenes.LoadScene(GameSceneBuildIndex);
     }
 
     void ApplyPendingLevelReset()
     {
-        if (_pendingNextLevel is not int next) return;
-        _pendingNextLevel = null;
+        if (_pendingNextLevel.Of(SceneObject.Runtime) is not { } pending) return;
+        _pendingNextLevel.Set(SceneObject.Runtime, null);
         dataManager.Reset();
-        dataManager.levelData.Value.level = next;
+        dataManager.levelData.Value.level = pending.Next;
         dataManager.levelData.Save();
     }
 
-    /// <summary>Forgets the singleton and a pending level change (static state between tests).</summary>
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _pendingNextLevel = null;
-    }
+    sealed record PendingLevel(int Next);
 }

@@ -64,6 +64,7 @@ public class ContructionSite : Component
     bool _setUp;
     bool _removed;
     bool _finishing;
+    SceneObject? _falling;
     bool _listening;
     readonly WaitSeconds _deliveryWait = new(DeliveryInterval);
 
@@ -199,7 +200,7 @@ public class ContructionSite : Component
         }
         if (silent)
         {
-            PlaceBuilding(Transform.Position);
+            Land(PlaceBuilding(Transform.Position));
             _constructed = true;
             SceneObject.SetActive(false);
             return;
@@ -218,7 +219,7 @@ public class ContructionSite : Component
         var collider = GetComponent<Collider>();
         if (collider != null) SceneObject.Destroy(collider);
 
-        var building = PlaceBuilding(Transform.Position + new Vector3(0f, DropHeight, 0f));
+        var building = _falling = PlaceBuilding(Transform.Position + new Vector3(0f, DropHeight, 0f));
 
         var manager = GameManager.Instance;
         if (incrementProgression && manager != null)
@@ -349,6 +350,8 @@ public class ContructionSite : Component
         if (_constructed) return;
         _constructed = true;
         _finishing = false;
+        Land(_falling);
+        _falling = null;
         StopAllRoutines();
         deployRoutine = null;
         _saveRoutine = null;
@@ -371,6 +374,15 @@ public class ContructionSite : Component
     }
 
     /// <summary>The finished building's object at <paramref name="position"/>, or none without a template.</summary>
+    /// <summary>
+    /// A building on its place is static geometry from now on: movers are blocked by it and the walkable grid
+    /// leaves it out. While it falls it is not, so nothing is pushed about by a building in the air.
+    /// </summary>
+    static void Land(SceneObject? building)
+    {
+        if (building != null && !building.IsDestroyed) building.IsStatic = true;
+    }
+
     SceneObject? PlaceBuilding(Vector3 position)
     {
         var template = config?.template;
@@ -381,6 +393,7 @@ public class ContructionSite : Component
         }
         var placed = template.Instantiate(position, Quaternion.Identity);
         if (placed == null) return null;
+        placed.IsStatic = false; // until it has landed, whatever its template says
         // A building without a Building component is still placed; it just keeps no level.
         var building = placed.GetComponent<Building>();
         if (building != null) building.constructionSiteID = siteID;

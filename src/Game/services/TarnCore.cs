@@ -10,9 +10,10 @@ namespace Tarn.Core;
 /// </summary>
 public sealed class TarnCore : Component
 {
-    static StandaloneManagers? _standalone;
+    // Per runtime, so worlds side by side (tests) each have their own core and fallbacks.
+    static readonly ServiceSlot<StandaloneManagers> _standalone = new();
 
-    static TarnCore? _instance;
+    static readonly ServiceSlot<TarnCore> _instance = new();
 
     // Manager slots, filled once by the core's start-up.
     IUIManager? _uiManager;
@@ -21,14 +22,14 @@ public sealed class TarnCore : Component
     IConsentManager? _consentManager;
     IRemoteConfigManager? _remoteConfigManager;
 
-    public static TarnCore? Instance => _instance;
+    public static TarnCore? Instance => _instance.Value;
 
-    public static IUIManager UIManager => _instance?._uiManager ?? Standalone.UI;
-    public static IAnalyticsManager AnalyticsManager => _instance?._analyticsManager ?? Standalone.Analytics;
-    public static IAdManager AdManager => _instance?._adManager ?? Standalone.Ad;
+    public static IUIManager UIManager => Instance?._uiManager ?? Standalone.UI;
+    public static IAnalyticsManager AnalyticsManager => Instance?._analyticsManager ?? Standalone.Analytics;
+    public static IAdManager AdManager => Instance?._adManager ?? Standalone.Ad;
     /// <summary>The consent module, or none: consent has no fallback.</summary>
-    public static IConsentManager? ConsentManager => _instance?._consentManager;
-    public static IRemoteConfigManager RemoteConfigManager => _instance?._remoteConfigManager ?? Standalone.RemoteConfig;
+    public static IConsentManager? ConsentManager => Instance?._consentManager;
+    public static IRemoteConfigManager RemoteConfigManager => Instance?._remoteConfigManager ?? Standalone.RemoteConfig;
 
     /// <summary>
     /// Makes this component the one core with these managers in its slots; an empty slot answers with its
@@ -36,7 +37,7 @@ public sealed class TarnCore : Component
     /// </summary>
     internal void InstallManagers(IUIManager? ui, IAnalyticsManager? analytics, IAdManager? ad, IConsentManager? consent, IRemoteConfigManager? remoteConfig)
     {
-        _instance = this;
+        _instance.Set(SceneObject.Runtime, this);
         _uiManager = ui;
         _analyticsManager = analytics;
         _adManager = ad;
@@ -46,17 +47,10 @@ public sealed class TarnCore : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        _instance.Clear(SceneObject.Runtime, this);
     }
 
-    static StandaloneManagers Standalone => _standalone ??= new StandaloneManagers();
-
-    /// <summary>Forgets the core and the stand-alone managers (static state between tests).</summary>
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _standalone = null;
-    }
+    static StandaloneManagers Standalone => _standalone.GetOrCreate(Runtime.Current, static _ => new StandaloneManagers());
 
     /// <summary>The fallback managers used while no core exists, initialized in the core's slot order.</summary>
     sealed class StandaloneManagers

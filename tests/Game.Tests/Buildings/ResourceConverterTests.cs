@@ -7,7 +7,6 @@ using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Tests.Buildings;
 
-[Collection("Game")]
 public sealed class ResourceConverterTests : IDisposable
 {
     readonly List<FactoryWorld> _worlds = new();

@@ -5,7 +5,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Core;
 
-[Collection("Game")]
 public sealed class GameManagerMoneyAndKindsTests : IDisposable
 {
     readonly GameFixture _game = new();
@@ -45,6 +44,23 @@ public sealed class GameManagerMoneyAndKindsTests : IDisposable
         Assert.True(manager.HasMoney(25));
         Assert.False(manager.HasMoney(26));
         Assert.Equal("""{"money":25,"black":0,"white":0,"diamond":0}""", _game.StoredText("resource_data"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 10, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 3, -10, int.MinValue)]
+    [InlineData(2_000_000_000, 200_000_000, int.MaxValue)]
+    public void Money_stops_at_the_largest_value_instead_of_wrapping(int money, int added, int total)
+    {
+        _game.Stored("resource_data", $$"""{"money":{{money}},"black":0,"white":0,"diamond":0}""");
+        var manager = _game.StartGame();
+
+        manager.AddMoney(added);
+
+        Assert.Equal(total, manager.TotalMoney);
+        Assert.Equal($$"""{"money":{{total}},"black":0,"white":0,"diamond":0}""", _game.StoredText("resource_data"));
     }
 
     [Theory]

@@ -6,7 +6,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Hud;
 
 /// <summary>The game manager's counters of the player's load: events, the resource record and its one save per pass.</summary>
-[Collection("Game")]
 public sealed class ResourceCountersTests : IDisposable
 {
     const string Key = "resource_data";

@@ -7,7 +7,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Shop;
 
 /// <summary>Bank notes: the burst, the tumble, the flight to the money counter, the clinks and every way a note can go.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ShopPayoutTests
 {
     /// <summary>A started game with an open shop buying black at <paramref name="price"/> in notes of <paramref name="note"/>.</summary>

@@ -5,7 +5,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Shop;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ShopSaleTests : IDisposable
 {
     readonly ShopWorld _world = new();
@@ -68,6 +67,20 @@ public sealed class ShopSaleTests : IDisposable
 
         Assert.Equal(new[] { 10, 20 }, heard);
         Assert.Equal("""{"money":20,"black":0,"white":0,"diamond":0}""", _world.Game.StoredText("resource_data"));
+    }
+
+    [Fact]
+    public void A_sale_with_all_the_money_there_is_keeps_the_largest_amount()
+    {
+        _world.Start(money: int.MaxValue - 5);
+        var shop = _world.Shop(0, ShopWorld.Entry(_world.Black, 5, 10));
+        _world.Step();
+        _world.Deliver(shop, _world.Black, 4);
+
+        _world.Step(5);
+        _world.PayOut();
+
+        Assert.Equal(int.MaxValue, _world.Money);
     }
 
     [Fact]

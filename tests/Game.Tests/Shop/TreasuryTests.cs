@@ -7,7 +7,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Shop;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class TreasuryTests : IDisposable
 {
     const string Key = "treasury_data";

@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+
+namespace Stackyard.Engine.Raylib;
+
+/// <summary>
+/// Finds out, before raylib is asked for a window, whether one can be opened: raylib's window library gives up
+/// on a missing display and raylib then crashes the process instead of failing. The bundled library talks X11
+/// only, so under Wayland the window needs XWayland (a DISPLAY) as well.
+/// </summary>
+public static class DisplayProbe
+{
+    /// <summary>Why no window can open on this machine, or null when one can.</summary>
+    public static string? WhyNoDisplay() => OperatingSystem.IsLinux()
+        ? WhyNoX11Display(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        : null;
+
+    internal static unsafe string? WhyNoX11Display(string? display, string? wayland)
+    {
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(wayland)
+                ? "no display: DISPLAY is not set"
+                : $"no X display: DISPLAY is not set (WAYLAND_DISPLAY is '{wayland}', but the window needs X11 or XWayland)";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
+            return "libX11 (libx11-6) is not installed, so no window can open";
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+                return "libX11 has no XOpenDisplay";
+            var name = Marshal.StringToHGlobalAnsi(display);
+            try
+            {
+                var handle = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+                if (handle == IntPtr.Zero) return $"the display '{display}' cannot be opened";
+                ((delegate* unmanaged<IntPtr, int>)close)(handle);
+                return null;
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(name);
+            }
+        }
+        finally
+        {
+            // libX11 stays loaded in the process for raylib; releasing our handle only drops a reference.
+            NativeLibrary.Free(lib);
+        }
+    }
+}

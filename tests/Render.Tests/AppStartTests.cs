@@ -1,0 +1,76 @@
+using Stackyard.Engine.Raylib;
+using Stackyard.Render.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Stackyard.Render.Tests;
+
+/// <summary>
+/// The real executable: where it must refuse to start, one line that says what is missing and exit code 1;
+/// on the console only warnings and errors, everything in the log file.
+/// </summary>
+public sealed class AppStartTests : IDisposable
+{
+    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-start-");
+    readonly ITestOutputHelper _out;
+
+    public AppStartTests(ITestOutputHelper output) { _out = output; }
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    [Theory]
+    [InlineData(":7391", null, "the display ':7391' cannot be opened")]
+    [InlineData(null, "wayland-9", "DISPLAY is not set (WAYLAND_DISPLAY is 'wayland-9'")]
+    [InlineData(null, null, "no display: DISPLAY is not set")]
+    public void Without_a_display_the_window_run_says_so_in_one_line_and_exits_1(string? display, string? wayland, string why)
+    {
+        var run = RealApp.Run($"--data-dir {_dir.FullName}", new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(why, line);
+        Assert.Contains("--headless", line);
+    }
+
+    [Fact]
+    public void Help_says_when_a_headless_bot_run_ends_and_what_the_seed_changes()
+    {
+        var run = RealApp.Run("--help");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("ends by itself once the map is", run.Output);
+        Assert.Contains("--seed N            seed the game's randomness", run.Output);
+        Assert.Contains("--verbose", run.Output);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--verbose ", true)]
+    public void The_console_shows_warnings_and_errors_and_the_log_file_everything(string verbose, bool infoOnConsole)
+    {
+        var run = RealApp.Run($"{verbose}--headless --frames 20 --data-dir {_dir.FullName}");
+
+        Assert.Equal(0, run.ExitCode);
+        var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(infoOnConsole, lines.Any(l => !l.StartsWith("warning: ") && !l.StartsWith("error: ")));
+        Assert.Contains("Scene 'Game' loaded.", File.ReadAllText(Path.Combine(_dir.FullName, "stackyard.log")));
+    }
+
+    [Theory]
+    [InlineData("shot.png", 0)]
+    [InlineData("afile/shot.png", 1)]   // a file stands where the folder would be
+    [InlineData("old.txt", 1)]          // an old file of that name, in a format raylib does not write
+    public void A_screenshot_run_exits_0_only_when_it_wrote_the_file(string name, int exitCode)
+    {
+        var why = RaylibBackend.WhyNoDisplay();
+        if (why != null) { _out.WriteLine($"SKIPPED: needs a display ({why})."); return; }
+        File.WriteAllText(Path.Combine(_dir.FullName, "afile"), "");
+        File.WriteAllText(Path.Combine(_dir.FullName, "old.txt"), "old");
+        var path = Path.Combine(_dir.FullName, name);
+
+        var run = RealApp.Run($"--frames 2 --screenshot {path} --data-dir {_dir.FullName}");
+
+        Assert.Equal(exitCode, run.ExitCode);
+        if (exitCode == 0) Assert.True(new FileInfo(path).Length > 1000);
+        else Assert.Contains($"could not write '{path}'", run.Errors);
+    }
+}
