@@ -14,7 +14,6 @@ sealed class MoveEveryFrame : Component
     protected override void Update() => GetComponent<AIMovementSystem>()?.Move();
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class AIMovementTests : IDisposable
 {
     readonly CombatWorld _world = new();

@@ -5,7 +5,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Combat;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class AttackTests : IDisposable
 {
     readonly CombatWorld _world = new();

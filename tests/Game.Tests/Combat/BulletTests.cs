@@ -6,7 +6,6 @@ using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Tests.Combat;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class BulletTests : IDisposable
 {
     static readonly Vector3 Chest = new(0, 1.1f, 0);

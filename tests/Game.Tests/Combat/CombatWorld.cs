@@ -19,7 +19,6 @@ public sealed class CombatWorld : IDisposable
 {
     public CombatWorld()
     {
-        SoundsManager.ResetStatics();
         World = new CharacterWorld();
         Runtime.Audio.SetBackend(Audio);
         SoldierTemplate = Load("Characters/Soldier");
@@ -114,9 +113,5 @@ public sealed class CombatWorld : IDisposable
     Template Load(string path) =>
         Runtime.Assets.Load<Template>(path) ?? throw new InvalidOperationException($"The game content has no template '{path}'.");
 
-    public void Dispose()
-    {
-        World.Dispose();
-        SoundsManager.ResetStatics();
-    }
+    public void Dispose() => World.Dispose();
 }

@@ -8,7 +8,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Combat;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class DropAndHandTests : IDisposable
 {
     readonly CombatWorld _world = new();

@@ -10,7 +10,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Combat;
 
 /// <summary>Fights on the game's own templates: the player, raiders and a finished town hall.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class DuelTests : IDisposable
 {
     static readonly Vector3 HallAt = new(0, 0, 12);

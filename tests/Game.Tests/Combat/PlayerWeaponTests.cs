@@ -7,7 +7,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Combat;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerWeaponTests : IDisposable
 {
     readonly CombatWorld _world = new();
