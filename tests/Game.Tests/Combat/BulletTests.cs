@@ -64,6 +64,22 @@ public sealed class BulletTests : IDisposable
         Assert.Equal((0f, 5f), (CombatWorld.Hurt(friend), CombatWorld.Hurt(enemy)));
     }
 
+    [Fact]
+    public void A_bullet_flies_through_the_trigger_zone_of_a_finished_building()
+    {
+        _world.Start();
+        var zone = _world.Wall(new Vector3(4, 1, 0), new Vector3(2, 2, 2));
+        zone.GetComponent<Stackyard.Engine.Physics.BoxCollider>()!.isTrigger = true;
+        var enemy = _world.Dummy(raider: true, new Vector3(9, 0, 0));
+        _world.Step();
+
+        _world.Fire("Rocket", Chest, Vector3.UnitX);
+        _world.StepSeconds(1f);
+
+        Assert.Equal(20f, CombatWorld.Hurt(enemy));
+        Assert.Equal(0, _world.Sounds(SoundType.EXPLOSION));
+    }
+
     [Theory]
     [InlineData(20f)]
     [InlineData(150f)]
