@@ -132,6 +132,7 @@ public sealed partial class Runtime : IDisposable
         Audio.Update();
         draw?.Invoke();
         Routines.AdvanceEndOfFrame();
+        QueueDueTimedDestroys();
         ProcessDestroys();
         Scenes.ProcessRequests();
         Prefs.Tick(Time.RealTime);
@@ -174,7 +175,10 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void BeginBatch() => _batchDepth++;
 
-    public void EndBatch()
+    public void EndBatch() => EndBatch(null);
+
+    /// <param name="afterCreate">Runs between the creation of the batch's components and their enabling.</param>
+    internal void EndBatch(Action? afterCreate)
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
         if (--_batchDepth > 0) return;
@@ -187,6 +191,7 @@ public sealed partial class Runtime : IDisposable
             c.Created = true;
             Invoke(c, Hook.Create);
         }
+        afterCreate?.Invoke();
         foreach (var c in batch) RefreshComponent(c);
     }
 
@@ -331,6 +336,8 @@ public sealed partial class Runtime : IDisposable
         _destroyQueue.Add(obj);
     }
 
+    internal void QueueReturn(PooledCopy copy) => _destroyQueue.Add(copy);
+
     internal void QueueDestroy(Component c)
     {
         if (c.DestroyQueued) return;
@@ -346,6 +353,7 @@ public sealed partial class Runtime : IDisposable
             {
                 case SceneObject o: DestroyNow(o); break;
                 case Component c: DestroyNow(c); break;
+                case PooledCopy p: p.Pool.ReturnNow(p); break;
             }
         }
         _destroyQueue.Clear();

@@ -13,6 +13,7 @@ public sealed class SceneObject
     internal readonly List<Component> ComponentList = new();
     internal Scene? OwnerScene;
     internal bool DestroyQueued;
+    internal Data.PooledCopy? PooledCopy;
 
     public SceneObject(string name = "SceneObject") : this(Runtime.Current, name) { }
 
@@ -155,6 +156,13 @@ public sealed class SceneObject
         obj.Runtime.QueueDestroy(obj);
     }
 
+    /// <summary>Destroys the object at the end of the frame in which <paramref name="delay"/> seconds of game time have passed.</summary>
+    public static void Destroy(SceneObject? obj, float delay)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.Runtime.QueueDestroy(obj, delay);
+    }
+
     /// <summary>Removes one component at the end of the frame.</summary>
     public static void Destroy(Component? component)
     {
@@ -186,6 +194,27 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+
+    // --- template pools: idle copies sit in a scene of their own that nothing walks ---
+
+    internal void EnterPool(Scene holder)
+    {
+        if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: false);
+        OwnerScene?.RemoveRoot(this);
+        SetSceneRecursive(holder);
+    }
+
+    internal void LeavePool(Transform? parent, Scene? scene)
+    {
+        if (parent != null)
+        {
+            Transform.SetParent(parent, worldPositionStays: false);
+            return;
+        }
+        OwnerScene = scene ?? Runtime.ActiveScene;
+        OwnerScene.AddNewRoot(this);
+        SetSceneRecursive(OwnerScene);
+    }
 
     // --- hierarchy bookkeeping used by Transform ---
 

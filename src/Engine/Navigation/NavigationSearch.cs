@@ -31,6 +31,8 @@ internal sealed class NavigationSearch
     NavigationFilter? _filter;   // the filter of the running query, only while it runs
 
     public int LastExpanded { get; private set; }
+    /// <summary>Grid searches run so far (a straight walk needs none).</summary>
+    public int Searches { get; private set; }
 
     void Ensure(int n)
     {
@@ -65,6 +67,7 @@ internal sealed class NavigationSearch
                 corners.Add(endPoint);
                 return true;
             }
+            Searches++;
             int count = Search(grid, start, goal);
             if (count == 0) return false;
             Smooth(grid, count, startPoint, endPoint, corners);

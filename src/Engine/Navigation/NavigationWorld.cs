@@ -13,7 +13,7 @@ namespace Stackyard.Engine.Navigation;
 /// destroyed or becoming static or not rebake only the cells around them. Baking happens before the frame's physics, or at once when a
 /// query finds the grid out of date.
 /// </summary>
-public sealed class NavigationWorld
+public sealed partial class NavigationWorld
 {
     /// <summary>Largest grid; bigger areas get coarser cells.</summary>
     public const int MaxCells = 4_000_000;
@@ -32,6 +32,7 @@ public sealed class NavigationWorld
     readonly List<Obstacle> _obstacles = new();
     readonly List<NavigationAgent> _agents = new();
     readonly List<Bounds> _areaRects = new();
+    readonly AgentSeparation _separation = new();
     bool _fullDirty = true;
     bool _regionDirty;
     Bounds _dirtyBounds;
@@ -150,6 +151,8 @@ public sealed class NavigationWorld
             return NavigationPathStatus.Invalid;
         }
         path.Status = status;
+        path.Goal = to;
+        path.GridVersion = Version;
         return status;
     }
 
@@ -240,6 +243,7 @@ public sealed class NavigationWorld
     internal void Update()
     {
         EnsureUpToDate();
+        BeginFrameBudget();
         float dt = _runtime.Time.DeltaTime;
         for (int i = 0; i < _agents.Count; i++)
         {
@@ -247,6 +251,7 @@ public sealed class NavigationWorld
             try { agent.Step(dt); }
             catch (Exception ex) { Runtime.ReportFailure(agent, "navigation step", ex); }
         }
+        _separation.Run(_agents, _grid, dt);
     }
 
     // ------------------------------------------------------------ for agents

@@ -16,7 +16,8 @@ namespace Stackyard.Game.Buildings;
 /// for a moment, then flies to the money counter in the top right corner of the screen and pays its value
 /// when it gets there. It aims at the counter itself when the interface has one (its layout scales with the
 /// window), else at the counter's place in the standard layout. A note that goes before it arrives (a scene
-/// change, the app quitting) pays on its way out, so a sale is never lost.
+/// change, the app quitting) pays on its way out, so a sale is never lost. Notes come from their template's
+/// pool and go back to it when they have paid.
 /// </summary>
 public class ShopPayout : Component
 {
@@ -131,7 +132,7 @@ public class ShopPayout : Component
     void Arrive()
     {
         Pay();
-        SceneObject.Destroy(SceneObject);
+        TemplatePool.Give(SceneObject);
     }
 
     void Pay()
@@ -141,11 +142,14 @@ public class ShopPayout : Component
         ShopMoney.Credit(_manager, _bankNoteValue, $"Bank note '{Name}'");
     }
 
+    // Switched off rather than removed, so the note goes back to its pool whole; the pool switches them on again.
     void RemovePhysics()
     {
         var body = GetComponent<Rigidbody>();
-        if (body != null) SceneObject.DestroyImmediate(body);
-        foreach (var collider in SceneObject.GetComponents<Collider>()) SceneObject.DestroyImmediate(collider);
+        if (body != null) body.Enabled = false;
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider collider) collider.Enabled = false;
     }
 
     void ReportNoCamera()

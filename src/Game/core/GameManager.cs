@@ -3,6 +3,7 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Platform;
 using Stackyard.Engine.Rendering;
+using Stackyard.Engine.Ui;
 using Stackyard.Game.Core.Data;
 using Stackyard.Game.Resources;
 using Tarn.Common.Interfaces;
@@ -14,10 +15,11 @@ namespace Stackyard.Game.Core;
 /// The one manager of the game scene: the saved records, money, the progression counter that reveals the map,
 /// the three resource kinds and the events that announce their changes. Its creation sequence runs before any
 /// other game component is enabled, so every component can read it when it is first enabled.
-/// The camera focus queue and the player's load counters add their own fields and routines in the other
-/// files of this class.
+/// The camera focus queue (<see cref="CameraFocusQueue"/>) and the counters of the player's load
+/// (<see cref="PlayerLoadCounters"/>) are components of their own on the manager's object; the manager starts
+/// them at level start and forwards its camera operations to the queue.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed class GameManager : Component
 {
     public const int GameSceneBuildIndex = 1;
     const int FpsSampleCount = 15;
@@ -55,6 +57,11 @@ public sealed partial class GameManager : Component
     public ResourceConfig? black;
     public ResourceConfig? white;
     public ResourceConfig? diamond;
+    /// <summary>The tutorial's screen arrow, hidden while the camera is away (scene data).</summary>
+    public Image? TutorialArrowUI;
+
+    CameraFocusQueue? _cameraFocus;
+    PlayerLoadCounters? _loadCounters;
 
     bool _levelCompleted;
     bool _emptyLevelListReported;
@@ -67,6 +74,30 @@ public sealed partial class GameManager : Component
     public int TotalMoney => dataManager.resourceData.Value.money;
 
     internal float AverageFPS => averageFPS;
+
+    /// <summary>The camera focus queue of this manager.</summary>
+    public CameraFocusQueue CameraFocus => _cameraFocus ??= SceneObject.GetComponent<CameraFocusQueue>() ?? SceneObject.AddComponent<CameraFocusQueue>();
+
+    /// <summary>The counters of the player's load of this manager.</summary>
+    public PlayerLoadCounters LoadCounters => _loadCounters ??= SceneObject.GetComponent<PlayerLoadCounters>() ?? SceneObject.AddComponent<PlayerLoadCounters>();
+
+    /// <summary>Pending camera visits.</summary>
+    public Queue<CameraAction> cameraActionQueue => CameraFocus.cameraActionQueue;
+
+    /// <summary>The camera is on the player and no camera sequence runs.</summary>
+    public bool IsCameraFree => CameraFocus.IsCameraFree;
+
+    /// <summary>Queues a visit of <paramref name="position"/>, unless the camera already looks within 3 units of it.</summary>
+    public void CameraCheckout(Vector3 position) => CameraFocus.CameraCheckout(position);
+
+    /// <summary>Queues a visit of <paramref name="position"/> with the camera moving in close.</summary>
+    public void CameraZoomTo(Vector3 position) => CameraFocus.CameraZoomTo(position);
+
+    internal ResourceInventorySystem? playerInventory => LoadCounters.playerInventory;
+    internal int inventorySizeBefore => LoadCounters.inventorySizeBefore;
+    internal int blackBefore => LoadCounters.blackBefore;
+    internal int whiteBefore => LoadCounters.whiteBefore;
+    internal int diamondBefore => LoadCounters.diamondBefore;
 
     protected override void OnCreate()
     {
@@ -108,8 +139,8 @@ public sealed partial class GameManager : Component
         if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(Progression * 2 + 27, MaxCameraDistance);
         else Log.Warning("GameManager: no follow camera is set (_virtualCam); the camera distance is not driven.");
 
-        StartCameraFocusQueue();
-        StartResourceCounters();
+        CameraFocus.Begin(this);
+        LoadCounters.Begin(this);
     }
 
     /// <summary>Whether content with this progression value belongs to the current level.</summary>
@@ -199,13 +230,11 @@ public sealed partial class GameManager : Component
         Transform.Rotation = Quaternion.Lerp(Transform.Rotation, target, t);
     }
 
-    // Started by StartLevel in this order; each is defined with its own field group.
-    partial void StartCameraFocusQueue();
-    partial void StartResourceCounters();
-
     /// <summary>Keeps the aspect ratio and never renders wider than 1080 pixels.</summary>
     static void RequestResolution()
     {
+        // The width before and after the request goes to the log at warning level, so that it shows in the
+        // console of every build: a report of a blurred or cut-off picture then says what the game rendered at.
         Log.Warning(Screen.Width.ToString());
         int width = Screen.Width;
         int height = Screen.Height;

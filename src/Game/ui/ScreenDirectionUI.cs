@@ -44,7 +44,7 @@ public sealed class ScreenDirectionUI : Component
         var screen = SceneObject.Runtime.Screen;
         float w = screen.Width, h = screen.Height;
         var c = new Vector2(w * 0.5f, h * 0.5f);
-        var p = ScreenPointOf(cam, target.Position, c, w + h);
+        var p = ScreenPointOf(cam, target.Position);
         var d = p - c;
         if (d.LengthSquared() < 1e-6f)
         {
@@ -73,19 +73,11 @@ public sealed class ScreenDirectionUI : Component
         Show(false);
     }
 
-    /// <summary>
-    /// The target on the screen in pixels. Behind the camera a projection comes out mirrored through the centre;
-    /// the arrow takes the target's side from the camera's own frame instead, far beyond the border.
-    /// </summary>
-    static Vector2 ScreenPointOf(Camera cam, Vector3 world, Vector2 centre, float far)
+    /// <summary>The target on the screen in pixels; behind the camera it lies far beyond the border on its own side.</summary>
+    static Vector2 ScreenPointOf(Camera cam, Vector3 world)
     {
         var s = cam.WorldToScreenPoint(world);
-        if (s.Z > 0 && float.IsFinite(s.X) && float.IsFinite(s.Y)) return new Vector2(s.X, s.Y);
-        var local = cam.Transform.InverseTransformPoint(world);
-        var side = new Vector2(local.X, local.Y);
-        // Straight behind: point down, towards the viewer's back.
-        if (side.LengthSquared() < 1e-8f) side = new Vector2(0f, -1f);
-        return centre + Vector2.Normalize(side) * far * 2f;
+        return new Vector2(s.X, s.Y);
     }
 
     void TurnTo(float angle)

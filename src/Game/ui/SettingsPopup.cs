@@ -32,10 +32,11 @@ public sealed class SettingsPopup : Component
     bool _closing;
     Tween _scale;
 
-    static SettingsPopup? _open;
+    // The open popup of each runtime, so worlds side by side never see each other's.
+    static readonly ServiceSlot<SettingsPopup> _open = new();
 
     /// <summary>The settings popup on screen (opening, open or closing), if any.</summary>
-    public static SettingsPopup? Current => _open != null && !_open.IsDestroyed ? _open : null;
+    public static SettingsPopup? Current => _open.Value is { IsDestroyed: false } open ? open : null;
 
     public bool IsClosing => _closing;
 
@@ -71,8 +72,9 @@ public sealed class SettingsPopup : Component
 
     public void showClass()
     {
-        if (_open != null && _open != this && !_open.IsDestroyed) return;
-        _open = this;
+        var open = _open.Of(SceneObject.Runtime);
+        if (open != null && open != this && !open.IsDestroyed) return;
+        _open.Set(SceneObject.Runtime, this);
         setCheckBox(musicImage, TarnSounds.musicState);
         setCheckBox(soundImage, TarnSounds.fxState);
         setCheckBox(vibrateImage, Permanent.vibrate);
@@ -144,7 +146,7 @@ public sealed class SettingsPopup : Component
     {
         _scale.Kill();
         RestoreTimeScale();
-        if (_open == this) _open = null;
+        _open.Clear(SceneObject.Runtime, this);
     }
 
     void Finish()
@@ -160,7 +162,4 @@ public sealed class SettingsPopup : Component
         _pausing = false;
         Time.TimeScale = prevTimeScale;
     }
-
-    /// <summary>Forgets the open popup (static state between tests).</summary>
-    internal static void ResetStatics() => _open = null;
 }

@@ -20,7 +20,7 @@ public sealed class AdWorld : IDisposable
         var managerObject = new SceneObject(Host.Runtime, "AdManager");
         managerObject.Transform.SetParent(core.Transform, false);
         Manager = managerObject.AddComponent<AdManager>();
-        core.AddComponent<TarnCore>().InstallManagers(null, Analytics, Manager, null, null);
+        TarnCore.Install(core, null, Analytics, Manager, null, null);
         Manager.Initialize();
         Provider = (MediationAdProvider)Manager.Provider!;
         if (fake)

@@ -18,7 +18,6 @@ namespace Stackyard.Game.Tests.Map;
 /// Finished buildings of the first town are solid: the player stops at their walls, the walkable grid leaves
 /// them out, paths go round them, and every zone on them can still be walked onto and takes the player.
 /// </summary>
-[Collection("Game")]
 public sealed class SolidBuildingsTests : IDisposable
 {
     const float FrameTime = 1f / 30f;

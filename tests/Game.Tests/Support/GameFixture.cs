@@ -49,7 +49,7 @@ public sealed class GameFixture : IDisposable
         Runtime.MakeCurrent();
         var coreObject = new SceneObject("TarnCore");
         SceneObject.DontDestroyOnLoad(coreObject);
-        coreObject.AddComponent<TarnCore>().InstallManagers(null, Analytics, Ads, null, Remote);
+        TarnCore.Install(coreObject, null, Analytics, Ads, null, Remote);
         return this;
     }
 

@@ -10,11 +10,12 @@ using Stackyard.Game.Characters;
 namespace Stackyard.Game.Core;
 
 /// <summary>
-/// The camera focus queue: places that want to be seen (a revealed site, a finished building) are queued and
-/// visited one after another by moving an anchor that the follow camera follows, while the player stands
-/// still. The camera returns to the player only after the last queued place.
+/// The camera focus queue, a component on the game manager's object: places that want to be seen (a revealed
+/// site, a finished building) are queued and visited one after another by moving an anchor that the follow
+/// camera follows, while the player stands still. The camera returns to the player only after the last queued
+/// place. The follow camera and the tutorial arrow are the game manager's (scene data).
 /// </summary>
-public sealed partial class GameManager
+public sealed class CameraFocusQueue : Component
 {
     const float CheckoutMinDistance = 3f;
     const float TravelSecondsPerUnit = 0.1f;
@@ -23,10 +24,9 @@ public sealed partial class GameManager
     const float ZoomDistance = 20f;
     const float ZoomSeconds = 1f;
 
-    /// <summary>The tutorial's screen arrow, hidden while the camera is away (scene data).</summary>
-    public Image? TutorialArrowUI;
-    public Queue<CameraAction> cameraActionQueue = new();
+    public readonly Queue<CameraAction> cameraActionQueue = new();
     bool focusReset = true;
+    GameManager? _manager;
 
     Routine? _cameraQueueRoutine;
     SceneObject? _cameraAnchor;
@@ -63,8 +63,10 @@ public sealed partial class GameManager
         cameraActionQueue.Enqueue(new CameraAction(position, ActionType.Zoom));
     }
 
-    partial void StartCameraFocusQueue()
+    /// <summary>From the manager's level start: the queue's routine starts over.</summary>
+    internal void Begin(GameManager manager)
     {
+        _manager = manager;
         _cameraQueueRoutine?.Stop();
         // A level started again while the camera was away must not leave the player standing for good.
         if (!focusReset) EndCameraSequence();
@@ -164,8 +166,8 @@ public sealed partial class GameManager
 
     void StartZoom(FollowCamera camera, float travelSeconds)
     {
-        _getCameraDistance ??= () => _virtualCam != null ? _virtualCam.cameraDistance : ZoomDistance;
-        _setCameraDistance ??= value => { if (_virtualCam != null) _virtualCam.cameraDistance = value; };
+        _getCameraDistance ??= () => Camera() is { } cam ? cam.cameraDistance : ZoomDistance;
+        _setCameraDistance ??= value => { if (Camera() is { } cam) cam.cameraDistance = value; };
         float remembered = camera.cameraDistance;
         Tween.To(_getCameraDistance, _setCameraDistance, ZoomDistance, ZoomSeconds)
             .SetDelay(travelSeconds).SetLink(camera.SceneObject);
@@ -197,10 +199,13 @@ public sealed partial class GameManager
 
     void FadeTutorialArrow(float alpha)
     {
-        if (TutorialArrowUI != null && !TutorialArrowUI.IsDestroyed) TutorialArrowUI.TweenFade(alpha, 0f);
+        var arrow = _manager?.TutorialArrowUI;
+        if (arrow != null && !arrow.IsDestroyed) arrow.TweenFade(alpha, 0f);
     }
 
-    FollowCamera? UsableCamera() => _virtualCam != null && !_virtualCam.IsDestroyed ? _virtualCam : null;
+    FollowCamera? Camera() => _manager?._virtualCam;
+
+    FollowCamera? UsableCamera() => Camera() is { IsDestroyed: false } cam ? cam : null;
 
     static bool IsAlive(Component? component) => component != null && !component.IsDestroyed;
 
