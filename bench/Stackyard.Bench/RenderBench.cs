@@ -29,6 +29,7 @@ public static class RenderBench
         }
         bool fight = args.Length > 0 && args[0] == "fight";
         if (fight) args = args[1..];
+        if (fight && args.Length > 0 && args[0] == "near") { RenderFightScene.Near = true; args = args[1..]; }
         if (Environment.GetEnvironmentVariable("BENCH_COUNTS") is { } counts) { var c = counts.Split(','); Items = int.Parse(c[0]); Characters = int.Parse(c[1]); Buildings = int.Parse(c[2]); }
         using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
         runtime.MakeCurrent();

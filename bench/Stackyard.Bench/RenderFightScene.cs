@@ -17,6 +17,9 @@ internal static class RenderFightScene
     const int PerSide = 75, PerRank = 25;
     const float Spacing = 1.8f, RankGap = 1.5f, FrontGap = 3f;
 
+    /// <summary>A closer camera on the middle of the fight (for pictures; the measured view is the wide one).</summary>
+    public static bool Near;
+
     public static void Build(Scene scene)
     {
         var rt = Runtime.Current;
@@ -51,7 +54,7 @@ internal static class RenderFightScene
         var camObj = new SceneObject(rt, "Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Camera>().fieldOfView = 50f;
         var look = new Vector3(0, 0, 1);
-        camObj.Transform.Position = look + new Vector3(0, 24, -25);
+        camObj.Transform.Position = look + (Near ? new Vector3(6, 9, -11) : new Vector3(0, 24, -25));
         camObj.Transform.Rotation = Rotations.LookRotation(look - camObj.Transform.Position);
     }
 
