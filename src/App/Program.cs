@@ -26,6 +26,14 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
     return 2;
 }
 
+// Two copies on one folder would overwrite each other's saves; the second one stops here.
+using var folderLock = DataFolderLock.TryTake(dataDir, out var inUse);
+if (folderLock == null)
+{
+    Console.Error.WriteLine($"Stackyard: {inUse}. Close that copy first, or give this one its own folder with --data-dir DIR.");
+    return 1;
+}
+
 // The console gets warnings and errors; the log file gets everything.
 var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
 Log.AddSink(console);
@@ -42,6 +50,8 @@ using var runtime = new Runtime(new RuntimeOptions
         : new Dictionary<string, string> { ["remote-config"] = options.RemoteConfig },
 });
 runtime.MakeCurrent();
+// Ctrl-C, a kill or a closed terminal end the loop after the current frame; the quit path saves everything.
+using var signals = new QuitSignals(runtime);
 GameSetup.RegisterScenes(runtime);
 AppScenes.RegisterDemo(runtime);
 

@@ -82,7 +82,10 @@ public sealed class RaylibBackend : IBackend
         // raylib's own F12 capture writes into the working directory it sees at start; point that at a
         // scratch folder we remove again, and save our own capture (read before the swap) into the data folder.
         var cwd = Directory.GetCurrentDirectory();
-        _scratchDir = Path.Combine(Path.GetTempPath(), $"stackyard-raylib-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        var temp = Path.GetTempPath();
+        int stale = ScratchFolders.RemoveStale(temp);
+        if (stale > 0) Log.Info($"Removed {stale} scratch folder(s) left in '{temp}' by earlier runs that did not end normally.");
+        _scratchDir = ScratchFolders.NewPath(temp);
         try
         {
             Directory.CreateDirectory(_scratchDir);
@@ -324,6 +327,7 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        RemoveScratch();
         if (!_open) return;
         _open = false;
         // The runtime owns the audio backend once handed over; close it here only if it never was.
@@ -332,8 +336,13 @@ public sealed class RaylibBackend : IBackend
         _scene?.Dispose();
         UnloadViews();
         RL.CloseWindow();
+    }
+
+    void RemoveScratch()
+    {
         try { if (_scratchDir != null && Directory.Exists(_scratchDir)) Directory.Delete(_scratchDir, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+        _scratchDir = null;
     }
 }

@@ -4,6 +4,7 @@ public sealed class AppState
 {
     /// <summary>Frames per second the window caps to; -1 leaves it to vsync.</summary>
     public int TargetFrameRate = -1;
-    public bool QuitRequested;
+    // Also set from a signal handler's thread; the frame loop reads it each frame.
+    public volatile bool QuitRequested;
     public bool IsHeadless = true;
 }

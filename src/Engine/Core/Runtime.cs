@@ -30,6 +30,8 @@ public sealed partial class Runtime : IDisposable
     readonly List<Scene> _scenes = new();
     readonly List<ILogSink> _logSinks = new();
     int _batchDepth;
+    string? _saveProblem;
+    const float SaveProblemSeconds = 15f;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -45,6 +47,8 @@ public sealed partial class Runtime : IDisposable
             ActiveScene = new Scene("Untitled", -1);
             _scenes.Add(ActiveScene);
             Prefs = new PrefStore(options.PrefsPath);
+            _saveProblem = Prefs.SaveProblem;
+            Prefs.SaveProblemFound += reason => _saveProblem = reason;
             Assets = new AssetStore(this, options.ContentRoot);
             Routines = new RoutineRunner(this);
             Tweens = new TweenRunner(this);
@@ -100,6 +104,7 @@ public sealed partial class Runtime : IDisposable
     public void Frame(float realDelta, Action? draw = null)
     {
         _current = this;
+        if (_saveProblem != null) ShowSaveProblem();
         Time.Advance(realDelta);
         Input.BeginFrame();
         Ui.ProcessInput();
@@ -136,6 +141,14 @@ public sealed partial class Runtime : IDisposable
         ProcessDestroys();
         Scenes.ProcessRequests();
         Prefs.Tick(Time.RealTime);
+    }
+
+    // The player hears once, on screen, that progress is not being kept; the log has the details too.
+    void ShowSaveProblem()
+    {
+        var reason = _saveProblem!;
+        _saveProblem = null;
+        Hosting.ScreenNotice.ShowBanner(this, "SaveProblemNotice", $"Progress is not being saved: {reason}", SaveProblemSeconds);
     }
 
     void RunHook(HookList list, Hook hook)

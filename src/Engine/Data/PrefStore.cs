@@ -10,7 +10,8 @@ namespace Stackyard.Engine.Data;
 /// (<c>{"int":{...},"float":{...},"string":{...}}</c>). A key holds one value of one type; setting it in another
 /// type replaces it. Writes are coalesced (at most one every half second, and at once on <see cref="Flush"/>)
 /// and atomic: a temporary file is written, flushed to disk and renamed over the old one, so a crash leaves
-/// either the old or the new file. A file that does not parse is moved aside and the store starts empty.
+/// either the old or the new file. A file that is not JSON is moved aside and the store starts empty; a file
+/// with a few bad values keeps every readable entry and each bad value's text under "{key}.corrupt-{time}".
 /// Before every write the <see cref="BeforeWrite"/> handlers bring their values up to date, so the file always
 /// holds the state of one moment rather than values refreshed at different times.
 /// </summary>
@@ -42,6 +43,10 @@ public sealed class PrefStore
     /// player's old file is not replaced by defaults.
     /// </summary>
     public bool IsReadOnly { get; private set; }
+    /// <summary>Why progress is not being saved right now, or null while saves work.</summary>
+    public string? SaveProblem { get; private set; }
+    /// <summary>Raised once when saving stops working (again), with the reason.</summary>
+    public event Action<string>? SaveProblemFound;
     /// <summary>Number of times the file has been written; tests read it.</summary>
     public int WriteCount { get; private set; }
 
@@ -106,9 +111,7 @@ public sealed class PrefStore
     public string? KeepAside(string key, string reason)
     {
         if (!_strings.TryGetValue(key, out var text)) return null;
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        var aside = $"{key}.corrupt-{stamp}";
-        for (int i = 2; HasKey(aside); i++) aside = $"{key}.corrupt-{stamp}-{i}";
+        var aside = AsideKey(key);
         SetString(aside, text);
         Log.Error($"Saved value '{key}' does not read ({reason}); kept it as '{aside}'.");
         return aside;
@@ -185,34 +188,83 @@ public sealed class PrefStore
     {
         var path = Path!;
         if (IsReadOnly) return;
+        // Through a link, the file it points at is replaced, not the link.
+        var real = RealPath(path);
+        var tmp = real + ".tmp";
+        bool tmpMade = false;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+            var dir = System.IO.Path.GetDirectoryName(real)!;
             Directory.CreateDirectory(dir);
-            var tmp = path + ".tmp";
+            if (Directory.Exists(real)) throw new IOException($"'{path}' is a folder, not a file");
             var bytes = Encoding.UTF8.GetBytes(ToJson());
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
+                tmpMade = true;
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
             // rename(2) replaces the old file in one step: a crash leaves the old file or the new one.
-            File.Move(tmp, path, overwrite: true);
+            File.Move(tmp, real, overwrite: true);
+            tmpMade = false;
             _dirty = false;
             WriteCount++;
             if (_writeFailing) Log.Info($"Preferences saved to '{path}' again.");
             _writeFailing = false;
+            SaveProblem = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // A half-made temporary file must not stay behind beside the player's file.
+            if (tmpMade) TryDelete(tmp);
             // Keep the changes in memory and try again at the next tick; say so once, not every half second.
-            if (!_writeFailing) Log.Error($"Could not save preferences to '{path}': {ex.Message}");
+            if (!_writeFailing) ReportSaveProblem($"cannot write '{path}': {ex.Message}");
             _writeFailing = true;
         }
     }
 
+    void ReportSaveProblem(string reason, string? detail = null)
+    {
+        SaveProblem = reason;
+        Log.Error(detail == null ? $"Progress is not being saved: {reason}" : $"Progress is not being saved: {reason}; {detail}.");
+        try { SaveProblemFound?.Invoke(reason); }
+        catch (Exception ex) { Log.Error($"Preferences: a save-problem handler failed: {ex.Message}"); }
+    }
+
+    static string RealPath(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.LinkTarget == null) return full;
+            return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException) { return full; }   // a loop of links: the write fails and says so
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
     void LoadFile(string path)
     {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null && !File.Exists(RealPath(path)))
+        {
+            // A link to nothing may point at the player's real saves on a drive that is not there now.
+            IsReadOnly = true;
+            ReportSaveProblem($"'{path}' is a link to '{info.LinkTarget}', which does not exist", "the game starts with empty preferences and leaves the link alone");
+            return;
+        }
+        if (Directory.Exists(path))
+        {
+            IsReadOnly = true;
+            ReportSaveProblem($"'{path}' is a folder, not a file", "the game starts with empty preferences and leaves it alone");
+            return;
+        }
         if (!File.Exists(path)) return;
         string text;
         try { text = File.ReadAllText(path); }
@@ -220,7 +272,7 @@ public sealed class PrefStore
         {
             // Starting empty and saving later would replace the player's file with defaults.
             IsReadOnly = true;
-            Log.Error($"Could not read preferences from '{path}': {ex.Message}; starting with empty preferences and leaving the file untouched.");
+            ReportSaveProblem($"'{path}' cannot be read ({ex.Message})", "the game starts with empty preferences and leaves the file untouched");
             return;
         }
         if (!TryParse(text, out var error))
@@ -238,6 +290,7 @@ public sealed class PrefStore
             {
                 IsReadOnly = true;
                 Log.Error($"Preferences file '{path}' is corrupt ({error}) and could not be moved aside ({ex.Message}); started with empty preferences that will not be saved.");
+                ReportSaveProblem($"'{path}' is corrupt and cannot be moved aside ({ex.Message})");
             }
         }
     }
@@ -245,37 +298,66 @@ public sealed class PrefStore
     bool TryParse(string text, out string error)
     {
         error = "";
+        var bad = new List<(string Section, string Key, string Raw, string Why)>();
         try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "the top level is not an object"; return false; }
             foreach (var section in doc.RootElement.EnumerateObject())
             {
+                if (section.Name is not ("int" or "float" or "string")) continue; // members from a later version are ignored
                 if (section.Value.ValueKind != JsonValueKind.Object) { error = $"member '{section.Name}' is not an object"; return false; }
                 foreach (var kv in section.Value.EnumerateObject())
                 {
-                    switch (section.Name)
-                    {
-                        case "int":
-                            if (!kv.Value.TryGetInt32(out var i)) { error = $"int '{kv.Name}' is not a whole number"; return false; }
-                            _ints[kv.Name] = i; break;
-                        case "float":
-                            if (kv.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(kv.Value.GetSingle())) { error = $"float '{kv.Name}' is not a number"; return false; }
-                            _floats[kv.Name] = kv.Value.GetSingle(); break;
-                        case "string":
-                            if (kv.Value.ValueKind != JsonValueKind.String) { error = $"string '{kv.Name}' is not a string"; return false; }
-                            _strings[kv.Name] = kv.Value.GetString()!; break;
-                        default:
-                            break; // members from a later version are ignored
-                    }
+                    string? why = ReadEntry(section.Name, kv);
+                    if (why != null) bad.Add((section.Name, kv.Name, kv.Value.GetRawText(), why));
                 }
             }
-            return true;
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
+            _ints.Clear(); _floats.Clear(); _strings.Clear();
             error = ex.Message;
             return false;
         }
+        // One bad value costs only itself: every readable entry stays, the bad one is kept under a new key.
+        foreach (var (section, key, raw, why) in bad)
+        {
+            var aside = AsideKey(key);
+            _strings[aside] = raw;
+            _dirty = true;
+            Log.Error($"Preference '{key}' in '{Path}' does not read ({section} {why}: {Shorten(raw)}); kept its text as '{aside}' and left the key unset.");
+        }
+        return true;
     }
+
+    /// <summary>Stores one entry of a section; returns why it cannot, or null.</summary>
+    string? ReadEntry(string section, JsonProperty kv)
+    {
+        switch (section)
+        {
+            case "int":
+                if (kv.Value.ValueKind != JsonValueKind.Number || !kv.Value.TryGetInt32(out var i)) return "value is not a whole number between -2147483648 and 2147483647";
+                _ints[kv.Name] = i;
+                return null;
+            case "float":
+                if (kv.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(kv.Value.GetSingle())) return "value is not a finite number";
+                _floats[kv.Name] = kv.Value.GetSingle();
+                return null;
+            default:
+                if (kv.Value.ValueKind != JsonValueKind.String) return "value is not a string";
+                _strings[kv.Name] = kv.Value.GetString()!;
+                return null;
+        }
+    }
+
+    string AsideKey(string key)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var aside = $"{key}.corrupt-{stamp}";
+        for (int i = 2; HasKey(aside); i++) aside = $"{key}.corrupt-{stamp}-{i}";
+        return aside;
+    }
+
+    static string Shorten(string raw) => raw.Length <= 80 ? raw : raw[..77] + "...";
 }

@@ -52,11 +52,6 @@ public class PrefStoreTests
     [InlineData("{\"int\":{\"a\":1},")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"int\":[]}")]
-    [InlineData("{\"int\":{\"a\":\"one\"}}")]
-    [InlineData("{\"int\":{\"a\":1.5}}")]
-    [InlineData("{\"float\":{\"a\":true}}")]
-    [InlineData("{\"float\":{\"a\":1e999}}")]
-    [InlineData("{\"string\":{\"a\":3}}")]
     [InlineData("\u0000\u0000\u0000")]
     public void CorruptFileIsMovedAsideAndTheStoreStartsEmpty(string content)
     {
@@ -80,6 +75,42 @@ public class PrefStoreTests
         store.Flush();
         Assert.Equal(2, new PrefStore(path).GetInt("a"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("int", "\"one\"")]
+    [InlineData("int", "1e30")]
+    [InlineData("int", "1.5")]
+    [InlineData("int", "[1]")]
+    [InlineData("float", "true")]
+    [InlineData("float", "1e999")]
+    [InlineData("string", "3")]
+    [InlineData("string", "{\"money\":1}")]
+    public void OneBadValueIsKeptAsideByItsKeyAndEveryOtherEntryStays(string section, string raw)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, $$$"""{"int":{"vibrate":1,"initialResourcesCountC0":4},"float":{"volume":0.5},"string":{"progressionData":"{\"progression\":6}"},"{{{section}}}":{"bad":{{{raw}}}}}""");
+        using var host = new HeadlessHost();
+
+        var store = new PrefStore(path);
+
+        Assert.Equal((1, 4, 0.5f, "{\"progression\":6}"), (store.GetInt("vibrate"), store.GetInt("initialResourcesCountC0"), store.GetFloat("volume"), store.GetString("progressionData")));
+        Assert.False(store.HasKey("bad"));
+        var error = Assert.Single(host.Logs.Entries, e => e.Level == LogLevel.Error);
+        Assert.StartsWith($"Preference 'bad' in '{path}' does not read ({section} value", error.Message);
+        var aside = error.Message[(error.Message.IndexOf("as '", StringComparison.Ordinal) + 4)..error.Message.LastIndexOf('\'')];
+        Assert.StartsWith("bad.corrupt-", aside);
+        Assert.Equal(raw, store.GetString(aside));
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
+
+        // The next write keeps the good entries and the kept text; the file reads cleanly again.
+        store.Flush();
+        host.Logs.Clear();
+        var again = new PrefStore(path);
+        Assert.Equal(raw, again.GetString(aside));
+        Assert.Equal(4, again.GetInt("initialResourcesCountC0"));
+        Assert.False(host.Logs.Contains("does not read"));
     }
 
     [Fact]
@@ -180,7 +211,7 @@ public class PrefStoreTests
         store.SetInt("coins", 12);
         for (int i = 0; i < 5; i++) store.Tick(i);
         Assert.True(store.IsDirty);
-        Assert.Equal(1, host.Logs.Count($"Could not save preferences to '{path}'", LogLevel.Error));
+        Assert.Equal(1, host.Logs.Count($"Progress is not being saved: cannot write '{path}'", LogLevel.Error));
 
         Directory.Delete(path);
         store.Tick(10);
