@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Ui;
@@ -26,7 +27,7 @@ public sealed class BulletTests : IDisposable
         var rocket = _world.Fire("Rocket", Chest, Vector3.UnitX);
         _world.StepSeconds(1f);
 
-        Assert.True(rocket.SceneObject.IsDestroyed);
+        Assert.True(CombatWorld.Gone(rocket));
         Assert.Equal((20f, 20f, 0f), (CombatWorld.Hurt(left), CombatWorld.Hurt(right), CombatWorld.Hurt(beyond)));
         Assert.Equal(1, _world.Sounds(SoundType.EXPLOSION));
         Assert.NotNull(_world.Runtime.FindByName("Explosion"));
@@ -108,13 +109,33 @@ public sealed class BulletTests : IDisposable
         var intoWall = _world.Fire("RifleBullet", Chest, Vector3.UnitZ);
         var away = _world.Fire("RifleBullet", Chest, -Vector3.UnitZ);
         _world.Step(20);
-        Assert.True(intoWall.SceneObject.IsDestroyed);
+        Assert.True(CombatWorld.Gone(intoWall));
         Assert.Equal(0f, CombatWorld.Hurt(enemyBehindWall));
 
         _world.StepSeconds(1.5f);
-        Assert.False(away.SceneObject.IsDestroyed);
+        Assert.False(CombatWorld.Gone(away));
         _world.StepSeconds(0.6f);
-        Assert.True(away.SceneObject.IsDestroyed);
+        Assert.True(CombatWorld.Gone(away));
+    }
+
+    [Fact]
+    public void Spent_bullets_and_blasts_go_back_to_their_pools_and_are_taken_again()
+    {
+        _world.Start();
+        _world.Wall(new Vector3(3, 1, 0), new Vector3(1, 2, 4));
+        _world.Step();
+
+        for (int i = 0; i < 20; i++)
+        {
+            _world.Fire("Rocket", Chest, Vector3.UnitX);
+            _world.StepSeconds(1f);
+        }
+
+        var rockets = _world.Runtime.Assets.Load<Template>("Weapons/Bullets/Rocket")!.Pool;
+        var blasts = _world.Runtime.Assets.Load<Template>("Weapons/Explosion")!.Pool;
+        Assert.Equal(20, _world.Sounds(SoundType.EXPLOSION));
+        Assert.Equal(1, rockets.MadeCount);
+        Assert.InRange(blasts.MadeCount, 1, 2);
     }
 
     [Fact]
