@@ -229,16 +229,25 @@ public class CharacterAttackSystem : Component
     }
 
     /// <summary>
-    /// The nearest registered enemy that lives, in one pass that allocates nothing; among equally near ones
-    /// the first met wins.
+    /// The nearest registered enemy that lives, in one exact pass that allocates nothing; among equally near
+    /// ones the first in the registry's order wins.
     /// </summary>
     Character? NearestLivingEnemy(out float distance)
     {
         distance = float.PositiveInfinity;
         var registry = Registry();
         if (registry == null || _character == null) return null;
+        var found = registry.GetNearestEnemy(_character.teamID, Transform.Position, out distance);
+        if (found == null) return null;
+        var health = found.GetComponent<CharacterHealthSystem>();
+        // The registry lets the dead go as they die; one still listed dead is looked past the slow way.
+        return health == null || health.IsAlive ? found : NearestLivingByHand(registry, out distance);
+    }
+
+    Character? NearestLivingByHand(SpawnManager registry, out float distance)
+    {
         var own = Transform.Position;
-        int team = _character.teamID;
+        int team = _character!.teamID;
         Character? best = null;
         float bestSq = float.PositiveInfinity;
         foreach (var pair in registry.allTeams)
@@ -251,14 +260,13 @@ public class CharacterAttackSystem : Component
                 if (c == null || c.IsDestroyed || c.SceneObject.IsDestroyed) continue;
                 float sq = Vector3.DistanceSquared(c.Transform.Position, own);
                 if (sq >= bestSq) continue;
-                // Only a possible winner pays for the health look-up.
                 var health = c.GetComponent<CharacterHealthSystem>();
                 if (health != null && !health.IsAlive) continue;
                 best = c;
                 bestSq = sq;
             }
         }
-        if (best != null) distance = MathF.Sqrt(bestSq);
+        distance = best != null ? MathF.Sqrt(bestSq) : float.PositiveInfinity;
         return best;
     }
 

@@ -62,8 +62,9 @@ public class EnemyAIController : Component
             var weapon = _attackSystem?.ActiveWeapon;
             if (_movementSystem != null)
             {
+                // A target exactly two units inside the range is close enough: the raider stands and fires.
                 if (target != null && weapon?.Config != null
-                    && Vector3.Distance(target.Position, Transform.Position) >= weapon.Config.range - InsideRange)
+                    && Vector3.Distance(target.Position, Transform.Position) > weapon.Config.range - InsideRange)
                     _movementSystem.SetMovementTarget(target, false);
                 else if (!_movementSystem.IsReadyForAction())
                     _movementSystem.SetMovementTarget(Transform, false);
