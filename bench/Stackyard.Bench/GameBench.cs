@@ -63,7 +63,7 @@ public static class GameBench
     }
 
     // The target is one core: the collector's helpers and the game share it.
-    static void PinToOneCore()
+    internal static void PinToOneCore()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
         {

@@ -82,8 +82,70 @@ public static class NavBench
 
         Console.WriteLine($"paths: {paths} ({complete} complete, {partial} partial, {invalid} invalid), {corners / (double)paths:0.0} corners each, {expanded / paths} cells searched each, {length / paths:0.00} units long on average");
         Console.WriteLine($"allocated: {allocated} bytes over {paths} paths");
+        MeasureShortPaths(world, random, paths);
+        MeasureReuse(rt, host, random);
         Console.WriteLine($"nav: {ms:0.000} ms/path");
         return 0;
+    }
+
+    /// <summary>Paths of 5 to 20 units, as units chasing an enemy in sight ask for them.</summary>
+    static void MeasureShortPaths(NavigationWorld world, Random random, int paths)
+    {
+        var from = new Vector3[paths];
+        var to = new Vector3[paths];
+        for (int i = 0; i < paths; i++)
+        {
+            Vector3 a, b;
+            do
+            {
+                a = new Vector3(Coord(random), 0f, Coord(random));
+                float angle = (float)(random.NextDouble() * Math.PI * 2.0), length = 5f + (float)random.NextDouble() * 15f;
+                b = a + new Vector3(MathF.Cos(angle) * length, 0f, MathF.Sin(angle) * length);
+            }
+            while (!world.TrySamplePosition(a, 0.1f, out a) || !world.TrySamplePosition(b, 0.1f, out b));
+            from[i] = a;
+            to[i] = b;
+        }
+        var path = new NavigationPath();
+        for (int i = 0; i < Math.Min(200, paths); i++) world.CalculatePath(from[i], to[i], path);
+        int searches = world.PathSearches;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < paths; i++) world.CalculatePath(from[i], to[i], path);
+        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / paths;
+        Console.WriteLine($"short paths (5 to 20 units): {us:0.0} us/path, {100.0 * (world.PathSearches - searches) / paths:0}% needed a grid search");
+    }
+
+    /// <summary>300 agents walking their paths asking again and again for a goal that stays in its cell.</summary>
+    static void MeasureReuse(Runtime rt, HeadlessHost host, Random random)
+    {
+        var world = rt.Navigation;
+        var agents = new List<NavigationAgent>();
+        var goals = new List<Vector3>();
+        for (int i = 0; i < 300; i++)
+        {
+            Vector3 a, b;
+            do { a = new Vector3(Coord(random), 0f, Coord(random)); b = new Vector3(Coord(random), 0f, Coord(random)); }
+            while (!world.TrySamplePosition(a, 0.1f, out a) || !world.TrySamplePosition(b, 0.1f, out b) || !world.IsWalkable(b));
+            var obj = new SceneObject(rt, "Walker");
+            obj.Transform.Position = a;
+            agents.Add(obj.AddComponent<NavigationAgent>());
+            goals.Add(b);
+        }
+        host.Step();
+        var path = new NavigationPath();
+        for (int i = 0; i < agents.Count; i++) { agents[i].CalculatePath(goals[i], path); agents[i].SetPath(path); }
+        host.Step(30);
+        int reused = world.PathsReused, searches = world.PathSearches;
+        const int Rounds = 20;
+        var sw = Stopwatch.StartNew();
+        for (int r = 0; r < Rounds; r++)
+            for (int i = 0; i < agents.Count; i++)
+            {
+                agents[i].CalculatePath(goals[i] + new Vector3(0.01f * (r % 3), 0f, 0f), path);
+                agents[i].SetPath(path);
+            }
+        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / (Rounds * agents.Count);
+        Console.WriteLine($"agents asking again for the same goal cell: {us:0.0} us/request, {world.PathsReused - reused} of {Rounds * agents.Count} reused, {world.PathSearches - searches} searched");
     }
 
     static float Coord(Random r) => (float)(r.NextDouble() * 196.0 - 98.0);

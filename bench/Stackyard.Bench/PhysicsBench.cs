@@ -145,8 +145,44 @@ public static class PhysicsBench
         double ms = watch.Elapsed.TotalMilliseconds / steps;
         Console.WriteLine($"steps: {steps}, trigger contacts now: {world.TriggerContactCount}, sleeping bodies: {CountSleeping(bodies)}");
         Console.WriteLine($"allocated in steady state: {allocated} bytes ({(double)allocated / steps:F1} per step), gen0 collections: {GC.CollectionCount(0) - gen0}");
+        MeasureCasts(world, random);
         Console.WriteLine($"physics: {ms:F3} ms/step for {world.ColliderCount} colliders");
         return ms < 2.0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// First-hit rays as weapons aim them: from a unit's chest height in a random direction across the ground,
+    /// 30 units long, against the whole world (triggers included), then half as many sphere casts of 0.25.
+    /// </summary>
+    static void MeasureCasts(PhysicsWorld world, Random random)
+    {
+        const int Rays = 50_000;
+        var origins = new Vector3[Rays];
+        var directions = new Vector3[Rays];
+        for (int i = 0; i < Rays; i++)
+        {
+            origins[i] = RandomGround(random) + new Vector3(0, 1f, 0);
+            directions[i] = RandomHeading(random);
+        }
+        int hits = 0;
+        for (int i = 0; i < Rays; i++) if (world.Raycast(origins[i], directions[i], out _, 30f)) hits++;
+
+        hits = 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < Rays; i++) if (world.Raycast(origins[i], directions[i], out _, 30f)) hits++;
+        watch.Stop();
+        long rayBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        double rayUs = watch.Elapsed.TotalMilliseconds * 1000.0 / Rays;
+
+        int sphereHits = 0;
+        watch.Restart();
+        for (int i = 0; i < Rays / 2; i++) if (world.SphereCast(origins[i], 0.25f, directions[i], out _, 30f)) sphereHits++;
+        watch.Stop();
+        double sphereUs = watch.Elapsed.TotalMilliseconds * 1000.0 / (Rays / 2);
+
+        Console.WriteLine($"casts: {Rays} rays of 30 units hit {hits}, {rayBytes} B allocated; sphere casts (0.25): {sphereUs:F2} us each, {sphereHits} hits");
+        Console.WriteLine($"casts: {rayUs:F2} us/ray for {world.ColliderCount} colliders");
     }
 
     static Vector3 RandomGround(Random r) => new((r.NextSingle() - 0.5f) * Size, 0, (r.NextSingle() - 0.5f) * Size);

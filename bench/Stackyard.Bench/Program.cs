@@ -1,5 +1,5 @@
 // Headless performance runs. Each mode prints its figure as the last line.
-//   dotnet run -c Release --project bench/Stackyard.Bench -- <engine|physics|nav|render|game>
+//   dotnet run -c Release --project bench/Stackyard.Bench -- <engine|physics|nav|render|game|pool|combat>
 using Stackyard.Bench;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -11,11 +11,13 @@ return mode switch
     "nav" => NavBench.Run(rest),
     "render" => RenderBench.Run(rest),
     "game" => GameBench.Run(rest),
+    "pool" => PoolBench.Run(rest),
+    "combat" => CombatBench.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Stackyard.Bench <engine|physics|nav|render|game>");
+    Console.Error.WriteLine("usage: Stackyard.Bench <engine|physics|nav|render|game|pool|combat>");
     return 2;
 }

@@ -15,6 +15,7 @@ public sealed class AppOptions
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
     public bool Verbose;
+    public bool SizeGiven;
     public bool Help;
 
     public const string Usage = """
@@ -103,6 +104,7 @@ public sealed class AppOptions
                     {
                         var v = Value();
                         if (!TryParseSize(v, out o.WindowWidth, out o.WindowHeight)) { error = $"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, got '{v}'."; return null; }
+                        o.SizeGiven = true;
                         break;
                     }
                 case "--screenshot":

@@ -87,7 +87,12 @@ if (noDisplay != null)
     return 1;
 }
 
-using var backend = new RaylibBackend(options.WindowWidth, options.WindowHeight) { Verbose = options.Verbose };
+using var backend = new RaylibBackend(options.WindowWidth, options.WindowHeight)
+{
+    Verbose = options.Verbose,
+    // A size asked for wins; a screenshot is taken at the size it names, not the one last used.
+    UseRememberedSize = !options.SizeGiven && options.Screenshot == null,
+};
 try { backend.Open(runtime); }
 catch (InvalidOperationException ex)
 {

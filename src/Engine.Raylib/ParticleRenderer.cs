@@ -24,9 +24,9 @@ internal static class ParticleRenderer
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(Quads);
-        for (int e = 0; e < effects.Count; e++)
+        foreach (var effect in effects)
         {
-            var particles = effects[e].Particles;
+            var particles = effect.Particles;
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];

@@ -44,6 +44,11 @@ public sealed class RaylibBackend : IBackend
     int _framesDrawn;
     int _captureFrame;
 
+    readonly WindowPrefs _windowPrefs = new();
+
+    /// <summary>Open at the size and fullscreen state the window had when last closed (off for a size asked for, or a screenshot).</summary>
+    public bool UseRememberedSize { get; init; } = true;
+
     public RaylibBackend(int width = 1280, int height = 720)
     {
         _initialWidth = width;
@@ -95,8 +100,9 @@ public sealed class RaylibBackend : IBackend
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
+        _windowPrefs.Restore(runtime.Prefs, UseRememberedSize);
         _scene = new SceneRenderer();
-        _ui = new UiRenderer();
+        _ui = new UiRenderer(runtime.Assets.LoadAll<Ui.SpriteRecipe>(Ui.SpriteRecipe.Folder));
         _input = new RaylibInput();
         _audio = new RaylibAudio();
         _audio.Open(runtime);
@@ -123,7 +129,12 @@ public sealed class RaylibBackend : IBackend
     public void BeginFrame(Runtime runtime)
     {
         if (!_open) return;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            RL.ToggleBorderlessWindowed();
+            _windowPrefs.Toggled(runtime.Prefs);
+        }
+        _windowPrefs.Track(runtime.Prefs);
         if (RL.IsKeyPressed(KeyboardKey.F12)) RequestCapture(ScreenshotPathIn(runtime.Options.DataDirectory));
         UpdateScreen(runtime);
         ApplyFrameCap(runtime);

@@ -3,19 +3,39 @@ using Raylib_cs;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Input;
 using RL = Raylib_cs.Raylib;
+using GamepadButton = Stackyard.Engine.Input.GamepadButton;
 
 namespace Stackyard.Engine.Raylib;
 
 /// <summary>
 /// Mouse and keys from raylib into the runtime's input, between frames. A finger on a touch screen reaches
 /// the desktop as the mouse pointer (the window system does that), so the pointer carries both; raylib's own
-/// copy of the mouse as touch 0 is not fed again. Losing focus releases everything held; minimizing pauses.
+/// copy of the mouse as touch 0 is not fed again. The first gamepad feeds its left stick (y flipped to up) and
+/// buttons. Losing focus releases everything held; losing focus or minimizing pauses the app (the pause path
+/// saves), getting it back resumes. A window that never had focus (a virtual display) never pauses for it.
 /// </summary>
 internal sealed class RaylibInput
 {
     static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    {
+        (GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    };
     bool _focused = true;
+    bool _everFocused;
     bool _minimized;
+    bool _paused;
 
     public void Feed(Runtime runtime)
     {
@@ -23,16 +43,33 @@ internal sealed class RaylibInput
         bool focused = RL.IsWindowFocused();
         if (_focused && !focused) input.ReleaseAll();
         _focused = focused;
-        bool minimized = RL.IsWindowMinimized();
-        if (minimized != _minimized)
+        _everFocused |= focused;
+        _minimized = RL.IsWindowMinimized();
+        bool paused = _minimized || (_everFocused && !focused);
+        if (paused != _paused)
         {
-            _minimized = minimized;
-            runtime.Pause(minimized);
+            _paused = paused;
+            runtime.Pause(paused);
         }
         if (!focused) return;
 
         input.FeedPointerFromTopLeft(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left));
         for (int i = 0; i < Keys.Length; i++) input.FeedKey(Keys[i].Key, RL.IsKeyDown(Keys[i].Raylib));
+        FeedGamepad(input);
+    }
+
+    static void FeedGamepad(InputState input)
+    {
+        const int pad = 0;
+        if (!RL.IsGamepadAvailable(pad))
+        {
+            input.FeedGamepadLeftStick(Vector2.Zero);
+            for (int i = 0; i < PadButtons.Length; i++) input.FeedGamepadButton(PadButtons[i].Button, false);
+            return;
+        }
+        // raylib's stick counts y down; the engine's forward is up.
+        input.FeedGamepadLeftStick(new Vector2(RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
+        for (int i = 0; i < PadButtons.Length; i++) input.FeedGamepadButton(PadButtons[i].Button, RL.IsGamepadButtonDown(pad, PadButtons[i].Raylib));
     }
 
     static (Key, KeyboardKey)[] BuildKeyMap()

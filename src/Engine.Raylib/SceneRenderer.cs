@@ -51,10 +51,8 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.CullBackFaces = true;
         _opaque.HandOverEachDraw = true;
         _shadows.Clear();
-        var list = MeshRenderer.EnabledIn(runtime);
-        for (int i = 0; i < list.Count; i++)
+        foreach (var r in MeshRenderer.EnabledIn(runtime))
         {
-            var r = list[i];
             var color = r.FinalColor;
             if (color.A <= 0.003f) continue;
             var batches = color.A < 0.997f ? _clear : _opaque;

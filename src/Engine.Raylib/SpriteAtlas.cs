@@ -1,5 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using SpriteRecipe = Stackyard.Engine.Ui.SpriteRecipe;
+using SpriteLayer = Stackyard.Engine.Ui.SpriteLayer;
+using SpriteShape = Stackyard.Engine.Ui.SpriteShape;
 using RL = Raylib_cs.Raylib;
 using static Stackyard.Engine.Raylib.SpritePainter;
 
@@ -10,11 +13,13 @@ namespace Stackyard.Engine.Raylib;
 /// "rounded", "panel", "arrow" (pointing right), "joystick_base", "joystick_knob", "shadow" and the icons
 /// "icon_black" (a cube), "icon_white" (a stack of coins), "icon_diamond" (a cut gem) and "icon_money" (a
 /// bank note). The icons differ in outline as well as colour. "rounded" and "panel" stretch as nine-patches.
+/// Every other sprite comes from content: each <see cref="SpriteRecipe"/> under "Sprites" is painted into a
+/// cell of its own after these, under its file's name, so adding a sprite needs no change here.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
     public const int Cell = 128;
-    const int Columns = 4, Rows = 4;
+    const int Columns = 4;
     const int Inset = 3;
 
     public readonly record struct Sprite(Rectangle Source, int Border);
@@ -33,27 +38,29 @@ internal sealed class SpriteAtlas : IDisposable
         "icon_black", "icon_white", "icon_diamond", "icon_money",
     };
 
-    public unsafe SpriteAtlas(Font font)
+    public unsafe SpriteAtlas(Font font, IReadOnlyList<SpriteRecipe>? recipes = null)
     {
-        var painter = Paint();
+        var painter = Paint(recipes, out var names);
         var bytes = painter.ToRgba();
-        Image image;
+        Raylib_cs.Image image;
         fixed (byte* data = bytes)
         {
-            var borrowed = new Image { Data = data, Width = painter.Width, Height = painter.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var borrowed = new Raylib_cs.Image { Data = data, Width = painter.Width, Height = painter.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             image = RL.ImageCopy(borrowed);
         }
         LetterNote(ref image, font);
         _texture = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
-        for (int i = 0; i < Names.Length; i++)
+        for (int i = 0; i < names.Count; i++)
         {
-            int border = Names[i] is "rounded" or "panel" ? 40 : 0;
+            int border = names[i] is "rounded" or "panel" ? 40 : i >= Names.Length ? Math.Clamp(recipes![i - Names.Length].border, 0, Cell / 2) : 0;
             // Sample a little inside the cell so filtering never pulls in the neighbour's edge.
-            _sprites[Names[i]] = new Sprite(new Rectangle((i % Columns) * Cell + Inset, (i / Columns) * Cell + Inset, Cell - 2 * Inset, Cell - 2 * Inset), border);
+            _sprites[names[i]] = new Sprite(new Rectangle((i % Columns) * Cell + Inset, (i / Columns) * Cell + Inset, Cell - 2 * Inset, Cell - 2 * Inset), border);
         }
     }
+
+    public bool Has(string name) => _sprites.ContainsKey(name);
 
     /// <summary>The sprite of that name; an unknown name is logged once and drawn as a plain rectangle.</summary>
     public Sprite Get(string name)
@@ -64,16 +71,71 @@ internal sealed class SpriteAtlas : IDisposable
         return _sprites["white"];
     }
 
-    /// <summary>Paints every sprite into one RGBA image, one 128-pixel cell each.</summary>
-    internal static SpritePainter Paint()
+    /// <summary>Paints the built-in sprites into one RGBA image, one 128-pixel cell each.</summary>
+    internal static SpritePainter Paint() => Paint(null, out _);
+
+    /// <summary>The built-in sprites, then one cell per recipe, in order; <paramref name="names"/> gives each cell's name.</summary>
+    internal static SpritePainter Paint(IReadOnlyList<SpriteRecipe>? recipes, out List<string> names)
     {
-        var p = new SpritePainter(Columns * Cell, Rows * Cell);
-        for (int i = 0; i < Names.Length; i++)
+        names = new List<string>(Names);
+        if (recipes != null)
+            foreach (var r in recipes)
+            {
+                if (r == null) continue;
+                if (names.Contains(r.Name)) Core.Log.Warning($"UI: sprite recipe '{r.AssetPath}' has the name of another sprite; the first one is kept.");
+                else names.Add(r.Name);
+            }
+        int rows = (names.Count + Columns - 1) / Columns;
+        var p = new SpritePainter(Columns * Cell, rows * Cell);
+        for (int i = 0; i < names.Count; i++)
         {
             var o = new Vector2((i % Columns) * Cell, (i / Columns) * Cell);
-            PaintCell(p, Names[i], o, (int)o.X, (int)o.Y);
+            if (i < Names.Length) PaintCell(p, names[i], o, (int)o.X, (int)o.Y);
+            else PaintRecipe(p, FindRecipe(recipes!, names[i]), o);
         }
         return p;
+    }
+
+    static SpriteRecipe FindRecipe(IReadOnlyList<SpriteRecipe> recipes, string name)
+    {
+        foreach (var r in recipes) if (r != null && r.Name == name) return r;
+        throw new InvalidOperationException($"no recipe '{name}'");
+    }
+
+    /// <summary>A content sprite: its layers in order, in cell pixels (y down), painted or cut.</summary>
+    static void PaintRecipe(SpritePainter p, SpriteRecipe recipe, Vector2 o)
+    {
+        int x0 = (int)o.X, y0 = (int)o.Y;
+        foreach (var layer in recipe.layers)
+        {
+            if (layer == null) continue;
+            var sdf = LayerShape(layer, o);
+            if (sdf == null)
+            {
+                Core.Log.Warning($"UI: sprite '{recipe.Name}': a {layer.shape} layer has too few points; skipped.");
+                continue;
+            }
+            var c = layer.color;
+            if (layer.cut) p.Cut(x0, y0, x0 + Cell, y0 + Cell, sdf, layer.grow);
+            else p.Fill(x0, y0, x0 + Cell, y0 + Cell, sdf, new Vector4(c.R, c.G, c.B, c.A), layer.grow);
+        }
+    }
+
+    static Distance? LayerShape(SpriteLayer l, Vector2 o)
+    {
+        var c = o + l.center;
+        switch (l.shape)
+        {
+            case SpriteShape.Circle: return Circle(c, l.size.X);
+            case SpriteShape.Ellipse: return Ellipse(c, Vector2.Max(l.size, new Vector2(0.5f)));
+            case SpriteShape.Ring: return Ring(c, l.size.X, Math.Max(0.5f, l.corner));
+            case SpriteShape.Polygon:
+                if (l.points == null || l.points.Count < 3) return null;
+                var pts = new Vector2[l.points.Count];
+                for (int i = 0; i < pts.Length; i++) pts[i] = o + l.points[i];
+                return Convex(pts);
+            default: return RoundedBox(c, l.size, Math.Clamp(l.corner, 0f, Math.Min(l.size.X, l.size.Y)));
+        }
     }
 
     static void PaintCell(SpritePainter p, string name, Vector2 o, int x0, int y0)
@@ -196,7 +258,7 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>The currency sign on the bank note's seal, in the interface font.</summary>
-    static void LetterNote(ref Image image, Font font)
+    static void LetterNote(ref Raylib_cs.Image image, Font font)
     {
         int i = Array.IndexOf(Names, "icon_money");
         var centre = new Vector2((i % Columns) * Cell + Cell / 2f, (i / Columns) * Cell + Cell / 2f);

@@ -34,6 +34,18 @@ internal sealed class SpritePainter
             }
     }
 
+    /// <summary>Clears what is painted inside the shape (holes), anti-aliased at its edge.</summary>
+    public void Cut(int x0, int y0, int x1, int y1, Distance sdf, float grow = 0f)
+    {
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(Width, x1); y1 = Math.Min(Height, y1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                float cover = Math.Clamp(0.5f - (sdf(new Vector2(x + 0.5f, y + 0.5f)) - grow), 0f, 1f);
+                if (cover > 0f) _px[y * Width + x].W *= 1f - cover;
+            }
+    }
+
     /// <summary>Fills with a colour that varies over the shape.</summary>
     public void FillShaded(int x0, int y0, int x1, int y1, Distance sdf, Func<Vector2, Vector4> shade)
     {

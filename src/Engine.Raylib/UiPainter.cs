@@ -14,12 +14,12 @@ internal sealed class UiPainter : IDisposable
     readonly Font _font;
     readonly bool _ownsFont;
 
-    public UiPainter()
+    public UiPainter(IReadOnlyList<Stackyard.Engine.Ui.SpriteRecipe>? recipes = null)
     {
         _font = FontSource.Load(out var name);
         _ownsFont = name != "raylib default";
         FontName = name;
-        Atlas = new SpriteAtlas(_font);
+        Atlas = new SpriteAtlas(_font, recipes);
     }
 
     public string FontName { get; }

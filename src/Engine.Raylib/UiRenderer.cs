@@ -17,9 +17,11 @@ namespace Stackyard.Engine.Raylib;
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
-    readonly UiPainter _painter = new();
+    readonly UiPainter _painter;
     readonly List<Canvas> _canvases = new();
     readonly List<Graphic> _graphics = new();
+
+    public UiRenderer(IReadOnlyList<SpriteRecipe>? recipes = null) { _painter = new UiPainter(recipes); }
 
     public string FontName => _painter.FontName;
     internal UiPainter Painter => _painter;
@@ -64,8 +66,22 @@ internal sealed class UiRenderer : IDisposable
                 if (DrawScreenGraphic(_graphics[i], height)) drawn++;
         }
         drawn += DrawDefaultJoysticks(ui, height);
+        drawn += DrawFocus(ui, height);
         _graphics.Clear();
         return drawn;
+    }
+
+    /// <summary>A bright frame round the button that Enter or the gamepad would press.</summary>
+    static int DrawFocus(UiSystem ui, float screenHeight)
+    {
+        var b = ui.FocusedButton;
+        var rt = b?.GetComponent<RectTransform>();
+        if (b == null || rt == null || !b.IsActiveAndEnabled) return 0;
+        var r = rt.GetScreenRect();
+        float pad = MathF.Max(3f, r.Height * 0.08f);
+        var rect = new Rectangle(r.X - pad, screenHeight - r.Y - r.Height - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        RL.DrawRectangleLinesEx(rect, MathF.Max(2f, pad * 0.8f), new Raylib_cs.Color(255, 214, 64, 255));
+        return 1;
     }
 
     // ------------------------------------------------------------- screen

@@ -7,7 +7,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests;
 
-[Collection("Game")]
 public sealed class GameContentTests : IDisposable
 {
     readonly GameFixture _game = new();

@@ -6,21 +6,18 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests;
 
 /// <summary>The path of `--headless --frames 60 --data-dir DIR`: first scene, game scene, saves flushed at quit.</summary>
-[Collection("Game")]
 public sealed class HeadlessRunTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-run-");
 
     public void Dispose()
     {
-        GameFixture.ResetStatics();
         _dir.Delete(recursive: true);
     }
 
     [Fact]
     public void Sixty_frames_on_an_empty_data_folder_leave_every_record_with_its_default_text()
     {
-        GameFixture.ResetStatics();
         using (var host = new HeadlessHost(dataDirectory: _dir.FullName))
         {
             GameSetup.RegisterScenes(host.Runtime);

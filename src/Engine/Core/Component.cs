@@ -24,6 +24,7 @@ public abstract class Component
     internal bool InBatch;       // added during a scene or template load; callbacks wait for the batch's end
     internal readonly int[] HookSlots = { -1, -1, -1 };
     internal List<Routine>? Routines;
+    internal RegistryTypes.Entry? RegistryEntry;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -59,6 +60,18 @@ public abstract class Component
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnAppPause(bool paused) { }
     protected internal virtual void OnAppQuit() { }
+    /// <summary>
+    /// The copy this component belongs to went back to its template pool and is hidden. Its fields get their
+    /// first values back when it is taken again; clear here what a field copy cannot: collections filled since,
+    /// outside registrations.
+    /// </summary>
+    protected internal virtual void OnReturnToPool() { }
+
+    internal void ReturnedToPool()
+    {
+        try { OnReturnToPool(); }
+        catch (Exception ex) { Runtime.ReportFailure(this, nameof(OnReturnToPool), ex); }
+    }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);

@@ -137,6 +137,7 @@ public sealed partial class Runtime : IDisposable
         Audio.Update();
         draw?.Invoke();
         Routines.AdvanceEndOfFrame();
+        QueueDueTimedDestroys();
         ProcessDestroys();
         Scenes.ProcessRequests();
         Prefs.Tick(Time.RealTime);
@@ -187,7 +188,10 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void BeginBatch() => _batchDepth++;
 
-    public void EndBatch()
+    public void EndBatch() => EndBatch(null);
+
+    /// <param name="afterCreate">Runs between the creation of the batch's components and their enabling.</param>
+    internal void EndBatch(Action? afterCreate)
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
         if (--_batchDepth > 0) return;
@@ -200,6 +204,7 @@ public sealed partial class Runtime : IDisposable
             c.Created = true;
             Invoke(c, Hook.Create);
         }
+        afterCreate?.Invoke();
         foreach (var c in batch) RefreshComponent(c);
     }
 
@@ -256,6 +261,7 @@ public sealed partial class Runtime : IDisposable
         if (should && !c.Live)
         {
             c.Live = true;
+            FileEnabled(c);
             Invoke(c, Hook.Enable);
             if (!c.Live || c.Destroyed) return;
             if (c.Started) AddHooks(c);
@@ -264,8 +270,21 @@ public sealed partial class Runtime : IDisposable
         else if (!should && c.Live)
         {
             c.Live = false;
+            UnfileEnabled(c);
             RemoveHooks(c);
             Invoke(c, Hook.Disable);
+        }
+    }
+
+    /// <summary>The object's static flag (its own or inherited) changed: its colliders are filed anew.</summary>
+    internal void OnStaticChanged(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Collider c || c.Destroyed) continue;
+            Physics.OnStaticChanged(c);
+            Navigation.OnStaticChanged(c);
         }
     }
 
@@ -330,6 +349,8 @@ public sealed partial class Runtime : IDisposable
         _destroyQueue.Add(obj);
     }
 
+    internal void QueueReturn(PooledCopy copy) => _destroyQueue.Add(copy);
+
     internal void QueueDestroy(Component c)
     {
         if (c.DestroyQueued) return;
@@ -345,6 +366,7 @@ public sealed partial class Runtime : IDisposable
             {
                 case SceneObject o: DestroyNow(o); break;
                 case Component c: DestroyNow(c); break;
+                case PooledCopy p: p.Pool.ReturnNow(p); break;
             }
         }
         _destroyQueue.Clear();
@@ -388,6 +410,7 @@ public sealed partial class Runtime : IDisposable
         if (c.Live)
         {
             c.Live = false;
+            UnfileEnabled(c);
             RemoveHooks(c);
             Invoke(c, Hook.Disable);
             if (c.Destroyed) return; // OnDisable destroyed it already, OnDestroy included

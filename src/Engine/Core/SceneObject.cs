@@ -8,9 +8,12 @@ public sealed class SceneObject
 {
     bool _activeSelf = true;
     bool _activeInHierarchy = true;
+    bool _isStatic;
+    bool _staticInHierarchy;
     internal readonly List<Component> ComponentList = new();
     internal Scene? OwnerScene;
     internal bool DestroyQueued;
+    internal Data.PooledCopy? PooledCopy;
 
     public SceneObject(string name = "SceneObject") : this(Runtime.Current, name) { }
 
@@ -26,8 +29,23 @@ public sealed class SceneObject
     public Runtime Runtime { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    /// <summary>Static geometry: never moves; navigation bakes it as an obstacle.</summary>
-    public bool IsStatic { get; set; }
+    /// <summary>
+    /// Static geometry: it and everything under it stand still, solids among them block movers and the walkable
+    /// grid leaves them out. It may change at run time (a building that has landed); physics and navigation hear
+    /// of it at once and rebake only the ground around the colliders that changed.
+    /// </summary>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            _isStatic = value;
+            RefreshStaticInHierarchy();
+        }
+    }
+    /// <summary>Whether this object or one above it is static.</summary>
+    public bool IsStaticInHierarchy => _staticInHierarchy;
     /// <summary>Free-form layer number for queries and drawing.</summary>
     public int Layer { get; set; }
     public Transform Transform { get; }
@@ -138,6 +156,13 @@ public sealed class SceneObject
         obj.Runtime.QueueDestroy(obj);
     }
 
+    /// <summary>Destroys the object at the end of the frame in which <paramref name="delay"/> seconds of game time have passed.</summary>
+    public static void Destroy(SceneObject? obj, float delay)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.Runtime.QueueDestroy(obj, delay);
+    }
+
     /// <summary>Removes one component at the end of the frame.</summary>
     public static void Destroy(Component? component)
     {
@@ -170,6 +195,27 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
+    // --- template pools: idle copies sit in a scene of their own that nothing walks ---
+
+    internal void EnterPool(Scene holder)
+    {
+        if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: false);
+        OwnerScene?.RemoveRoot(this);
+        SetSceneRecursive(holder);
+    }
+
+    internal void LeavePool(Transform? parent, Scene? scene)
+    {
+        if (parent != null)
+        {
+            Transform.SetParent(parent, worldPositionStays: false);
+            return;
+        }
+        OwnerScene = scene ?? Runtime.ActiveScene;
+        OwnerScene.AddNewRoot(this);
+        SetSceneRecursive(OwnerScene);
+    }
+
     // --- hierarchy bookkeeping used by Transform ---
 
     internal void DetachRoot() => OwnerScene?.RemoveRoot(this);
@@ -201,6 +247,18 @@ public sealed class SceneObject
         CollectActivityChanges(changed);
         for (int i = 0; i < changed.Count; i++) Runtime.OnActiveChanged(changed[i]);
         Runtime.ReturnObjectList(changed);
+    }
+
+    // Called when the own flag or the parent changed; children only need a visit when this object's answer moved.
+    internal void RefreshStaticInHierarchy()
+    {
+        var parent = Transform.Parent;
+        bool now = _isStatic || (parent != null && parent.SceneObject._staticInHierarchy);
+        if (now == _staticInHierarchy) return;
+        _staticInHierarchy = now;
+        Runtime.OnStaticChanged(this);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshStaticInHierarchy();
     }
 
     void CollectActivityChanges(List<SceneObject> into)

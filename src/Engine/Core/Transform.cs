@@ -203,7 +203,8 @@ public sealed class Transform
             }
         }
         MarkDirty();
-        // The cached activity is stale under the new parent; this settles it (and does nothing if unchanged).
+        // The cached activity and static flag are stale under the new parent; these settle them (and do nothing if unchanged).
+        SceneObject.RefreshStaticInHierarchy();
         SceneObject.OnHierarchyActiveChanged();
     }
 

@@ -12,6 +12,8 @@ namespace Stackyard.Engine.Data;
 /// and atomic: a temporary file is written, flushed to disk and renamed over the old one, so a crash leaves
 /// either the old or the new file. A file that is not JSON is moved aside and the store starts empty; a file
 /// with a few bad values keeps every readable entry and each bad value's text under "{key}.corrupt-{time}".
+/// Before every write the <see cref="BeforeWrite"/> handlers bring their values up to date, so the file always
+/// holds the state of one moment rather than values refreshed at different times.
 /// </summary>
 public sealed class PrefStore
 {
@@ -20,8 +22,10 @@ public sealed class PrefStore
     readonly Dictionary<string, int> _ints = new();
     readonly Dictionary<string, float> _floats = new();
     readonly Dictionary<string, string> _strings = new();
+    readonly List<Action> _beforeWrite = new();
     bool _dirty;
     bool _writeFailing;
+    bool _inBeforeWrite;
     double _now;
     double _lastWrite = double.NegativeInfinity;
 
@@ -45,6 +49,16 @@ public sealed class PrefStore
     public event Action<string>? SaveProblemFound;
     /// <summary>Number of times the file has been written; tests read it.</summary>
     public int WriteCount { get; private set; }
+
+    /// <summary>
+    /// Runs before every write of the file (coalesced, pause, quit, scene change), in the order of subscription;
+    /// handlers set their current values into the store. Added and removed by the owners of saved state.
+    /// </summary>
+    public event Action BeforeWrite
+    {
+        add { if (value != null) _beforeWrite.Add(value); }
+        remove { if (value != null) _beforeWrite.Remove(value); }
+    }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -110,16 +124,39 @@ public sealed class PrefStore
         if (!_dirty || Path == null) return;
         if (realTime - _lastWrite < WriteInterval) return;
         _lastWrite = realTime;
+        RunBeforeWrite();
         Write();
     }
 
-    /// <summary>Writes pending changes now (pause, quit, scene change).</summary>
+    /// <summary>
+    /// Brings every saved value up to date and writes now (pause, quit, scene change). The handlers run even
+    /// when nothing is pending, since the state they keep may have changed without a write being asked for.
+    /// </summary>
     public void Flush()
     {
+        RunBeforeWrite();
         if (!_dirty) return;
         if (Path == null) { _dirty = false; return; }
         _lastWrite = _now;
         Write();
+    }
+
+    void RunBeforeWrite()
+    {
+        // A handler that asks for a save of its own must not start the round again.
+        if (_inBeforeWrite) return;
+        _inBeforeWrite = true;
+        try
+        {
+            // A copy: a handler may subscribe or unsubscribe others while the round runs.
+            var handlers = _beforeWrite.Count == 0 ? Array.Empty<Action>() : _beforeWrite.ToArray();
+            foreach (var handler in handlers)
+            {
+                try { handler(); }
+                catch (Exception ex) { Log.Error($"Bringing saved state up to date before a write failed in {handler.Method.DeclaringType?.Name}.{handler.Method.Name}: {ex.Message}"); }
+            }
+        }
+        finally { _inBeforeWrite = false; }
     }
 
     /// <summary>The store as the file holds it.</summary>

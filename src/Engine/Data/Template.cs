@@ -49,9 +49,24 @@ public sealed class Template
 
     public T? Instantiate<T>(Transform? parent = null) where T : class => Create(parent, false, default, default)?.GetComponent<T>();
 
-    SceneObject? Create(Transform? parent, bool placed, Vector3 position, Quaternion rotation)
+    /// <summary>The pool of copies of this template in its runtime (made on first use).</summary>
+    public TemplatePool Pool => _pool ??= new TemplatePool(this);
+    TemplatePool? _pool;
+
+    /// <summary>A copy from the pool, or a new one when none waits; give it back with <see cref="TemplatePool.Give"/>.</summary>
+    public SceneObject? Take(Vector3 position, Quaternion rotation, Transform? parent = null) => Pool.Take(position, rotation, parent);
+
+    internal Runtime Runtime => _store.Runtime ?? Runtime.Current;
+
+    SceneObject? Create(Transform? parent, bool placed, Vector3 position, Quaternion rotation) =>
+        Create(parent, placed, position, rotation, null, out _);
+
+    /// <param name="beforeEnable">Runs once every component of the copy is created and none is enabled yet.</param>
+    internal SceneObject? Create(Transform? parent, bool placed, Vector3 position, Quaternion rotation,
+        Action<SceneObject[]>? beforeEnable, out SceneObject[]? objects)
     {
-        var runtime = _store.Runtime ?? Runtime.Current;
+        objects = null;
+        var runtime = Runtime;
         if (Plan == null)
         {
             Log.Error($"Template '{Path}' is still loading and cannot be instantiated yet.");
@@ -59,11 +74,11 @@ public sealed class Template
         }
         var built = new List<SceneObject>(Plan.Objects.Length);
         runtime.BeginBatch();
-        SceneObject root;
+        SceneObject[] made;
         try
         {
-            root = ContentBuilder.Build(runtime, parent?.SceneObject.Scene, Plan, parent, built)[0];
-            if (placed) root.Transform.SetPositionAndRotation(position, rotation);
+            made = ContentBuilder.Build(runtime, parent?.SceneObject.Scene, Plan, parent, built);
+            if (placed) made[0].Transform.SetPositionAndRotation(position, rotation);
         }
         catch (Exception ex)
         {
@@ -71,8 +86,10 @@ public sealed class Template
             Log.Error($"Template '{Path}' could not be instantiated: {ex.GetType().Name}: {ex.Message}");
             return null;
         }
-        runtime.EndBatch();
-        return root;
+        if (beforeEnable == null) runtime.EndBatch();
+        else runtime.EndBatch(() => beforeEnable(made));
+        objects = made;
+        return made[0];
     }
 
     public override string ToString() => $"Template '{Path}'";

@@ -54,6 +54,20 @@ internal sealed class ListNode : ValueNode
         for (int i = 0; i < _items.Length; i++) list.Add(_items[i].Create(context));
         return list;
     }
+
+    /// <summary>Gives a list or array made by this node its authored items again, in place.</summary>
+    public void Refill(object? current, BuildContext context)
+    {
+        if (current is Array array)
+        {
+            if (array.Length != _items.Length) return;
+            for (int i = 0; i < _items.Length; i++) array.SetValue(_items[i].Create(context), i);
+            return;
+        }
+        if (current is not IList list || current.GetType() != _listType) return;
+        list.Clear();
+        for (int i = 0; i < _items.Length; i++) list.Add(_items[i].Create(context));
+    }
 }
 
 internal sealed class RecordNode : ValueNode

@@ -147,6 +147,8 @@ public sealed class FloatingJoystick : Component
         else if (keyboardInput)
         {
             var k = KeyboardDirection(input);
+            // The gamepad's stick is read like the keys: whichever is pushed steers.
+            if (k == Vector2.Zero) k = input.GamepadLeftStick;
             IsKeyboardActive = k != Vector2.Zero;
             Direction = k;
         }

@@ -12,9 +12,14 @@ namespace Stackyard.Engine.Input;
 public sealed class InputState
 {
     static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+    // A resting stick never reads exactly zero; below this it counts as centred.
+    const float StickDeadZone = 0.2f;
 
     readonly Runtime _runtime;
     readonly ButtonState[] _keys = new ButtonState[KeyCount];
+    readonly ButtonState[] _padButtons = new ButtonState[PadButtonCount];
+    Vector2 _fedLeftStick;
     ButtonState _pointer;
     Vector2 _fedPointerPosition;
     Vector2 _lastPointerPosition;
@@ -44,6 +49,13 @@ public sealed class InputState
             return false;
         }
     }
+
+    public bool GetGamepadButton(GamepadButton button) => ValidPad(button) && _padButtons[(int)button].Held;
+    public bool GetGamepadButtonDown(GamepadButton button) => ValidPad(button) && _padButtons[(int)button].Pressed;
+    public bool GetGamepadButtonUp(GamepadButton button) => ValidPad(button) && _padButtons[(int)button].Released;
+
+    /// <summary>The gamepad's left stick this frame: x right, y up (forward), length 0..1, zero inside the dead zone.</summary>
+    public Vector2 GamepadLeftStick { get; private set; }
 
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
@@ -84,6 +96,23 @@ public sealed class InputState
         _keys[(int)key].Feed(down);
     }
 
+    public void FeedGamepadButton(GamepadButton button, bool down)
+    {
+        if (!ValidPad(button))
+        {
+            Log.Warning($"Input: unknown gamepad button {(int)button} ignored.");
+            return;
+        }
+        _padButtons[(int)button].Feed(down);
+    }
+
+    /// <summary>The left stick with y up (forward); window libraries that count y down flip it before feeding.</summary>
+    public void FeedGamepadLeftStick(Vector2 stick)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) stick = Vector2.Zero;
+        _fedLeftStick = stick;
+    }
+
     /// <summary>A finger with <paramref name="id"/> is at <paramref name="position"/> (down) or was lifted there (up).</summary>
     public void FeedTouch(int id, Vector2 position, bool down)
     {
@@ -105,6 +134,8 @@ public sealed class InputState
     {
         _pointer.Reset();
         for (int i = 0; i < _keys.Length; i++) _keys[i].Reset();
+        for (int i = 0; i < _padButtons.Length; i++) _padButtons[i].Reset();
+        _fedLeftStick = Vector2.Zero;
         for (int i = 0; i < _fedTouches.Count; i++)
         {
             var t = _fedTouches[i];
@@ -120,6 +151,8 @@ public sealed class InputState
     {
         _pointer.BeginFrame();
         for (int i = 0; i < _keys.Length; i++) _keys[i].BeginFrame();
+        for (int i = 0; i < _padButtons.Length; i++) _padButtons[i].BeginFrame();
+        GamepadLeftStick = StickWithDeadZone(_fedLeftStick);
         PointerDelta = _fedPointerPosition - _lastPointerPosition;
         PointerPosition = _fedPointerPosition;
         _lastPointerPosition = _fedPointerPosition;
@@ -152,6 +185,17 @@ public sealed class InputState
         for (int i = 0; i < _fedTouches.Count; i++) if (_fedTouches[i].Id == id) return i;
         return -1;
     }
+
+    static Vector2 StickWithDeadZone(Vector2 v)
+    {
+        float len = v.Length();
+        if (len < StickDeadZone) return Vector2.Zero;
+        // Rescaled past the dead zone so a small push still moves slowly rather than jumping to 0.2.
+        float scaled = Math.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+        return v / len * scaled;
+    }
+
+    static bool ValidPad(GamepadButton b) => (uint)b < (uint)PadButtonCount && b != GamepadButton.None;
 
     static bool Valid(Key key) => (uint)key < (uint)KeyCount && key != Key.None;
 

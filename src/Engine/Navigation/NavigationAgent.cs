@@ -12,7 +12,7 @@ namespace Stackyard.Engine.Navigation;
 /// (and takes it back when game code moves the transform); with <see cref="updateRotation"/> it turns the
 /// transform towards where it walks at <see cref="angularSpeed"/>.
 /// </summary>
-public sealed class NavigationAgent : Component
+public sealed partial class NavigationAgent : Component
 {
     public float speed = 3.5f;
     public float acceleration = 8f;
@@ -23,6 +23,8 @@ public sealed class NavigationAgent : Component
     public float radius = 0.5f;
     public bool updatePosition = true;
     public bool updateRotation = true;
+    /// <summary>Keeps a radius's distance from other agents that do too (they push each other apart).</summary>
+    public bool avoidOthers = true;
 
     readonly NavigationPath _path = new();
     readonly NavigationPath _scratch = new();
@@ -75,14 +77,17 @@ public sealed class NavigationAgent : Component
 
     // ------------------------------------------------------------------ orders
 
-    /// <summary>Plans a path from the agent to <paramref name="target"/> into <paramref name="path"/>.</summary>
-    public NavigationPathStatus CalculatePath(Vector3 target, NavigationPath path) =>
-        World.CalculatePath(Position, target, path);
+    /// <summary>
+    /// Plans a path from the agent to <paramref name="target"/> into <paramref name="path"/>. A goal in the same
+    /// cell as the current path's, on an unchanged grid, reuses that path without a search; once the frame's
+    /// searches are spent the answer may be provisional (see <see cref="NavigationWorld.SearchesPerFrame"/>).
+    /// </summary>
+    public NavigationPathStatus CalculatePath(Vector3 target, NavigationPath path) => Plan(target, path);
 
     /// <summary>Plans and follows a path; false (and the old path kept) when no path exists.</summary>
     public bool SetDestination(Vector3 target)
     {
-        if (World.CalculatePath(Position, target, _scratch) == NavigationPathStatus.Invalid) return false;
+        if (Plan(target, _scratch) == NavigationPathStatus.Invalid) return false;
         _target = target;
         Follow(_scratch);
         return true;
@@ -99,6 +104,7 @@ public sealed class NavigationAgent : Component
 
     public void ResetPath()
     {
+        _crowdSlack = 0f;
         _path.Clear();
         _hasPath = false;
         _corner = 0;
@@ -139,7 +145,7 @@ public sealed class NavigationAgent : Component
         _desired = Vector3.Zero;
         if (_hasPath && !IsStopped && _corner < _path.CornerCount && IsOnNavigation)
         {
-            float toGo = _remaining - Math.Max(0f, stoppingDistance);
+            float toGo = _remaining - Math.Max(Math.Max(0f, stoppingDistance), _crowdSlack);
             if (toGo > 1e-4f)
             {
                 float s = Math.Max(0f, speed);
@@ -191,7 +197,13 @@ public sealed class NavigationAgent : Component
 
     void Follow(NavigationPath path)
     {
+        _crowdSlack = 0f;
         _path.CopyFrom(path);
+        if (_path.IsProvisional && !_refineQueued)
+        {
+            _refineQueued = true;
+            World.QueueRefinement(this);
+        }
         _hasPath = _path.CornerCount > 0;
         // The first corner is the path's start: head for the next one.
         _corner = _path.CornerCount > 1 ? 1 : 0;

@@ -11,6 +11,15 @@ public sealed class NavigationPath
     internal readonly List<Vector3> CornerList = new(16);
 
     public NavigationPathStatus Status { get; internal set; } = NavigationPathStatus.Invalid;
+    /// <summary>The point the path was asked for (its end may differ: snapped to the ground, or the nearest reachable).</summary>
+    public Vector3 Goal { get; internal set; }
+    /// <summary>
+    /// Planned from the path its agent already had, without a search, because the frame's search budget was
+    /// spent; the agent plans it properly in a later frame.
+    /// </summary>
+    public bool IsProvisional { get; internal set; }
+    // The walkable grid's version when the path was planned: a path is only reused on the grid it was made on.
+    internal int GridVersion = -1;
     public IReadOnlyList<Vector3> Corners => CornerList;
     public int CornerCount => CornerList.Count;
     public Vector3 this[int index] => CornerList[index];
@@ -41,6 +50,8 @@ public sealed class NavigationPath
     {
         CornerList.Clear();
         Status = NavigationPathStatus.Invalid;
+        IsProvisional = false;
+        GridVersion = -1;
     }
 
     internal void CopyFrom(NavigationPath other)
@@ -49,6 +60,9 @@ public sealed class NavigationPath
         CornerList.Clear();
         for (int i = 0; i < other.CornerList.Count; i++) CornerList.Add(other.CornerList[i]);
         Status = other.Status;
+        Goal = other.Goal;
+        IsProvisional = other.IsProvisional;
+        GridVersion = other.GridVersion;
     }
 
     public override string ToString() => $"NavigationPath({Status}, {CornerList.Count} corners)";

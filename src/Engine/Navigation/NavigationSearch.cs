@@ -1,11 +1,13 @@
 using System.Numerics;
+using Stackyard.Engine.Core;
 
 namespace Stackyard.Engine.Navigation;
 
 /// <summary>
 /// A* over the grid (8 neighbours, no corner cutting, octile distance) followed by line-of-sight smoothing, so
 /// a path keeps only the corners where it must turn. Its buffers are sized once per grid; a query allocates
-/// nothing. Cells are stamped with a search number instead of being cleared between queries.
+/// nothing. Cells are stamped with a search number instead of being cleared between queries. A filter adds
+/// the cost of the boxes it avoids to the cells under them, and smoothing then keeps out of those boxes too.
 /// </summary>
 internal sealed class NavigationSearch
 {
@@ -22,10 +24,15 @@ internal sealed class NavigationSearch
     int[] _heap = Array.Empty<int>();
     float[] _heapF = Array.Empty<float>();   // keys beside the heap's cells, so sifting reads one array
     int[] _cells = Array.Empty<int>();
+    float[] _extra = Array.Empty<float>();
+    int[] _extraStamp = Array.Empty<int>();
     int _heapCount;
     int _search;
+    NavigationFilter? _filter;   // the filter of the running query, only while it runs
 
     public int LastExpanded { get; private set; }
+    /// <summary>Grid searches run so far (a straight walk needs none).</summary>
+    public int Searches { get; private set; }
 
     void Ensure(int n)
     {
@@ -37,6 +44,8 @@ internal sealed class NavigationSearch
         _heap = new int[n];
         _heapF = new float[n];
         _cells = new int[n];
+        _extra = new float[n];
+        _extraStamp = new int[n];
         _search = 0;
     }
 
@@ -45,19 +54,26 @@ internal sealed class NavigationSearch
     /// <paramref name="start"/>) to <paramref name="endPoint"/> (in cell <paramref name="goal"/>). The cells must
     /// share a region. Returns false only if the search found no way (which the regions rule out).
     /// </summary>
-    public bool Find(NavigationGrid grid, int start, Vector3 startPoint, int goal, Vector3 endPoint, List<Vector3> corners)
+    public bool Find(NavigationGrid grid, int start, Vector3 startPoint, int goal, Vector3 endPoint, List<Vector3> corners,
+        NavigationFilter? filter = null)
     {
         corners.Clear();
-        if (start == goal || grid.LineWalkable(startPoint, endPoint))
+        _filter = filter == null || filter.IsEmpty ? null : filter;
+        try
         {
-            corners.Add(startPoint);
-            corners.Add(endPoint);
+            if (start == goal || Clear(grid, startPoint, endPoint))
+            {
+                corners.Add(startPoint);
+                corners.Add(endPoint);
+                return true;
+            }
+            Searches++;
+            int count = Search(grid, start, goal);
+            if (count == 0) return false;
+            Smooth(grid, count, startPoint, endPoint, corners);
             return true;
         }
-        int count = Search(grid, start, goal);
-        if (count == 0) return false;
-        Smooth(grid, count, startPoint, endPoint, corners);
-        return true;
+        finally { _filter = null; }
     }
 
     int Search(NavigationGrid grid, int start, int goal)
@@ -66,8 +82,11 @@ internal sealed class NavigationSearch
         if (++_search == int.MaxValue)
         {
             Array.Clear(_stamp);
+            Array.Clear(_extraStamp);
             _search = 1;
         }
+        if (_filter != null) MarkAvoided(grid, _filter);
+        bool costs = _filter != null;
         int w = grid.Width;
         int gx = goal % w, gz = goal / w;
         _heapCount = 0;
@@ -87,6 +106,7 @@ internal sealed class NavigationSearch
                 int nx = x + NavigationGrid.Dx[k], nz = z + NavigationGrid.Dz[k];
                 int ni = nz * w + nx;
                 float ng = gc + (k < 4 ? 1f : Diagonal);
+                if (costs && _extraStamp[ni] == _search) ng += _extra[ni];
                 if (_stamp[ni] == _search)
                 {
                     if (ng >= _g[ni] || _heapIndex[ni] < 0) continue;
@@ -125,13 +145,75 @@ internal sealed class NavigationSearch
         for (int k = 1; k < count; k++)
         {
             var target = k == count - 1 ? endPoint : grid.Center(_cells[k]);
-            if (grid.LineWalkable(anchor, target)) { lastVisible = k; continue; }
+            if (Clear(grid, anchor, target)) { lastVisible = k; continue; }
             // lastVisible is k - 1 here, a neighbour of k, so the new anchor sees k.
             anchor = grid.Center(_cells[lastVisible]);
             corners.Add(anchor);
             lastVisible = k;
         }
         corners.Add(endPoint);
+    }
+
+    // ---------------------------------------------------------------- avoided boxes
+
+    void MarkAvoided(NavigationGrid grid, NavigationFilter filter)
+    {
+        float cs = grid.CellSize;
+        for (int b = 0; b < filter.Avoid.Count; b++)
+        {
+            var box = filter.Avoid[b];
+            int x0 = Math.Max(0, grid.CellX(box.Min.X)), x1 = Math.Min(grid.Width - 1, grid.CellX(box.Max.X));
+            int z0 = Math.Max(0, grid.CellZ(box.Min.Z)), z1 = Math.Min(grid.Depth - 1, grid.CellZ(box.Max.Z));
+            for (int z = z0; z <= z1; z++)
+            {
+                float pz = grid.OriginZ + (z + 0.5f) * cs;
+                if (pz < box.Min.Z || pz > box.Max.Z) continue;
+                for (int x = x0; x <= x1; x++)
+                {
+                    float px = grid.OriginX + (x + 0.5f) * cs;
+                    if (px < box.Min.X || px > box.Max.X) continue;
+                    int i = grid.Index(x, z);
+                    _extraStamp[i] = _search;
+                    _extra[i] = filter.AvoidCost;
+                }
+            }
+        }
+    }
+
+    // A straight leg is kept when it stays on walkable cells and does not cut into an avoided box that
+    // neither of its ends lies in (the search went round that box for a reason).
+    bool Clear(NavigationGrid grid, Vector3 a, Vector3 b)
+    {
+        if (!grid.LineWalkable(a, b)) return false;
+        var filter = _filter;
+        if (filter == null) return true;
+        for (int i = 0; i < filter.Avoid.Count; i++)
+        {
+            var box = filter.Avoid[i];
+            if (InBox(box, a) || InBox(box, b)) continue;
+            if (SegmentHitsBox(a, b, box)) return false;
+        }
+        return true;
+    }
+
+    static bool InBox(in Bounds box, Vector3 p) =>
+        p.X >= box.Min.X && p.X <= box.Max.X && p.Z >= box.Min.Z && p.Z <= box.Max.Z;
+
+    static bool SegmentHitsBox(Vector3 a, Vector3 b, in Bounds box)
+    {
+        float t0 = 0f, t1 = 1f;
+        return Clip(a.X, b.X - a.X, box.Min.X, box.Max.X, ref t0, ref t1)
+            && Clip(a.Z, b.Z - a.Z, box.Min.Z, box.Max.Z, ref t0, ref t1);
+    }
+
+    static bool Clip(float p, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-6f) return p >= lo && p <= hi;
+        float ta = (lo - p) / d, tb = (hi - p) / d;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
     }
 
     // ---------------------------------------------------------------- open set: an indexed binary heap on f

@@ -9,11 +9,11 @@ namespace Stackyard.Engine.Navigation;
 /// <see cref="NavigationArea"/>s in square cells of <see cref="CellSize"/>; a cell is blocked when its centre
 /// lies within <see cref="AgentRadius"/> of an obstacle: an enabled, non-trigger collider on a static object
 /// (or under one) that stands higher than <see cref="StepHeight"/> above the ground and starts below
-/// <see cref="AgentHeight"/>. Areas changing rebake everything; obstacles appearing, disappearing or being
-/// destroyed rebake only the cells around them. Baking happens before the frame's physics, or at once when a
+/// <see cref="AgentHeight"/>. Areas changing rebake everything; obstacles appearing, disappearing, being
+/// destroyed or becoming static or not rebake only the cells around them. Baking happens before the frame's physics, or at once when a
 /// query finds the grid out of date.
 /// </summary>
-public sealed class NavigationWorld
+public sealed partial class NavigationWorld
 {
     /// <summary>Largest grid; bigger areas get coarser cells.</summary>
     public const int MaxCells = 4_000_000;
@@ -32,6 +32,7 @@ public sealed class NavigationWorld
     readonly List<Obstacle> _obstacles = new();
     readonly List<NavigationAgent> _agents = new();
     readonly List<Bounds> _areaRects = new();
+    readonly AgentSeparation _separation = new();
     bool _fullDirty = true;
     bool _regionDirty;
     Bounds _dirtyBounds;
@@ -76,6 +77,8 @@ public sealed class NavigationWorld
     /// <summary>World x and z of the grid's first cell corner.</summary>
     public Vector2 GridOrigin { get { EnsureUpToDate(); return new Vector2(_grid.OriginX, _grid.OriginZ); } }
     public IReadOnlyList<NavigationAgent> Agents => _agents;
+    /// <summary>Cells the last bake filled: the whole grid, or the neighbourhood of what changed.</summary>
+    internal int LastBakedCells { get; private set; }
     /// <summary>Cells the last path search expanded (the bench reads it).</summary>
     public int LastSearchExpanded => _search.LastExpanded;
 
@@ -119,7 +122,13 @@ public sealed class NavigationWorld
     /// ground that cannot be reached, or up to <see cref="GoalSearchDistance"/> away from any ground, a partial
     /// path to the reachable point nearest to it; a goal farther from all ground, an invalid one.
     /// </summary>
-    public NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path)
+    public NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path) => CalculatePath(from, to, path, null);
+
+    /// <summary>
+    /// As <see cref="CalculatePath(Vector3, Vector3, NavigationPath)"/>, going round the ground that
+    /// <paramref name="filter"/> avoids where it can.
+    /// </summary>
+    public NavigationPathStatus CalculatePath(Vector3 from, Vector3 to, NavigationPath path, NavigationFilter? filter)
     {
         if (path == null) { Log.Error("Navigation.CalculatePath: no path object given."); return NavigationPathStatus.Invalid; }
         path.Clear();
@@ -136,12 +145,14 @@ public sealed class NavigationWorld
             goal = _grid.Nearest(to, float.PositiveInfinity, region, out endPoint);
             status = NavigationPathStatus.Partial;
         }
-        if (goal < 0 || !_search.Find(_grid, start, startPoint, goal, endPoint, path.CornerList))
+        if (goal < 0 || !_search.Find(_grid, start, startPoint, goal, endPoint, path.CornerList, filter))
         {
             path.Clear();
             return NavigationPathStatus.Invalid;
         }
         path.Status = status;
+        path.Goal = to;
+        path.GridVersion = Version;
         return status;
     }
 
@@ -195,6 +206,18 @@ public sealed class NavigationWorld
         _obstacles.Add(new Obstacle { Collider = collider });
     }
 
+    /// <summary>
+    /// The collider's object became static or stopped being so (a building that has landed). A solid that is
+    /// now static joins the known obstacles; the next poll bakes it in, or out, around its bounds only.
+    /// </summary>
+    internal void OnStaticChanged(Collider collider)
+    {
+        if (_fullDirty || collider.isTrigger || !IsStaticObject(collider.SceneObject)) return;
+        for (int i = 0; i < _obstacles.Count; i++)
+            if (_obstacles[i].Collider == collider) return;
+        _obstacles.Add(new Obstacle { Collider = collider });
+    }
+
     /// <summary>Bakes now if anything changed.</summary>
     public void Rebake() { _fullDirty = true; EnsureUpToDate(); }
 
@@ -220,6 +243,7 @@ public sealed class NavigationWorld
     internal void Update()
     {
         EnsureUpToDate();
+        BeginFrameBudget();
         float dt = _runtime.Time.DeltaTime;
         for (int i = 0; i < _agents.Count; i++)
         {
@@ -227,6 +251,7 @@ public sealed class NavigationWorld
             try { agent.Step(dt); }
             catch (Exception ex) { Runtime.ReportFailure(agent, "navigation step", ex); }
         }
+        _separation.Run(_agents, _grid, dt);
     }
 
     // ------------------------------------------------------------ for agents
@@ -309,6 +334,7 @@ public sealed class NavigationWorld
             Log.Warning($"Navigation: the areas span {maxX - minX:0.#} x {maxZ - minZ:0.#} units; cells grown from {_cellSize} to {cs:0.###} to stay under {MaxCells} cells.");
 
         _grid.Setup(ox, oz, w, d, cs);
+        LastBakedCells = w * d;
         Fill(0, 0, w - 1, d - 1);
         _grid.Relink(0, 0, w - 1, d - 1);
         Version++;
@@ -323,6 +349,7 @@ public sealed class NavigationWorld
         int x0 = Math.Max(0, _grid.CellX(min.X)), z0 = Math.Max(0, _grid.CellZ(min.Z));
         int x1 = Math.Min(_grid.Width - 1, _grid.CellX(max.X)), z1 = Math.Min(_grid.Depth - 1, _grid.CellZ(max.Z));
         if (x0 > x1 || z0 > z1) return;
+        LastBakedCells = (x1 - x0 + 1) * (z1 - z0 + 1);
         Fill(x0, z0, x1, z1);
         _grid.Relink(x0, z0, x1, z1);
         Version++;
@@ -393,14 +420,9 @@ public sealed class NavigationWorld
         }
     }
 
-    static bool Blocks(Collider c) => c.IsActiveAndEnabled && !c.isTrigger;
+    static bool Blocks(Collider c) => c.IsActiveAndEnabled && !c.isTrigger && IsStaticObject(c.SceneObject);
 
-    static bool IsStaticObject(SceneObject? obj)
-    {
-        for (var t = obj?.Transform; t != null; t = t.Parent)
-            if (t.SceneObject.IsStatic) return true;
-        return false;
-    }
+    static bool IsStaticObject(SceneObject? obj) => obj != null && obj.IsStaticInHierarchy;
 
     Bounds Inflate(Bounds b)
     {

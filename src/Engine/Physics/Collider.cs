@@ -54,7 +54,7 @@ public abstract class Collider : Component
     internal abstract void ShapeParameters(out Vector3 p0, out Vector4 p1);
 
     internal ColliderCategory CurrentCategory =>
-        isTrigger ? ColliderCategory.Trigger : SceneObject.IsStatic ? ColliderCategory.StaticSolid : ColliderCategory.MovingSolid;
+        isTrigger ? ColliderCategory.Trigger : SceneObject.IsStaticInHierarchy ? ColliderCategory.StaticSolid : ColliderCategory.MovingSolid;
 
     /// <summary>Re-reads placement and shape values; true when the world shape changed.</summary>
     internal bool RefreshShape(bool force)

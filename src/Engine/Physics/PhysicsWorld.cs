@@ -24,12 +24,14 @@ namespace Stackyard.Engine.Physics;
 /// <see cref="GroundHeight"/> and by non-trigger colliders on static objects. Bodies do not collide with
 /// each other.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     public const float DefaultCellSize = 4f;
     public const int AllLayers = -1;
     const int StaticSlices = 8;
-    const float MaxSweep = 10f;
+    // The longest flight swept in one step: 160 units/s over the longest frame (0.25 s). A bullet moved in
+    // the frame update crosses a whole frame's distance between two steps.
+    const float MaxSweep = 40f;
 
     readonly Runtime _runtime;
     readonly List<Collider> _colliders = new();
@@ -43,6 +45,7 @@ public sealed class PhysicsWorld
     readonly List<Collider> _candidates = new();
     readonly List<Collider> _solidScratch = new();
     readonly List<TriggerEvent> _events = new();
+    readonly List<SweptTouch> _sweptTouches = new();
     List<TriggerEvent> _pendingExits = new();
     List<TriggerEvent> _deliveringExits = new();
     int _staticSlice;
@@ -99,7 +102,7 @@ public sealed class PhysicsWorld
             if (c.World != this || c.Slot.InGrid) continue;
             c.RefreshShape(force: true);
             c.Category = c.CurrentCategory;
-            c.CachedStatic = c.SceneObject.IsStatic;
+            c.CachedStatic = c.SceneObject.IsStaticInHierarchy;
             Grid(c.Category).Insert(c);
         }
         _pendingAdds.Clear();
@@ -126,6 +129,24 @@ public sealed class PhysicsWorld
         c.World = null;
         c.Index = -1;
         c.ForceMoved = false;
+    }
+
+    /// <summary>
+    /// The collider's object became static or stopped being so: it moves to its new grid at once, so a mover's
+    /// very next query meets (or no longer meets) it, and its contacts are looked at again in the next step.
+    /// </summary>
+    internal void OnStaticChanged(Collider c)
+    {
+        if (c.World != this) return;
+        c.ForceMoved = true;
+        if (!c.Slot.InGrid) return; // filed with its new category when its first step comes
+        var category = c.CurrentCategory;
+        if (category == c.Category) return;
+        if (c.Category == ColliderCategory.StaticSolid) WakeBodiesOn(c.CachedBounds);
+        Grid(c.Category).Remove(c);
+        c.Category = category;
+        c.RefreshShape(force: false);
+        Grid(category).Insert(c);
     }
 
     /// <summary>Bodies asleep on a static solid that goes away must fall, not hang in the air.</summary>
@@ -183,7 +204,7 @@ public sealed class PhysicsWorld
             bool changed = c.RefreshShape(force: false) | c.ForceMoved;
             c.ForceMoved = false;
             var category = c.CurrentCategory;
-            bool isStatic = c.SceneObject.IsStatic;
+            bool isStatic = c.SceneObject.IsStaticInHierarchy;
             if (category != c.Category)
             {
                 Grid(c.Category).Remove(c);
@@ -218,6 +239,7 @@ public sealed class PhysicsWorld
                 _staticSolids.Query(bounds, stamp, _candidates);
                 _movingSolids.Query(bounds, stamp, _candidates);
             }
+            _sweptTouches.Clear();
             for (int i = 0; i < _candidates.Count; i++)
             {
                 var o = _candidates[i];
@@ -225,10 +247,13 @@ public sealed class PhysicsWorld
                 bool touches = ShapeMath.Overlaps(c.Shape, o.Shape)
                     || (swept && ShapeMath.OverlapsSegment(o.Shape, c.PreviousCenter, c.CachedBounds.Center, sweepRadius));
                 if (!touches) continue;
-                _contacts.Add(c, o);
-                _events.Add(new TriggerEvent(TriggerPhase.Enter, c, o));
-                _events.Add(new TriggerEvent(TriggerPhase.Enter, o, c));
+                if (swept) { _sweptTouches.Add(new SweptTouch(PathDistance(c, o, sweepRadius), o)); continue; }
+                Enter(c, o);
             }
+            // What a fast trigger flew through is met in the order it flew, so a bullet hits the wall before
+            // the target behind it.
+            if (_sweptTouches.Count > 1) _sweptTouches.Sort();
+            for (int i = 0; i < _sweptTouches.Count; i++) Enter(c, _sweptTouches[i].Other);
         }
 
         for (int i = _contacts.Count - 1; i >= 0; i--)
@@ -245,6 +270,31 @@ public sealed class PhysicsWorld
             _events.Add(new TriggerEvent(TriggerPhase.Stay, k.A, k.B));
             _events.Add(new TriggerEvent(TriggerPhase.Stay, k.B, k.A));
         }
+    }
+
+    void Enter(Collider c, Collider o)
+    {
+        _contacts.Add(c, o);
+        _events.Add(new TriggerEvent(TriggerPhase.Enter, c, o));
+        _events.Add(new TriggerEvent(TriggerPhase.Enter, o, c));
+    }
+
+    /// <summary>How far along its last move a swept trigger first touched <paramref name="o"/>.</summary>
+    static float PathDistance(Collider c, Collider o, float radius)
+    {
+        var from = c.PreviousCenter;
+        var move = c.CachedBounds.Center - from;
+        float travel = move.Length();
+        if (travel < 1e-6f) return 0f;
+        return ShapeCast.Cast(o.Shape, from, move / travel, radius, travel, out float t, out _, out _) ? t : travel;
+    }
+
+    readonly struct SweptTouch : IComparable<SweptTouch>
+    {
+        public readonly float Distance;
+        public readonly Collider Other;
+        public SweptTouch(float distance, Collider other) { Distance = distance; Other = other; }
+        public int CompareTo(SweptTouch other) => Distance.CompareTo(other.Distance);
     }
 
     /// <summary>
@@ -264,7 +314,7 @@ public sealed class PhysicsWorld
     static bool Qualifies(Collider a, Collider b) =>
         (a.isTrigger || b.isTrigger)
         && a.SceneObject != b.SceneObject
-        && !(a.SceneObject.IsStatic && b.SceneObject.IsStatic);
+        && !(a.SceneObject.IsStaticInHierarchy && b.SceneObject.IsStaticInHierarchy);
 
     // -------------------------------------------------------------- delivery
 

@@ -63,6 +63,14 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable() => SceneObject.Runtime.Physics.RemoveBody(this);
 
+    protected internal override void OnReturnToPool()
+    {
+        LinearVelocity = Vector3.Zero;
+        SpinVelocity = Vector3.Zero;
+        _quietSteps = 0;
+        _sleeping = false;
+    }
+
     public void WakeUp()
     {
         _sleeping = false;

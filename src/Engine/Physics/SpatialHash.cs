@@ -30,13 +30,31 @@ internal sealed class SpatialHash
     readonly Stack<Cell> _pool = new();
     readonly List<Collider> _oversize = new();
 
+    // Every cell ever filled lies within this range (it only grows), so a cast of unlimited length knows
+    // where it can stop looking.
+    int _usedMinX = int.MaxValue, _usedMinZ = int.MaxValue, _usedMaxX = int.MinValue, _usedMaxZ = int.MinValue;
+
     public SpatialHash(float cellSize)
     {
         _inverseCell = 1f / cellSize;
+        CellSize = cellSize;
     }
 
+    public float CellSize { get; }
     public int CellCount => _live.Count + _pool.Count;
     public int Count { get; private set; }
+    /// <summary>Colliders too large for the cells; every query looks at each of them.</summary>
+    public List<Collider> Oversize => _oversize;
+
+    /// <summary>The range of cells that have ever held a collider; false while none has.</summary>
+    public bool UsedRange(out int minX, out int minZ, out int maxX, out int maxZ)
+    {
+        minX = _usedMinX; minZ = _usedMinZ; maxX = _usedMaxX; maxZ = _usedMaxZ;
+        return _usedMinX <= _usedMaxX;
+    }
+
+    /// <summary>The colliders listed in one cell, or none.</summary>
+    public List<Collider>? CellItems(int x, int z) => Find(x, z)?.Items;
 
     public void Insert(Collider c)
     {
@@ -45,6 +63,10 @@ internal sealed class SpatialHash
         slot.InGrid = true;
         Count++;
         if (slot.Oversize) { _oversize.Add(c); return; }
+        if (slot.MinX < _usedMinX) _usedMinX = slot.MinX;
+        if (slot.MinZ < _usedMinZ) _usedMinZ = slot.MinZ;
+        if (slot.MaxX > _usedMaxX) _usedMaxX = slot.MaxX;
+        if (slot.MaxZ > _usedMaxZ) _usedMaxZ = slot.MaxZ;
         for (int x = slot.MinX; x <= slot.MaxX; x++)
             for (int z = slot.MinZ; z <= slot.MaxZ; z++)
                 Open(x, z).Items.Add(c);

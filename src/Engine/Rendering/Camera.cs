@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Stackyard.Engine.Core;
 
 namespace Stackyard.Engine.Rendering;
@@ -17,18 +16,16 @@ public sealed class Camera : Component
     public float farClip = 500f;
     public Color backgroundColor = new(0.55f, 0.75f, 0.9f, 1f);
 
-    // Cameras of each runtime, so parallel tests with their own hosts never share or lock a list.
-    static readonly ConditionalWeakTable<Runtime, List<Camera>> EnabledByRuntime = new();
+    // How far out a point behind the camera is put, in half-screens from the centre: well beyond any edge.
+    const float BehindReach = 100f;
 
     public static Camera? Main => Runtime.CurrentOrNull is { } r ? MainOf(r) : null;
 
     public static Camera? MainOf(Runtime runtime)
     {
-        if (!EnabledByRuntime.TryGetValue(runtime, out var list)) return null;
         Camera? first = null;
-        for (int i = 0; i < list.Count; i++)
+        foreach (var c in Registry<Camera>.Of(runtime))
         {
-            var c = list[i];
             if (c.Tag == "MainCamera") return c;
             first ??= c;
         }
@@ -36,15 +33,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Enabled cameras of a runtime in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllOf(Runtime runtime) =>
-        EnabledByRuntime.TryGetValue(runtime, out var list) ? list : Array.Empty<Camera>();
-
-    protected internal override void OnEnable() => EnabledByRuntime.GetOrCreateValue(SceneObject.Runtime).Add(this);
-
-    protected internal override void OnDisable()
-    {
-        if (EnabledByRuntime.TryGetValue(SceneObject.Runtime, out var list)) list.Remove(this);
-    }
+    public static Registry<Camera> AllOf(Runtime runtime) => Registry<Camera>.Of(runtime);
 
     public int PixelWidth => Math.Max(1, SceneObject.Runtime.Screen.Width);
     public int PixelHeight => Math.Max(1, SceneObject.Runtime.Screen.Height);
@@ -63,17 +52,42 @@ public sealed class Camera : Component
 
     /// <summary>
     /// Screen point of a world point: pixels (x right, y up from the bottom-left) and, in z, the depth in
-    /// world units along the view; a negative depth means the point is behind the camera.
+    /// world units along the view. A point behind the camera (or in its plane) has z &lt;= 0, and its x and y
+    /// lie far outside the window on the side where the point is, so code that reads only x and y sees it
+    /// off screen in the right direction instead of mirrored into view. <see cref="TryWorldToScreenPoint"/>
+    /// says so outright.
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = Vector3.Transform(world, ViewMatrix);
         float t = TanHalfFov;
-        // A point in the camera's own plane has no projection; keep it finite, far off to its side.
-        float z = MathF.Abs(v.Z) < 1e-6f ? (v.Z < 0 ? -1e-6f : 1e-6f) : v.Z;
-        float ndcX = v.X / (z * t * Aspect);
-        float ndcY = v.Y / (z * t);
+        float ndcX, ndcY;
+        if (v.Z > 1e-6f)
+        {
+            ndcX = v.X / (v.Z * t * Aspect);
+            ndcY = v.Y / (v.Z * t);
+        }
+        else
+        {
+            // The side the point lies on, pushed out to BehindReach half-screens from the centre; straight
+            // behind counts as below.
+            ndcX = v.X / (t * Aspect);
+            ndcY = v.Y / t;
+            float side = MathF.Max(MathF.Abs(ndcX), MathF.Abs(ndcY));
+            if (side < 1e-6f) { ndcX = 0f; ndcY = -BehindReach; }
+            else { ndcX *= BehindReach / side; ndcY *= BehindReach / side; }
+        }
         return new Vector3((ndcX * 0.5f + 0.5f) * PixelWidth, (ndcY * 0.5f + 0.5f) * PixelHeight, v.Z);
+    }
+
+    /// <summary>
+    /// As <see cref="WorldToScreenPoint"/>; false when the point is behind the camera or in its plane, where it
+    /// has no place on the screen (the point given back then lies far outside the window on its side).
+    /// </summary>
+    public bool TryWorldToScreenPoint(Vector3 world, out Vector3 screen)
+    {
+        screen = WorldToScreenPoint(world);
+        return screen.Z > 1e-6f;
     }
 
     /// <summary>The world point under a screen pixel, <paramref name="screen"/>.Z world units ahead of the camera.</summary>
@@ -91,11 +105,8 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether a world point is in front of the camera and inside the window.</summary>
-    public bool IsOnScreen(Vector3 world)
-    {
-        var s = WorldToScreenPoint(world);
-        return s.Z > 0 && s.X >= 0 && s.X <= PixelWidth && s.Y >= 0 && s.Y <= PixelHeight;
-    }
+    public bool IsOnScreen(Vector3 world) =>
+        TryWorldToScreenPoint(world, out var s) && s.X >= 0 && s.X <= PixelWidth && s.Y >= 0 && s.Y <= PixelHeight;
 
     /// <summary>Tangent of half the vertical field of view; a bad field of view is held to 1..179 degrees.</summary>
     public float TanHalfFov

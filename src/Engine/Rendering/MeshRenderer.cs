@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Tweens;
 
@@ -24,9 +23,6 @@ public sealed class MeshRenderer : Component, IColorTarget
     public Color tint = Color.White;
     /// <summary>Lays a soft contact shadow on the ground below the shape.</summary>
     public bool castShadows = true;
-
-    static readonly ConditionalWeakTable<Runtime, List<MeshRenderer>> Registry = new();
-    int _slot = -1;
 
     /// <summary>The material colour, for colour and fade tweens.</summary>
     public Color Color { get => color; set => color = value; }
@@ -58,28 +54,6 @@ public sealed class MeshRenderer : Component, IColorTarget
         }
     }
 
-    /// <summary>Enabled renderers on active objects of <paramref name="runtime"/>, in no particular order.</summary>
-    public static IReadOnlyList<MeshRenderer> EnabledIn(Runtime runtime) => ListOf(runtime);
-
-    protected internal override void OnEnable()
-    {
-        var list = ListOf(SceneObject.Runtime);
-        _slot = list.Count;
-        list.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        if (_slot < 0) return;
-        // Swap-remove keeps enabling and disabling O(1) with thousands of items.
-        var list = ListOf(SceneObject.Runtime);
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[_slot] = moved;
-        moved._slot = _slot;
-        list.RemoveAt(last);
-        _slot = -1;
-    }
-
-    static List<MeshRenderer> ListOf(Runtime runtime) => Registry.GetValue(runtime, static _ => new List<MeshRenderer>());
+    /// <summary>Enabled renderers on active objects of <paramref name="runtime"/>, in the order they were enabled.</summary>
+    public static Registry<MeshRenderer> EnabledIn(Runtime runtime) => Registry<MeshRenderer>.Of(runtime);
 }

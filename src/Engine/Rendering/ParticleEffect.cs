@@ -57,22 +57,16 @@ public sealed class ParticleEffect : Component
     public bool IsPlaying => _playing;
     public bool IsEmitting => _emitting;
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, List<ParticleEffect>> Registry = new();
-
     /// <summary>Enabled effects of a runtime, for the backend to draw without walking the hierarchy.</summary>
-    public static IReadOnlyList<ParticleEffect> EnabledIn(Runtime runtime) => ListOf(runtime);
-
-    static List<ParticleEffect> ListOf(Runtime runtime) => Registry.GetValue(runtime, static _ => new List<ParticleEffect>());
+    public static Registry<ParticleEffect> EnabledIn(Runtime runtime) => Registry<ParticleEffect>.Of(runtime);
 
     protected internal override void OnEnable()
     {
-        ListOf(SceneObject.Runtime).Add(this);
         if (playOnAwake) Play();
     }
 
     protected internal override void OnDisable()
     {
-        ListOf(SceneObject.Runtime).Remove(this);
         _playing = false;
         _emitting = false;
         _count = 0;

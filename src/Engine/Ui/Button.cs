@@ -26,7 +26,13 @@ public sealed class Button : Component
 
     public Graphic? TargetGraphic => targetGraphic != null && !targetGraphic.IsDestroyed ? targetGraphic : GetComponent<Graphic>();
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected internal override void OnEnable() => SceneObject.Runtime.Ui.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        SceneObject.Runtime.Ui.Unregister(this);
+    }
 
     internal void InvokeClick() => onClick.Invoke($"button '{Name}'");
 }

@@ -13,11 +13,15 @@ namespace Stackyard.Engine.Ui;
 /// game is paused. A backend draws by calling <see cref="UpdateLayout"/>, then <see cref="GetCanvases"/> and,
 /// per canvas, <see cref="GetGraphics"/> into lists it keeps, drawing each graphic at its rectangle.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     readonly Runtime _runtime;
     readonly List<Canvas> _canvases = new();
     readonly List<HorizontalRow> _rows = new();
+    readonly List<VerticalLayout> _columns = new();
+    readonly List<Popup> _popups = new();
+    readonly List<ModalBackdrop> _backdrops = new();
+    readonly List<Button> _buttons = new();
     readonly List<FloatingJoystick> _joysticks = new();
     readonly List<Canvas> _sorted = new();
     readonly List<Graphic> _scratch = new();
@@ -41,6 +45,20 @@ public sealed class UiSystem
     internal void Unregister(Canvas c) => _canvases.Remove(c);
     internal void Register(HorizontalRow r) { if (!_rows.Contains(r)) _rows.Add(r); }
     internal void Unregister(HorizontalRow r) => _rows.Remove(r);
+    internal void Register(VerticalLayout l) { if (!_columns.Contains(l)) _columns.Add(l); }
+    internal void Unregister(VerticalLayout l) => _columns.Remove(l);
+    internal void Register(Popup p) { _popups.Remove(p); _popups.Add(p); }
+    internal void Unregister(Popup p) => _popups.Remove(p);
+    internal void Register(ModalBackdrop b) { if (!_backdrops.Contains(b)) _backdrops.Add(b); }
+    internal void Unregister(ModalBackdrop b) => _backdrops.Remove(b);
+    internal void Register(Button b) { if (!_buttons.Contains(b)) _buttons.Add(b); }
+
+    internal void Unregister(Button b)
+    {
+        _buttons.Remove(b);
+        if (FocusedButton == b) FocusedButton = null;
+    }
+
     internal void Register(FloatingJoystick j) { if (!_joysticks.Contains(j)) _joysticks.Add(j); }
 
     internal void Unregister(FloatingJoystick j)
@@ -70,12 +88,16 @@ public sealed class UiSystem
             if (input.PointerReleased) PointerUp(p, endDrag: true);
         }
         for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].ProcessInput(input);
+        ProcessNavigation(input);
     }
 
     /// <summary>Lays out every row. Runs before input; the backend runs it again before drawing.</summary>
     public void UpdateLayout()
     {
+        bool anyOpen = _popups.Count > 0;
+        for (int i = 0; i < _backdrops.Count; i++) _backdrops[i].Refresh(anyOpen);
         for (int i = 0; i < _rows.Count; i++) _rows[i].Layout();
+        for (int i = 0; i < _columns.Count; i++) _columns[i].Layout();
     }
 
     // ------------------------------------------------------------- queries
@@ -168,9 +190,9 @@ public sealed class UiSystem
         }
         var cam = Camera.MainOf(_runtime);
         if (cam == null) { screenPoint = default; return false; }
-        var s = cam.WorldToScreenPoint(canvas.CanvasToWorld(centerCanvas));
+        bool ahead = cam.TryWorldToScreenPoint(canvas.CanvasToWorld(centerCanvas), out var s);
         screenPoint = new Vector2(s.X, s.Y);
-        return s.Z > 0;
+        return ahead;
     }
 
     // --------------------------------------------------------------- clicks

@@ -8,8 +8,8 @@ namespace Stackyard.Game.Autoplay;
 /// <summary>
 /// A bot that plays the game through the joystick, as a player's hand would. Several times a second it looks
 /// at the world (open sites and what they lack, the zones that hand out or take each kind, loose items, the
-/// player's load) and picks an errand; every frame it steers towards it on its own map of the ground and
-/// pushes the stick that way, turned into stick space by the camera exactly as the player controller reads
+/// player's load) and picks an errand; every frame it steers towards it along a path on the engine's walkable
+/// grid and pushes the stick that way, turned into stick space by the camera exactly as the player controller reads
 /// it. It changes nothing in the game itself. It lives on an object that survives scene changes and waits
 /// for a player to appear.
 /// </summary>
@@ -26,9 +26,6 @@ public sealed class AutoplayBot : Component
     /// <summary>Write each new errand to the log.</summary>
     public bool logErrands = true;
 
-    const float GridRefreshSeconds = 6f;
-    const float GridAfterChangeSeconds = 1f;
-    const float GridMargin = 10f;
     // Bank notes tumble for a second, then fly to the counter.
     const float PayoutSeconds = 3f;
 
@@ -44,10 +41,6 @@ public sealed class AutoplayBot : Component
     float _arrivedAt = -1f;
     float _changedAt;
     int _lastLoad = -1;
-    float _gridAt = float.NegativeInfinity;
-    float _gridDueAt;
-    int _gridSignature = -1;
-    int _stuckSeen;
     int _frames;
     int _moneyWhenBuilt = -1;
     int _lastMoney;
@@ -103,16 +96,10 @@ public sealed class AutoplayBot : Component
         {
             _decisionClock = 0f;
             _senses.Refresh(runtime);
-            RefreshGrid(runtime, position);
             Decide(runtime);
         }
 
-        var direction = _walker.Steer(position, dt, player.IsActiveAndEnabled, _random!);
-        if (_walker.StuckCount != _stuckSeen)
-        {
-            _stuckSeen = _walker.StuckCount;
-            _gridDueAt = Math.Min(_gridDueAt, _clock);
-        }
+        var direction = _walker.Steer(runtime.Navigation, position, dt, player.IsActiveAndEnabled, _random!);
         _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
     }
 
@@ -228,30 +215,6 @@ public sealed class AutoplayBot : Component
             bool pushes = zone.Gives && room && zone.Stack.GetAmount(zone.Kind) > 0;
             if (takes || pushes) avoid.Add(zone.Area);
         }
-    }
-
-    void RefreshGrid(Runtime runtime, Vector3 position)
-    {
-        int signature = _senses.FinishedCount * 7919 + _senses.Sites.Count * 131 + _senses.Zones.Count;
-        if (signature != _gridSignature)
-        {
-            // A finished site drops its building; look again once it has landed.
-            _gridSignature = signature;
-            _gridDueAt = Math.Min(_gridDueAt, _clock + GridAfterChangeSeconds);
-        }
-        if (_clock < _gridDueAt && _clock - _gridAt < GridRefreshSeconds) return;
-
-        var area = new Bounds(position, Vector3.Zero);
-        var sites = _senses.Sites;
-        for (int i = 0; i < sites.Count; i++) area.Encapsulate(sites[i].Area.Center);
-        var zones = _senses.Zones;
-        for (int i = 0; i < zones.Count; i++) area.Encapsulate(zones[i].Area.Center);
-        var items = _senses.Items;
-        for (int i = 0; i < items.Count; i++) area.Encapsulate(items[i].Item.Transform.Position);
-        area.Extents += new Vector3(GridMargin, 0f, GridMargin);
-        _walker.RebuildGrid(runtime, area, _senses.Player!.Transform);
-        _gridAt = _clock;
-        _gridDueAt = float.PositiveInfinity;
     }
 
     static bool SameErrand(in BotErrand a, in BotErrand b) =>

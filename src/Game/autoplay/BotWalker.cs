@@ -1,12 +1,13 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Navigation;
 
 namespace Stackyard.Game.Autoplay;
 
 /// <summary>
-/// Walks the player to a goal: plans a path on the bot's grid, follows its corners and says which way to
-/// push, as a direction on the ground. A walker that stops making headway rebuilds its picture of the
-/// ground, plans again and steps aside for a moment.
+/// Walks the player to a goal: plans a path on the engine's walkable grid (which leaves out every finished
+/// building), going round the zones it should keep out of, follows its corners and says which way to push,
+/// as a direction on the ground. A walker that stops making headway plans again and steps aside for a moment.
 /// </summary>
 public sealed class BotWalker
 {
@@ -16,7 +17,8 @@ public sealed class BotWalker
     const float StuckDistance = 0.35f;
     const float SidestepTime = 0.45f;
 
-    readonly BotGrid _grid = new();
+    readonly NavigationPath _path = new();
+    readonly NavigationFilter _filter = new();
     readonly List<Vector3> _corners = new();
 
     Vector3 _goal;
@@ -31,20 +33,13 @@ public sealed class BotWalker
     Vector3 _sidestep;
 
     /// <summary>Zones the path should go round when it can (they would take or push items).</summary>
-    public readonly List<Bounds> Avoid = new();
+    public List<Bounds> Avoid => _filter.Avoid;
 
-    public BotGrid Grid => _grid;
     public bool HasGoal => _hasGoal;
     public Vector3 Goal => _goal;
     public int StuckCount { get; private set; }
     /// <summary>The corners still ahead, for drawing or checking.</summary>
     public IReadOnlyList<Vector3> Corners => _corners;
-
-    public void RebuildGrid(Runtime runtime, Bounds area, Transform? walker)
-    {
-        _grid.Rebuild(runtime, area, walker);
-        _planned = false;
-    }
 
     /// <summary>Heads for <paramref name="point"/>, standing still once inside <paramref name="area"/>.</summary>
     public void SetGoal(Vector3 point, Bounds area)
@@ -77,7 +72,7 @@ public sealed class BotWalker
     /// The direction to push this frame (length 0..1 on the ground plane); zero once arrived or without a goal.
     /// <paramref name="moving"/> says whether the player can move at all now (a camera visit holds it still).
     /// </summary>
-    public Vector3 Steer(Vector3 position, float deltaTime, bool moving, GameRandom random)
+    public Vector3 Steer(NavigationWorld navigation, Vector3 position, float deltaTime, bool moving, GameRandom random)
     {
         position.Y = 0f;
         if (!_hasGoal || Arrived(position))
@@ -87,9 +82,9 @@ public sealed class BotWalker
             return Vector3.Zero;
         }
         _sincePlan += deltaTime;
-        if (!_planned || _sincePlan > ReplanInterval) Plan(position);
+        if (!_planned || _sincePlan > ReplanInterval) Plan(navigation, position);
 
-        if (moving && WatchHeadway(position, deltaTime, random)) Plan(position);
+        if (moving && WatchHeadway(position, deltaTime, random)) Plan(navigation, position);
         if (_sidestepLeft > 0f)
         {
             _sidestepLeft -= deltaTime;
@@ -104,17 +99,21 @@ public sealed class BotWalker
         return to / length;
     }
 
-    void Plan(Vector3 position)
+    void Plan(NavigationWorld navigation, Vector3 position)
     {
         _sincePlan = 0f;
         _planned = true;
         _next = 0;
-        if (!_grid.FindPath(position, _goal, _corners, Avoid))
+        _corners.Clear();
+        if (navigation.CalculatePath(position, _goal, _path, _filter) == NavigationPathStatus.Invalid)
         {
             // No way found on the grid: head straight for the goal and let the collisions slide us along.
-            _corners.Clear();
             _corners.Add(_goal);
+            return;
         }
+        // The first corner is where the player stands; a partial path ends as near the goal as it can get.
+        for (int i = 1; i < _path.CornerCount; i++) _corners.Add(_path[i]);
+        if (_corners.Count == 0) _corners.Add(_goal);
     }
 
     /// <summary>True when the player has barely moved for a while though it was pushed: it is stuck.</summary>

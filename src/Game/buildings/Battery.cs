@@ -68,7 +68,7 @@ public class Battery : Component
             {
                 // A marked item that someone else already took leaves nothing to remove; the next one must not
                 // be used up without giving its charge.
-                if (stack.GetAmount(kind) > 0) BuildingItems.Discard(stack.RelocateResource(kind, null, rearrange: true));
+                if (stack.GetAmount(kind) > 0) ResourceItems.Discard(stack.RelocateResource(kind, null, rearrange: true));
                 removeAfter = false;
             }
             if (stack.GetAmount(kind) > 0)

@@ -19,4 +19,11 @@ public class BuildingPopup : Component
         // A missing list becomes an empty one, so popups can walk it without checking.
         this.inventories = inventories ?? new List<ResourceInventorySystem>();
     }
+
+    /// <summary>Bound to the popup's close button: hides it; the zone's opener shows again on the next entry.</summary>
+    public void Close()
+    {
+        Ui.SoundsManager.Play(Ui.SoundType.CLICK);
+        SceneObject.SetActive(false);
+    }
 }

@@ -13,9 +13,10 @@ namespace Stackyard.Game.Buildings;
 /// A building that turns items of one kind into items of another, one at a time. It takes the top input item,
 /// carries it visibly along its production points, replaces it at the last point by an output item and sends
 /// that to its output stack. Each level makes a conversion 5 % faster and both stacks one slot larger. Both
-/// stacks are saved every two seconds; the item in transit is in neither.
+/// stacks are saved every two seconds and before every write of the preference file, the item in transit with
+/// the stack it belongs to at that moment.
 /// </summary>
-public class ResourceConverter : Building
+public class ResourceConverter : StackBuilding
 {
     public const float DefaultConversionDuration = 3f;
     /// <summary>Each level multiplies the conversion time by this.</summary>
@@ -35,18 +36,15 @@ public class ResourceConverter : Building
     [Serialized] float _conversionDuration = DefaultConversionDuration;
     public bool isWorking;
 
-    readonly List<string> _inputNames = new();
-    readonly List<string> _outputNames = new();
     readonly WaitSeconds _step = Wait.Seconds(1f);
-    readonly WaitSeconds _saveInterval = Wait.Seconds(SaveInterval);
     WaitUntil? _untilCanConvert;
     WaitUntil? _untilOutputRoom;
-    Routine? _production;
-    Routine? _saving;
+    KeptRoutine? _production;
+    SavedStack? _savedInput;
+    SavedStack? _savedOutput;
     Resource? _inTransit;
-    bool _ready;
+    bool _transitSwapped;
     bool _canConvert;
-    bool _noManagerReported;
 
     public ResourceConfig? Output { get => _output; set => _output = value; }
     public ResourceConfig? Input { get => _input; set => _input = value; }
@@ -67,7 +65,7 @@ public class ResourceConverter : Building
     {
         base.OnEnable();
         // Routines stop while the building is hidden; a building shown again takes up its work.
-        if (_ready) StartWork();
+        _production?.Resume();
     }
 
     protected override void OnDisable()
@@ -80,36 +78,28 @@ public class ResourceConverter : Building
         SetWorking(false);
     }
 
-    // Items moved in the last seconds before the app goes away must not come back at the next start.
-    protected override void OnAppPause(bool paused)
-    {
-        if (paused && _ready) WriteState();
-    }
-
-    protected override void OnAppQuit()
-    {
-        if (_ready) WriteState();
-    }
-
     /// <summary>The creation step: level, stack sizes and saved items, then the routines.</summary>
     protected override void OnStart()
     {
         base.OnStart();
         _canConvert = CheckSetup();
-        int extra = ResourceProducer.ExtraSlots(level);
-        Grow(_inputInventory, extra);
-        Grow(_outputInventory, extra);
+        int extra = ExtraSlots(level);
+        GrowStack(_inputInventory, extra);
+        GrowStack(_outputInventory, extra);
         RestoreItems();
-        _ready = true;
-        StartWork();
+        if (_inputInventory != null || _outputInventory != null) BeginSaving(SaveInterval);
+        _untilCanConvert ??= Wait.Until(CanConvert);
+        _untilOutputRoom ??= Wait.Until(OutputHasRoom);
+        _production = new KeptRoutine(this, Production, DropItemInTransit);
+        if (_canConvert) _production.Start();
     }
 
     /// <summary>One level more, saved, and one more slot in each stack.</summary>
     public override void UpgradeBuilding()
     {
         base.UpgradeBuilding();
-        Grow(_inputInventory, 1);
-        Grow(_outputInventory, 1);
+        GrowStack(_inputInventory, 1);
+        GrowStack(_outputInventory, 1);
     }
 
     /// <summary>Seconds for one conversion at the current level: the duration × 0.95^level.</summary>
@@ -133,6 +123,7 @@ public class ResourceConverter : Building
             var item = _inputInventory!.RelocateResource(_input, null, rearrange: true);
             if (item == null) continue;   // nothing was taken, so nothing is made
             _inTransit = item;
+            _transitSwapped = false;
             float step = ConversionTime() / (PointCount() + 1);
             _step.Duration = step;
             Transform? last = null;
@@ -146,9 +137,10 @@ public class ResourceConverter : Building
             }
 
             var from = last ?? Transform;
-            BuildingItems.Discard(item);
-            var made = BuildingItems.Make(_output, from.Position, from.Rotation);
+            ResourceItems.Discard(item);
+            var made = ResourceItems.Make(_output, from.Position, from.Rotation);
             _inTransit = made;
+            _transitSwapped = true;
             if (made != null)
             {
                 made.IsPicked = true;
@@ -166,49 +158,30 @@ public class ResourceConverter : Building
         }
     }
 
-    IEnumerator SaveState()
-    {
-        while (true)
-        {
-            yield return _saveInterval;
-            WriteState();
-        }
-    }
-
-    /// <summary>Writes the items of both stacks into the record and saves it; the item in transit is in neither.</summary>
-    public void WriteState()
+    /// <summary>
+    /// Writes the items of both stacks into the record and saves it. The item on its way through the building
+    /// is written with the stack it came from (still the input kind) or goes to (once swapped), so a quit or a
+    /// kill during a conversion loses nothing: the item comes back in that stack at the next start.
+    /// </summary>
+    public override void WriteState()
     {
         var manager = Manager();
-        if (manager == null) return;
+        if (manager == null || !Restored || _savedInput == null || _savedOutput == null) return;
         var state = manager.dataManager.resourceConverterData.Value.GetStateFor(constructionSiteID ?? "");
-        BuildingItems.WriteNames(_inputInventory, _inputNames);
-        BuildingItems.WriteNames(_outputInventory, _outputNames);
         state.inputResources ??= new List<string>();
         state.outputResources ??= new List<string>();
-        state.inputResources.Clear();
-        state.inputResources.AddRange(_inputNames);
-        state.outputResources.Clear();
-        state.outputResources.AddRange(_outputNames);
-        manager.dataManager.resourceConverterData.Save();
-    }
-
-    // Only routines that have stopped are started again: a converter that was merely disabled kept working.
-    void StartWork()
-    {
-        _untilCanConvert ??= Wait.Until(CanConvert);
-        _untilOutputRoom ??= Wait.Until(OutputHasRoom);
-        if (_canConvert && _production is not { IsRunning: true })
+        _savedInput.WriteTo(state.inputResources);
+        _savedOutput.WriteTo(state.outputResources);
+        if (_inTransit != null && !_inTransit.IsDestroyed && _inTransit.Holder == null)
         {
-            DropItemInTransit();
-            _production = StartRoutine(Production());
+            (_transitSwapped ? state.outputResources : state.inputResources).Add(_inTransit.KindName);
         }
-        if ((_inputInventory != null || _outputInventory != null) && _saving is not { IsRunning: true })
-            _saving = StartRoutine(SaveState());
+        manager.dataManager.resourceConverterData.Save();
     }
 
     void DropItemInTransit()
     {
-        BuildingItems.Discard(_inTransit);
+        ResourceItems.Discard(_inTransit);
         _inTransit = null;
     }
 
@@ -227,22 +200,11 @@ public class ResourceConverter : Building
         var manager = Manager();
         if (manager == null) return;
         var state = manager.dataManager.resourceConverterData.Value.GetStateFor(constructionSiteID ?? "");
-        Restore(_inputInventory, state.inputResources);
-        Restore(_outputInventory, state.outputResources);
-    }
-
-    static void Restore(ResourceInventorySystem? stack, List<string>? names)
-    {
-        if (stack == null || names == null) return;
-        var position = stack.Transform.Position;
-        for (int i = 0; i < names.Count; i++) BuildingItems.Restore(stack, names[i], position, immediate: true);
-    }
-
-    static void Grow(ResourceInventorySystem? stack, int slots)
-    {
-        if (stack == null) return;
-        stack.Capacity += slots;
-        stack.SetupInventory();
+        _savedInput = new SavedStack(_inputInventory, $"ResourceConverter '{Name}' (input)");
+        _savedOutput = new SavedStack(_outputInventory, $"ResourceConverter '{Name}' (output)");
+        // Restored items appear in their slots at once.
+        _savedInput.Restore(state.inputResources, KindOf, (_inputInventory ?? (Component)this).Transform.Position, immediate: true);
+        _savedOutput.Restore(state.outputResources, KindOf, (_outputInventory ?? (Component)this).Transform.Position, immediate: true);
     }
 
     void SetWorking(bool working)
@@ -280,7 +242,7 @@ public class ResourceConverter : Building
             ok = false;
         }
         // Checked before any input is taken, so a broken output kind never swallows input items.
-        if (!BuildingItems.CanMake(_output, who, "_output")) ok = false;
+        if (!ResourceItems.CanMake(_output, who, "_output")) ok = false;
         if (PointCount() < _productionPoints.Length)
             Log.Warning($"{who}: {_productionPoints.Length - PointCount()} of its production points are not set; items skip them.");
         if (PointCount() == 0)
@@ -294,15 +256,4 @@ public class ResourceConverter : Building
 
     float ValidDuration() =>
         float.IsFinite(_conversionDuration) && _conversionDuration > 0f ? _conversionDuration : DefaultConversionDuration;
-
-    GameManager? Manager()
-    {
-        var manager = GameManager.Instance;
-        if (manager == null && !_noManagerReported)
-        {
-            _noManagerReported = true;
-            Log.Error($"ResourceConverter '{Name}': there is no game manager; its stacks are neither restored nor saved.");
-        }
-        return manager;
-    }
 }

@@ -13,9 +13,10 @@ namespace Stackyard.Game.Buildings;
 /// A building that makes items of one kind out of nothing, one after another, while its stack has room. Each
 /// item sinks into the building at the production point and then flies into the stack, from where the
 /// relocator hands it out. Power supplies in the scene speed it up when <see cref="upgradeSpeedWithPower"/>
-/// is set; every level adds a slot to the stack. The stack is saved every two seconds.
+/// is set; every level adds a slot to the stack. The stack is saved every two seconds and before every write
+/// of the preference file.
 /// </summary>
-public class ResourceProducer : Building
+public class ResourceProducer : StackBuilding
 {
     public const float DefaultProductionTime = 0.3f;
     public const float StartDelay = 0.5f;
@@ -32,18 +33,13 @@ public class ResourceProducer : Building
     [Serialized] ResourceRelocator? _relocator;
     public Animator? animator;
 
-    readonly List<PowerSupply> _supplies = new();
-    readonly List<string> _names = new();
     readonly WaitSeconds _startDelay = Wait.Seconds(StartDelay);
     readonly WaitSeconds _itemTime = Wait.Seconds(DefaultProductionTime);
-    readonly WaitSeconds _saveInterval = Wait.Seconds(SaveInterval);
     WaitUntil? _untilRoom;
-    Routine? _production;
-    Routine? _saving;
+    KeptRoutine? _production;
+    SavedStack? _saved;
     Resource? _inMaking;
-    bool _ready;
     bool _canProduce;
-    bool _noManagerReported;
 
     public ResourceRelocator? Relocator { get => _relocator; set => _relocator = value; }
     public ResourceInventorySystem? Inventory { get => _inventory; set => _inventory = value; }
@@ -58,7 +54,7 @@ public class ResourceProducer : Building
     {
         base.OnEnable();
         // Routines stop while the building is hidden; a building shown again takes up its work.
-        if (_ready) StartWork();
+        _production?.Resume();
     }
 
     protected override void OnDisable()
@@ -68,17 +64,6 @@ public class ResourceProducer : Building
         if (!SceneObject.ActiveInHierarchy) DropItemInMaking();
     }
 
-    // Items taken in the last seconds before the app goes away must not come back at the next start.
-    protected override void OnAppPause(bool paused)
-    {
-        if (paused && _ready) WriteState();
-    }
-
-    protected override void OnAppQuit()
-    {
-        if (_ready) WriteState();
-    }
-
     /// <summary>The creation step: level, stack size and saved items, then the routines.</summary>
     protected override void OnStart()
     {
@@ -86,21 +71,20 @@ public class ResourceProducer : Building
         _canProduce = CheckSetup();
         if (_inventory != null)
         {
-            _inventory.Capacity += ExtraSlots(level);
-            _inventory.SetupInventory();
+            GrowStack(_inventory, ExtraSlots(level));
             RestoreItems();
+            BeginSaving(SaveInterval);
         }
-        _ready = true;
-        StartWork();
+        _untilRoom ??= Wait.Until(HasRoom);
+        _production = new KeptRoutine(this, Production, DropItemInMaking);
+        if (_canProduce) _production.Start();
     }
 
     /// <summary>One level more, saved, and one more slot in the stack.</summary>
     public override void UpgradeBuilding()
     {
         base.UpgradeBuilding();
-        if (_inventory == null) return;
-        _inventory.Capacity += 1;
-        _inventory.SetupInventory();
+        GrowStack(_inventory, 1);
     }
 
     /// <summary>
@@ -110,10 +94,8 @@ public class ResourceProducer : Building
     public float PowerFactor()
     {
         if (!upgradeSpeedWithPower) return 1f;
-        SceneObject.Runtime.FindObjectsOfType(_supplies);
         float factor = 1f;
-        for (int i = 0; i < _supplies.Count; i++) factor *= _supplies[i].EffectiveBonus;
-        _supplies.Clear();
+        foreach (var supply in Registry<PowerSupply>.Of(SceneObject.Runtime)) factor *= supply.EffectiveBonus;
         return factor;
     }
 
@@ -152,50 +134,27 @@ public class ResourceProducer : Building
         }
     }
 
-    IEnumerator SaveState()
-    {
-        while (true)
-        {
-            yield return _saveInterval;
-            WriteState();
-        }
-    }
-
-    /// <summary>Writes the stack's items into the record and saves it.</summary>
-    public void WriteState()
+    /// <summary>Writes the stack's items (and saved names that did not fit) into the record and saves it.</summary>
+    public override void WriteState()
     {
         var manager = Manager();
-        if (manager == null || _inventory == null) return;
+        if (manager == null || _saved == null || !Restored) return;
         var state = manager.dataManager.resourceProducerData.Value.GetStateFor(constructionSiteID ?? "");
-        BuildingItems.WriteNames(_inventory, _names);
         state.resources ??= new List<string>();
-        state.resources.Clear();
-        state.resources.AddRange(_names);
+        _saved.WriteTo(state.resources);
         manager.dataManager.resourceProducerData.Save();
-    }
-
-    // Only routines that have stopped are started again: a producer that was merely disabled kept working.
-    void StartWork()
-    {
-        _untilRoom ??= Wait.Until(HasRoom);
-        if (_canProduce && _production is not { IsRunning: true })
-        {
-            DropItemInMaking();
-            _production = StartRoutine(Production());
-        }
-        if (_inventory != null && _saving is not { IsRunning: true }) _saving = StartRoutine(SaveState());
     }
 
     void DropItemInMaking()
     {
-        BuildingItems.Discard(_inMaking);
+        ResourceItems.Discard(_inMaking);
         _inMaking = null;
     }
 
     Resource? StartItem(float duration)
     {
         var point = _productionPoint ?? Transform;
-        var item = BuildingItems.Make(_resource, point.Position, BuildingItems.Flipped);
+        var item = ResourceItems.Make(_resource, point.Position, ResourceItems.Flipped);
         if (item == null) return null;
         var t = item.Transform;
         t.SetParent(point, worldPositionStays: true);
@@ -213,9 +172,8 @@ public class ResourceProducer : Building
         var manager = Manager();
         if (manager == null || _inventory == null) return;
         var state = manager.dataManager.resourceProducerData.Value.GetStateFor(constructionSiteID ?? "");
-        var position = (_productionPoint ?? Transform).Position;
-        var saved = state.resources ?? new List<string>();
-        for (int i = 0; i < saved.Count; i++) BuildingItems.Restore(_inventory, saved[i], position, immediate: false);
+        _saved = new SavedStack(_inventory, $"ResourceProducer '{Name}'");
+        _saved.Restore(state.resources, KindOf, (_productionPoint ?? Transform).Position, immediate: false);
     }
 
     bool HasRoom() => _inventory != null && !_inventory.IsDestroyed && _inventory.AvailableSpace > 0;
@@ -233,7 +191,7 @@ public class ResourceProducer : Building
             Log.Error($"{who}: no stack is set (_inventory); it makes nothing.");
             return false;
         }
-        if (!BuildingItems.CanMake(_resource, who, "_resource")) return false;
+        if (!ResourceItems.CanMake(_resource, who, "_resource")) return false;
         if (_productionPoint == null)
             Log.Warning($"{who}: no production point is set; items are made at the building itself.");
         if (!IsValidTime(_productionTime))
@@ -245,17 +203,4 @@ public class ResourceProducer : Building
 
     static bool IsValidTime(float seconds) => float.IsFinite(seconds) && seconds > 0f;
 
-    /// <summary>Level 1 is the authored stack; each level above adds a slot. A broken saved level adds none.</summary>
-    internal static int ExtraSlots(int level) => Math.Max(level - 1, 0);
-
-    GameManager? Manager()
-    {
-        var manager = GameManager.Instance;
-        if (manager == null && !_noManagerReported)
-        {
-            _noManagerReported = true;
-            Log.Error($"ResourceProducer '{Name}': there is no game manager; its stack is neither restored nor saved.");
-        }
-        return manager;
-    }
 }

@@ -222,7 +222,7 @@ public class Shop : Component
                 var item = stack.RelocateResource(entry.resource, null, rearrange: true);
                 if (item == null) break;
                 ItemFlight.Kill(item.Transform);
-                SceneObject.Destroy(item.SceneObject);
+                TemplatePool.Give(item.SceneObject);   // items made from a pool go back to it, others are destroyed
                 sold++;
             }
             int noteValue = NoteValue(i, entry);
@@ -249,7 +249,7 @@ public class Shop : Component
         var position = _payoutPosition != null ? _payoutPosition.Position : Transform.Position;
         if (_payoutPosition == null)
             ReportOnce("payout", $"[SHOP] '{Name}' has no payout position; notes appear at the shop itself.");
-        var note = _moneyTemplate.Instantiate(position, Quaternion.Identity);
+        var note = _moneyTemplate.Take(position, Quaternion.Identity);
         if (note == null)
         {
             ShopMoney.Credit(_manager, value, $"Shop '{Name}'");

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
@@ -17,12 +16,13 @@ namespace Stackyard.Game.Buildings;
 /// for a moment, then flies to the money counter in the top right corner of the screen and pays its value
 /// when it gets there. It aims at the counter itself when the interface has one (its layout scales with the
 /// window), else at the counter's place in the standard layout. A note that goes before it arrives (a scene
-/// change, the app quitting) pays on its way out, so a sale is never lost.
+/// change, the app quitting) pays on its way out, so a sale is never lost. Notes come from their template's
+/// pool and go back to it when they have paid.
 /// </summary>
 public class ShopPayout : Component
 {
     /// <summary>The money counter's place in the standard layout: this far left of the right edge and down from the top.</summary>
-    public const float CounterOffsetX = 178f;
+    public const float CounterOffsetX = 192f;
     public const float CounterOffsetY = 90f;
     /// <summary>How far in front of the camera the counter's point is taken in the world.</summary>
     public const float CounterDepth = 30f;
@@ -42,7 +42,7 @@ public class ShopPayout : Component
     bool _setUp;
     bool _paid;
     // Said once per world, not once per note: a payout throws many.
-    static readonly ConditionalWeakTable<Runtime, object> NoCameraReported = new();
+    static readonly ServiceSlot<object> NoCameraReported = new();
 
     public int BankNoteValue => _bankNoteValue;
     public Vector3 ExplosionPoint => _explosionPoint;
@@ -82,7 +82,7 @@ public class ShopPayout : Component
     {
         yield return Wait.Seconds(seconds);
         RemovePhysics();
-        _counter = FindMoneyCounter();
+        _counter = FindMoneyCounter(SceneObject.Runtime);
         while (true)
         {
             var camera = Camera.Main;
@@ -122,9 +122,9 @@ public class ShopPayout : Component
         return new Vector2(Screen.Width - CounterOffsetX, Screen.Height - CounterOffsetY);
     }
 
-    static RectTransform? FindMoneyCounter()
+    static RectTransform? FindMoneyCounter(Runtime runtime)
     {
-        var counter = SceneObject.FindObjectOfType<MoneyUI>();
+        var counter = Registry<MoneyUI>.Of(runtime).First;
         var rect = counter?.GetComponent<RectTransform>();
         return rect != null && rect.Canvas is { IsScreen: true } ? rect : null;
     }
@@ -132,7 +132,7 @@ public class ShopPayout : Component
     void Arrive()
     {
         Pay();
-        SceneObject.Destroy(SceneObject);
+        TemplatePool.Give(SceneObject);
     }
 
     void Pay()
@@ -142,17 +142,20 @@ public class ShopPayout : Component
         ShopMoney.Credit(_manager, _bankNoteValue, $"Bank note '{Name}'");
     }
 
+    // Switched off rather than removed, so the note goes back to its pool whole; the pool switches them on again.
     void RemovePhysics()
     {
         var body = GetComponent<Rigidbody>();
-        if (body != null) SceneObject.DestroyImmediate(body);
-        foreach (var collider in SceneObject.GetComponents<Collider>()) SceneObject.DestroyImmediate(collider);
+        if (body != null) body.Enabled = false;
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider collider) collider.Enabled = false;
     }
 
     void ReportNoCamera()
     {
-        if (NoCameraReported.TryGetValue(SceneObject.Runtime, out _)) return;
-        NoCameraReported.Add(SceneObject.Runtime, NoCameraReported);
+        if (NoCameraReported.Of(SceneObject.Runtime) != null) return;
+        NoCameraReported.Set(SceneObject.Runtime, NoCameraReported);
         Log.Warning("[SHOP] There is no main camera to find the money counter by; bank notes pay where they are.");
     }
 }

@@ -11,7 +11,8 @@ namespace Stackyard.Game.Buildings;
 /// <summary>
 /// A storage building: items brought into its stack stay there until the player takes them out at the
 /// withdraw zone. The stack is restored from the saved list at the start of the scene and saved every
-/// 2.1 seconds, and also when the app is paused or quits, so items just taken out do not come back.
+/// 2.1 seconds and before every write of the preference file (pause and quit included), so items just taken
+/// out do not come back.
 /// A treasury keeps the saved entry "treasury" unless the scene gives it a site id of its own.
 /// </summary>
 public class Treasury : Component
@@ -25,11 +26,9 @@ public class Treasury : Component
     [Serialized] string _siteID = DefaultSiteID;
 
     GameManager? _manager;
-    Routine? _saving;
+    PeriodicSave? _saving;
+    SavedStack? _saved;
     bool _restored;
-    // Saved names that could not become items here (no room, no item template); kept in the save, never lost.
-    readonly List<string> _unrestored = new();
-    readonly WaitSeconds _saveWait = new(SaveInterval);
 
     public ResourceInventorySystem? Inventory { get => _inventory; set => _inventory = value; }
     public ResourceRelocator? WithdrawPoint { get => _withdrawPoint; set => _withdrawPoint = value; }
@@ -56,66 +55,18 @@ public class Treasury : Component
                 return;
             }
         }
-        // The stack's own first enabling may come after this one; the restored items need its grid now.
-        if (!_inventory.initialized) _inventory.SetupInventory();
-        Restore(manager);
+        var state = manager.dataManager.treasuryData.Value.GetStateFor(_siteID);
+        _saved = new SavedStack(_inventory, $"[TREASURY] '{Name}'");
+        _saved.Restore(state.resources, name => manager.GetResourceConfig(name), Transform.Position, immediate: false);
         _restored = true;
-        _saving = StartRoutine(SaveState());
+        _saving = new PeriodicSave(this, SaveInterval, WriteState);
+        _saving.Begin();
     }
 
     // Routines stop while the treasury is hidden; saving comes back with it.
-    protected override void OnEnable()
-    {
-        if (!_restored) return;
-        StopRoutine(_saving);
-        _saving = StartRoutine(SaveState());
-    }
+    protected override void OnEnable() => _saving?.Resume();
 
-    protected override void OnAppPause(bool paused)
-    {
-        if (paused) WriteState();
-    }
-
-    protected override void OnAppQuit() => WriteState();
-
-    /// <summary>Every 2.1 seconds, writes the names of the stack's items in stack order.</summary>
-    public IEnumerator SaveState()
-    {
-        while (true)
-        {
-            yield return _saveWait;
-            WriteState();
-        }
-    }
-
-    void Restore(GameManager manager)
-    {
-        var state = manager.dataManager.treasuryData.Value.GetStateFor(_siteID);
-        state.resources ??= new List<string>();
-        var rotation = Rotations.Euler(180f, 0f, 0f);
-        foreach (var name in state.resources)
-        {
-            if (_inventory!.AvailableSpace <= 0)
-            {
-                Log.Warning($"[TREASURY] '{Name}': no room for the saved item '{name}' (capacity {_inventory.Capacity}); it stays in the save.");
-                _unrestored.Add(name ?? "");
-                continue;
-            }
-            var config = manager.GetResourceConfig(name ?? "");
-            var item = config?.itemTemplate?.Instantiate<Resource>(Transform.Position, rotation);
-            if (item == null)
-            {
-                Log.Error($"[TREASURY] '{Name}': the saved item '{name}' has no item to make; it stays in the save.");
-                _unrestored.Add(name ?? "");
-                continue;
-            }
-            item.IsPicked = true;
-            if (_inventory.AddToInventory(item, immediate: false)) continue;
-            Log.Warning($"[TREASURY] '{Name}': the stack refused the saved item '{name}'; it stays in the save.");
-            SceneObject.Destroy(item.SceneObject);
-            _unrestored.Add(name ?? "");
-        }
-    }
+    protected override void OnDestroy() => _saving?.End();
 
     // Two treasuries on one entry would overwrite each other's saves every tick and lose items.
     void ReportSharedEntry()
@@ -128,15 +79,14 @@ public class Treasury : Component
         }
     }
 
-    void WriteState()
+    /// <summary>Writes the names of the stack's items in stack order (and saved names that did not fit).</summary>
+    public void WriteState()
     {
         if (!_restored || _manager == null || _inventory == null || _inventory.IsDestroyed) return;
         var record = _manager.dataManager.treasuryData;
         var state = record.Value.GetStateFor(_siteID);
         state.resources ??= new List<string>();
-        state.resources.Clear();
-        foreach (var item in _inventory.GetAll()) state.resources.Add(item.KindName);
-        state.resources.AddRange(_unrestored);
+        _saved!.WriteTo(state.resources);
         record.Save();
     }
 }

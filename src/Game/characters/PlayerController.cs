@@ -15,7 +15,7 @@ namespace Stackyard.Game.Characters;
 /// camera and walks the player, or drives the vehicle the player sits in. At start it puts the saved load back
 /// on the player's back and applies the upgrades bought so far.
 /// </summary>
-public class PlayerController : Component
+public class PlayerController : Component, IPlayerCarrier
 {
     public const int RideCapacity = 20;
 
@@ -106,6 +106,12 @@ public class PlayerController : Component
     /// <summary>The joystick the player is steered with; none leaves the player standing.</summary>
     public void Setup(FloatingJoystick? joystick) => _joystick = joystick;
 
+    /// <summary>
+    /// The saved load has been put back on the player's stack (or there was none to put back): from then on the
+    /// stack is what the player carries, and the load counters may write it into the record.
+    /// </summary>
+    public bool LoadRestored { get; private set; }
+
     /// <summary>True while the player sits in a vehicle.</summary>
     public bool IsInsideVehicle() => vehicle != null;
 
@@ -167,19 +173,23 @@ public class PlayerController : Component
         if (stack == null)
         {
             Log.Warning($"PlayerController on '{Name}': no ResourceInventorySystem; the saved load is not rebuilt.");
+            LoadRestored = true;
             yield break;
         }
         // At least one frame, so the upgrades have set the stack's size before the items go in.
         do yield return null;
         while (!stack.IsDestroyed && !stack.initialized);
         var manager = GameManager.Instance;
-        if (manager == null || stack.IsDestroyed) yield break;
-
-        var record = manager.dataManager.resourceData.Value;
-        if (record == null) yield break;
+        var record = manager?.dataManager.resourceData.Value;
+        if (manager == null || record == null || stack.IsDestroyed)
+        {
+            LoadRestored = true;
+            yield break;
+        }
         int dropped = Rebuild(stack, manager.black, record.black)
             + Rebuild(stack, manager.white, record.white)
             + Rebuild(stack, manager.diamond, record.diamond);
+        LoadRestored = true;
         if (dropped > 0)
             Log.Warning($"PlayerController on '{Name}': {dropped} saved items did not fit on the stack (capacity {stack.Capacity}); they were left out.");
     }
@@ -196,7 +206,7 @@ public class PlayerController : Component
         for (int i = 0; i < count; i++)
         {
             if (stack.AvailableSpace <= 0) return count - i;
-            var item = MakeItem(kind, stack.Container);
+            var item = ResourceItems.Make(kind, stack.Container.Position, Quaternion.Identity);
             if (item == null) return count - i;
             item.IsPicked = true;
             if (stack.AddToInventory(item, immediate: true)) continue;
@@ -204,16 +214,6 @@ public class PlayerController : Component
             return count - i;
         }
         return 0;
-    }
-
-    static Resource? MakeItem(ResourceConfig kind, Transform container)
-    {
-        var created = kind.itemTemplate!.Instantiate(container.Position, Quaternion.Identity);
-        if (created == null) return null;
-        // An item template without its Resource still makes an item of its kind.
-        var item = created.GetComponent<Resource>() ?? created.AddComponent<Resource>();
-        item.Config ??= kind;
-        return item;
     }
 
     void ApplyRide(int level)
@@ -243,6 +243,6 @@ public class PlayerController : Component
     FollowCamera? FindCameraBrain()
     {
         var main = Camera.MainOf(SceneObject.Runtime);
-        return main?.GetComponent<FollowCamera>() ?? SceneObject.Runtime.FindObjectOfType<FollowCamera>();
+        return main?.GetComponent<FollowCamera>() ?? Registry<FollowCamera>.Of(SceneObject.Runtime).First;
     }
 }

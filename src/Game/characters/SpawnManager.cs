@@ -30,6 +30,14 @@ public class SpawnManager : Component
 
     // Teams in the order they first registered: enemy lists are handed out in this order.
     readonly List<int> _teamOrder = new();
+    int _prunedFrame = -1;
+    // Where the registered units stood at the frame's first nearest-enemy question.
+    Character[] _snapCharacter = Array.Empty<Character>();
+    Vector3[] _snapPosition = Array.Empty<Vector3>();
+    int[] _snapTeam = Array.Empty<int>();
+    int _snapCount;
+    int _snapFrame = -1;
+    bool _goneSeen;
 
     protected override void OnStart()
     {
@@ -66,6 +74,12 @@ public class SpawnManager : Component
             Log.Error($"SpawnManager on '{Name}': asked to spawn without a template at {position}; nothing was created.");
             return null;
         }
+        // A unit at no place would be registered as alive and never be reached or killed.
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            Log.Error($"SpawnManager on '{Name}': the spawn of '{characterTemplate.Path}' at {position} is at no place; nothing was created.");
+            return null;
+        }
         var point = WalkablePointNear(position);
         var created = characterTemplate.Instantiate(point, Quaternion.Identity);
         if (created == null) return null;
@@ -78,6 +92,7 @@ public class SpawnManager : Component
         }
         character.spawnManager = this;
         TeamList(character.teamID).Add(character);
+        _snapFrame = -1;
         return created;
     }
 
@@ -100,32 +115,142 @@ public class SpawnManager : Component
     public List<Character> GetAllEnemies(int teamID)
     {
         var enemies = new List<Character>();
-        for (int i = 0; i < _teamOrder.Count; i++)
-        {
-            int team = _teamOrder[i];
-            var members = allTeams[team];
-            members.RemoveAll(IsGone);
-            if (team == teamID) continue;
-            enemies.AddRange(members);
-        }
+        GetAllEnemies(teamID, enemies);
         return enemies;
     }
 
     public List<Character> GetAllEnemies(Character? character)
     {
+        var enemies = new List<Character>();
+        GetAllEnemies(character, enemies);
+        return enemies;
+    }
+
+    /// <summary>
+    /// The same characters as <see cref="GetAllEnemies(int)"/>, into <paramref name="into"/> (cleared first),
+    /// allocating nothing; returns how many there are. Every armed unit asks each frame, so this is the form
+    /// for game code.
+    /// </summary>
+    public int GetAllEnemies(int teamID, List<Character> into)
+    {
+        into.Clear();
+        DropGone();
+        for (int i = 0; i < _teamOrder.Count; i++)
+        {
+            int team = _teamOrder[i];
+            if (team == teamID) continue;
+            var members = allTeams[team];
+            for (int k = 0; k < members.Count; k++)
+            {
+                var c = members[k];
+                if (IsGone(c)) { _goneSeen = true; continue; }
+                into.Add(c);
+            }
+        }
+        return into.Count;
+    }
+
+    public int GetAllEnemies(Character? character, List<Character> into)
+    {
         if (character == null)
         {
+            into.Clear();
             Log.Warning($"SpawnManager on '{Name}': enemies asked for no character; none are given.");
-            return new List<Character>();
+            return 0;
         }
-        return GetAllEnemies(character.teamID);
+        return GetAllEnemies(character.teamID, into);
+    }
+
+    /// <summary>
+    /// The registered character of another team nearest to <paramref name="position"/> (straight-line, height
+    /// included) and its distance; none (distance infinite) when there is no enemy. Among equally near ones the
+    /// first in <see cref="GetAllEnemies(int)"/> order wins. Positions are read once a frame, at the first
+    /// question (units have walked by then; a spawn or a death in the frame reads them afresh), so hundreds of
+    /// units can ask every frame for the price of one pass over a flat array each.
+    /// </summary>
+    public Character? GetNearestEnemy(int teamID, Vector3 position, out float distance)
+    {
+        var found = NearestInSnapshot(teamID, position, out distance);
+        // Destroyed since the positions were read: read them again.
+        if (found != null && IsGone(found))
+        {
+            _snapFrame = -1;
+            found = NearestInSnapshot(teamID, position, out distance);
+        }
+        return found;
+    }
+
+    Character? NearestInSnapshot(int teamID, Vector3 position, out float distance)
+    {
+        TakeSnapshot();
+        int best = -1;
+        float bestSq = float.PositiveInfinity;
+        for (int i = 0; i < _snapCount; i++)
+        {
+            if (_snapTeam[i] == teamID) continue;
+            float d = Vector3.DistanceSquared(_snapPosition[i], position);
+            if (d < bestSq) { bestSq = d; best = i; }
+        }
+        distance = MathF.Sqrt(bestSq);
+        return best >= 0 ? _snapCharacter[best] : null;
+    }
+
+    public Character? GetNearestEnemy(Character? character, out float distance)
+    {
+        if (character == null) { distance = float.PositiveInfinity; return null; }
+        return GetNearestEnemy(character.teamID, character.Transform.Position, out distance);
+    }
+
+    void TakeSnapshot()
+    {
+        int frame = SceneObject.Runtime.Time.FrameCount;
+        if (frame == _snapFrame) return;
+        DropGone();
+        int n = 0;
+        for (int i = 0; i < _teamOrder.Count; i++) n += allTeams[_teamOrder[i]].Count;
+        if (_snapCharacter.Length < n)
+        {
+            int size = Math.Max(n, _snapCharacter.Length * 2);
+            _snapCharacter = new Character[size];
+            _snapPosition = new Vector3[size];
+            _snapTeam = new int[size];
+        }
+        Array.Clear(_snapCharacter, 0, _snapCount);
+        _snapCount = 0;
+        for (int i = 0; i < _teamOrder.Count; i++)
+        {
+            int team = _teamOrder[i];
+            var members = allTeams[team];
+            for (int k = 0; k < members.Count; k++)
+            {
+                var c = members[k];
+                if (IsGone(c)) continue;
+                _snapCharacter[_snapCount] = c;
+                _snapPosition[_snapCount] = c.Transform.Position;
+                _snapTeam[_snapCount] = team;
+                _snapCount++;
+            }
+        }
+        _snapFrame = frame;
+    }
+
+    // Units destroyed without dying leave their lists once a frame, not once per question: with hundreds of
+    // units asking every frame, walking every list each time would cost more than the answers.
+    // A unit destroyed later in the frame is skipped by the copy and leaves its list at the next prune.
+    void DropGone()
+    {
+        int frame = SceneObject.Runtime.Time.FrameCount;
+        if (frame == _prunedFrame && !_goneSeen) return;
+        _prunedFrame = frame;
+        _goneSeen = false;
+        for (int i = 0; i < _teamOrder.Count; i++) allTeams[_teamOrder[i]].RemoveAll(IsGone);
     }
 
     /// <summary>Takes the character out of its team's list; the team's list itself stays.</summary>
     public void RemoveUnit(Character? character)
     {
         if (character == null) return;
-        if (allTeams.TryGetValue(character.teamID, out var members)) members.Remove(character);
+        if (allTeams.TryGetValue(character.teamID, out var members) && members.Remove(character)) _snapFrame = -1;
     }
 
     List<Character> TeamList(int teamID)

@@ -3,6 +3,7 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Platform;
 using Stackyard.Engine.Rendering;
+using Stackyard.Engine.Ui;
 using Stackyard.Game.Core.Data;
 using Stackyard.Game.Resources;
 using Tarn.Common.Interfaces;
@@ -14,10 +15,11 @@ namespace Stackyard.Game.Core;
 /// The one manager of the game scene: the saved records, money, the progression counter that reveals the map,
 /// the three resource kinds and the events that announce their changes. Its creation sequence runs before any
 /// other game component is enabled, so every component can read it when it is first enabled.
-/// The camera focus queue and the player's load counters add their own fields and routines in the other
-/// files of this class.
+/// The camera focus queue (<see cref="CameraFocusQueue"/>) and the counters of the player's load
+/// (<see cref="PlayerLoadCounters"/>) are components of their own on the manager's object; the manager starts
+/// them at level start and forwards its camera operations to the queue.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed class GameManager : Component
 {
     public const int GameSceneBuildIndex = 1;
     const int FpsSampleCount = 15;
@@ -30,7 +32,8 @@ public sealed partial class GameManager : Component
 
     // Set when a level is completed; the next manager applies the reset again before it reads the records, so
     // saves made by the old scene after the reset (its end-of-frame save routines) cannot leak into the new level.
-    static int? _pendingNextLevel;
+    // It outlives the scene in its runtime's slot.
+    static readonly ServiceSlot<PendingLevel> _pendingNextLevel = new();
 
     bool fpsDropSent;
     float averageFPS;
@@ -39,7 +42,8 @@ public sealed partial class GameManager : Component
     public DataManager dataManager = new();
     /// <summary>The game camera (scene data).</summary>
     [Serialized] internal FollowCamera? _virtualCam;
-    static GameManager? _instance;
+    /// <summary>The singleton of the current runtime.</summary>
+    static readonly ServiceSlot<GameManager> _instance = new();
     /// <summary>Per level, the highest progression value allowed in multi-level mode (scene data).</summary>
     [Serialized] internal List<int> _allowedProgressionForLevel = new();
     public TarnGameEvent<int> onProgressionChanged = new();
@@ -53,12 +57,17 @@ public sealed partial class GameManager : Component
     public ResourceConfig? black;
     public ResourceConfig? white;
     public ResourceConfig? diamond;
+    /// <summary>The tutorial's screen arrow, hidden while the camera is away (scene data).</summary>
+    public Image? TutorialArrowUI;
+
+    CameraFocusQueue? _cameraFocus;
+    PlayerLoadCounters? _loadCounters;
 
     bool _levelCompleted;
     bool _emptyLevelListReported;
     readonly HashSet<string> _unknownResourceNames = new();
 
-    public static GameManager? Instance => _instance;
+    public static GameManager? Instance => _instance.Value;
 
     public int Progression => dataManager.progressionData.Value.progression;
 
@@ -66,11 +75,35 @@ public sealed partial class GameManager : Component
 
     internal float AverageFPS => averageFPS;
 
+    /// <summary>The camera focus queue of this manager.</summary>
+    public CameraFocusQueue CameraFocus => _cameraFocus ??= SceneObject.GetComponent<CameraFocusQueue>() ?? SceneObject.AddComponent<CameraFocusQueue>();
+
+    /// <summary>The counters of the player's load of this manager.</summary>
+    public PlayerLoadCounters LoadCounters => _loadCounters ??= SceneObject.GetComponent<PlayerLoadCounters>() ?? SceneObject.AddComponent<PlayerLoadCounters>();
+
+    /// <summary>Pending camera visits.</summary>
+    public Queue<CameraAction> cameraActionQueue => CameraFocus.cameraActionQueue;
+
+    /// <summary>The camera is on the player and no camera sequence runs.</summary>
+    public bool IsCameraFree => CameraFocus.IsCameraFree;
+
+    /// <summary>Queues a visit of <paramref name="position"/>, unless the camera already looks within 3 units of it.</summary>
+    public void CameraCheckout(Vector3 position) => CameraFocus.CameraCheckout(position);
+
+    /// <summary>Queues a visit of <paramref name="position"/> with the camera moving in close.</summary>
+    public void CameraZoomTo(Vector3 position) => CameraFocus.CameraZoomTo(position);
+
+    internal ResourceInventorySystem? playerInventory => LoadCounters.playerInventory;
+    internal int inventorySizeBefore => LoadCounters.inventorySizeBefore;
+    internal int blackBefore => LoadCounters.blackBefore;
+    internal int whiteBefore => LoadCounters.whiteBefore;
+    internal int diamondBefore => LoadCounters.diamondBefore;
+
     protected override void OnCreate()
     {
         bool remoteConfigTest = TarnCore.RemoteConfigManager.GetBool("RemoteConfigTest", false);
         Log.Info($"Remote Config Enabled: {remoteConfigTest}");
-        _instance = this;
+        _instance.Set(SceneObject.Runtime, this);
         Application.TargetFrameRate = 60;
         RequestResolution();
         Haptics.Current.Enabled = Permanent.vibrate;
@@ -85,7 +118,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        _instance.Clear(SceneObject.Runtime, this);
     }
 
     /// <summary>Fresh events, the records from the store, the scenery, the camera distance and the level routines.</summary>
@@ -106,8 +139,8 @@ public sealed partial class GameManager : Component
         if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(Progression * 2 + 27, MaxCameraDistance);
         else Log.Warning("GameManager: no follow camera is set (_virtualCam); the camera distance is not driven.");
 
-        StartCameraFocusQueue();
-        StartResourceCounters();
+        CameraFocus.Begin(this);
+        LoadCounters.Begin(this);
     }
 
     /// <summary>Whether content with this progression value belongs to the current level.</summary>
@@ -197,13 +230,11 @@ public sealed partial class GameManager : Component
         Transform.Rotation = Quaternion.Lerp(Transform.Rotation, target, t);
     }
 
-    // Started by StartLevel in this order; each is defined with its own field group.
-    partial void StartCameraFocusQueue();
-    partial void StartResourceCounters();
-
     /// <summary>Keeps the aspect ratio and never renders wider than 1080 pixels.</summary>
     static void RequestResolution()
     {
+        // The width before and after the request goes to the log at warning level, so that it shows in the
+        // console of every build: a report of a blurred or cut-off picture then says what the game rendered at.
         Log.Warning(Screen.Width.ToString());
         int width = Screen.Width;
         int height = Screen.Height;
@@ -261,24 +292,19 @@ public sealed partial class GameManager : Component
         dataManager.Reset();
         dataManager.levelData.Value.level = level + 1;
         dataManager.levelData.Save();
-        _pendingNextLevel = level + 1;
+        _pendingNextLevel.Set(SceneObject.Runtime, new PendingLevel(level + 1));
         Log.Info($"Level {level} complete; loading level {level + 1}.");
         SceneObject.Runtime.Scenes.LoadScene(GameSceneBuildIndex);
     }
 
     void ApplyPendingLevelReset()
     {
-        if (_pendingNextLevel is not int next) return;
-        _pendingNextLevel = null;
+        if (_pendingNextLevel.Of(SceneObject.Runtime) is not { } pending) return;
+        _pendingNextLevel.Set(SceneObject.Runtime, null);
         dataManager.Reset();
-        dataManager.levelData.Value.level = next;
+        dataManager.levelData.Value.level = pending.Next;
         dataManager.levelData.Save();
     }
 
-    /// <summary>Forgets the singleton and a pending level change (static state between tests).</summary>
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _pendingNextLevel = null;
-    }
+    sealed record PendingLevel(int Next);
 }

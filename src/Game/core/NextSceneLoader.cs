@@ -2,7 +2,7 @@ using Stackyard.Engine.Core;
 
 namespace Stackyard.Game.Core;
 
-/// <summary>Opens the game scene as soon as the first scene runs; the splash with its logo takes over this job later.</summary>
+/// <summary>Opens the game scene as soon as the first scene runs.</summary>
 public sealed class NextSceneLoader : Component
 {
     /// <summary>Name of the scene to open (scene data).</summary>

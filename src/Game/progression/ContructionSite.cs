@@ -61,9 +61,12 @@ public class ContructionSite : Component
     public ResourceInventorySystem? inventory;
 
     Routine? _saveRoutine;
+    SavedStack? _saved;
+    PrefStore? _store;
     bool _setUp;
     bool _removed;
     bool _finishing;
+    SceneObject? _falling;
     bool _listening;
     readonly WaitSeconds _deliveryWait = new(DeliveryInterval);
 
@@ -114,7 +117,10 @@ public class ContructionSite : Component
         }
         // Its own first enabling may come after this one; the restored items need the grid now.
         if (!inventory.initialized) inventory.SetupInventory();
-        SavedSiteItems.Restore(this, manager, inventory, state.resources ??= new List<string>());
+        _saved = new SavedStack(inventory, $"[SITE] '{siteID}'");
+        _saved.Restore(state.resources, name => manager.GetResourceConfig(name), Transform.Position, immediate: false);
+        _store = SceneObject.Runtime.Prefs;
+        _store.BeforeWrite += WriteSavedItems;
 
         _setUp = true;
         StartSaving();
@@ -137,6 +143,7 @@ public class ContructionSite : Component
 
     protected override void OnDestroy()
     {
+        StopFollowingStore();
         if (!_listening) return;
         _listening = false;
         GameManager.Instance?.onProgressionChanged.Unsubscribe(CheckStatus);
@@ -199,7 +206,7 @@ public class ContructionSite : Component
         }
         if (silent)
         {
-            PlaceBuilding(Transform.Position);
+            Land(PlaceBuilding(Transform.Position));
             _constructed = true;
             SceneObject.SetActive(false);
             return;
@@ -218,15 +225,18 @@ public class ContructionSite : Component
         var collider = GetComponent<Collider>();
         if (collider != null) SceneObject.Destroy(collider);
 
-        var building = PlaceBuilding(Transform.Position + new Vector3(0f, DropHeight, 0f));
+        var building = _falling = PlaceBuilding(Transform.Position + new Vector3(0f, DropHeight, 0f));
 
         var manager = GameManager.Instance;
-        if (incrementProgression && manager != null)
+        if (manager != null)
         {
-            // Stored before the progression moves on: a quit during the drop must not leave a raised progression
-            // beside a site that can be finished, and counted, a second time.
+            // Stored before the drop and before the progression moves on: a quit during the drop must neither
+            // bring the site back unbuilt nor leave a raised progression beside a site that can be finished,
+            // and counted, a second time. The delivered items are written with it, as they stand.
+            WriteSavedItems();
+            StopFollowingStore();
             manager.dataManager.constructionSiteData.Value.SetStateFor(siteID, true);
-            manager.Progress();
+            if (incrementProgression) manager.Progress();
         }
 
         if (building != null)
@@ -289,16 +299,29 @@ public class ContructionSite : Component
         while (true)
         {
             yield return Wait.EndOfFrame;
-            var manager = GameManager.Instance;
-            if (manager == null || inventory == null || inventory.IsDestroyed || !inventory.initialized) continue;
-            var state = manager.dataManager.constructionSiteData.Value.GetStateFor(siteID);
-            state.resources ??= new List<string>();
-            int held = inventory.Capacity - inventory.AvailableSpace;
-            if (state.resources.Count == held) continue;
-            state.resources.Clear();
-            foreach (var item in inventory.GetAll()) state.resources.Add(item.KindName);
-            manager.dataManager.constructionSiteData.Save();
+            WriteSavedItems();
         }
+    }
+
+    // Also run before every write of the preference file, so the file never holds a delivery half-saved
+    // (the item gone from the player's count but not yet in the site's list).
+    void WriteSavedItems()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null || _saved == null || inventory == null || inventory.IsDestroyed || !inventory.initialized) return;
+        var state = manager.dataManager.constructionSiteData.Value.GetStateFor(siteID);
+        state.resources ??= new List<string>();
+        // Only the count is compared: items move one at a time, so a changed list is always a changed count.
+        if (state.resources.Count == inventory.Count + _saved.Kept.Count) return;
+        _saved.WriteTo(state.resources);
+        manager.dataManager.constructionSiteData.Save();
+    }
+
+    void StopFollowingStore()
+    {
+        if (_store == null) return;
+        _store.BeforeWrite -= WriteSavedItems;
+        _store = null;
     }
 
     /// <summary>
@@ -349,6 +372,8 @@ public class ContructionSite : Component
         if (_constructed) return;
         _constructed = true;
         _finishing = false;
+        Land(_falling);
+        _falling = null;
         StopAllRoutines();
         deployRoutine = null;
         _saveRoutine = null;
@@ -371,6 +396,15 @@ public class ContructionSite : Component
     }
 
     /// <summary>The finished building's object at <paramref name="position"/>, or none without a template.</summary>
+    /// <summary>
+    /// A building on its place is static geometry from now on: movers are blocked by it and the walkable grid
+    /// leaves it out. While it falls it is not, so nothing is pushed about by a building in the air.
+    /// </summary>
+    static void Land(SceneObject? building)
+    {
+        if (building != null && !building.IsDestroyed) building.IsStatic = true;
+    }
+
     SceneObject? PlaceBuilding(Vector3 position)
     {
         var template = config?.template;
@@ -381,6 +415,7 @@ public class ContructionSite : Component
         }
         var placed = template.Instantiate(position, Quaternion.Identity);
         if (placed == null) return null;
+        placed.IsStatic = false; // until it has landed, whatever its template says
         // A building without a Building component is still placed; it just keeps no level.
         var building = placed.GetComponent<Building>();
         if (building != null) building.constructionSiteID = siteID;

@@ -1,7 +1,6 @@
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
-using Stackyard.Game.Characters;
 
 namespace Stackyard.Game.Resources;
 
@@ -29,7 +28,7 @@ public class InteractionPoint : Component
         if (interactor == null) return null;
         var stack = interactor.GetComponent<ResourceInventorySystem>();
         if (stack == null) return null;
-        if (interactor.GetComponent<PlayerController>() != null) return stack;
+        if (Carriers.IsPlayer(interactor)) return stack;
         var pass = interactor.GetComponent<InteractionPass>();
         return pass != null && pass.HasPassForPoint(this) ? stack : null;
     }

@@ -2,18 +2,20 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Platform;
-using Stackyard.Game.Characters;
 
 namespace Stackyard.Game.Resources;
 
 /// <summary>
 /// One resource item. It lies loose in the world until a stack takes it; the player picks a loose item up
-/// by walking into its trigger zone when the stack on their back has room.
+/// by walking into its trigger zone when the stack on their back has room. While a stack holds it, its trigger
+/// is off: a carried pile or a wagon's load is not a set of moving triggers.
 /// </summary>
 public class Resource : Component
 {
     [Serialized] ResourceConfig? config;
     bool isPicked;
+    Collider? _trigger;
+    bool _triggerLooked;
 
     /// <summary>A worker unit may pick this loose item up.</summary>
     public bool canWorkerPick;
@@ -40,12 +42,40 @@ public class Resource : Component
     /// <summary>The kind's name, or empty for an item whose template names no kind.</summary>
     public string KindName => config?.resourceName ?? "";
 
+    /// <summary>The stack that holds the item now, if any.</summary>
+    public ResourceInventorySystem? Holder { get; private set; }
+    internal int CellIndex { get; private set; } = -1;
+
+    /// <summary>The item lies free in the world again: it can be walked over and picked up.</summary>
+    public void MakeLoose()
+    {
+        Holder?.Forget(this);
+        LeftStack();
+        loose = true;
+        SetTriggers(true);
+    }
+
+    internal void HeldBy(ResourceInventorySystem stack, int cellIndex)
+    {
+        Holder = stack;
+        CellIndex = cellIndex;
+        SetTriggers(false);
+    }
+
+    internal void LeftStack()
+    {
+        Holder = null;
+        CellIndex = -1;
+    }
+
+    protected override void OnDestroy() => Holder?.Forget(this);
+
     protected override void OnTriggerEnter(Collider other) => TryPickUp(other.SceneObject);
 
     /// <summary>The player's stack takes the item when it has a free cell; a full stack leaves it lying.</summary>
     internal bool TryPickUp(SceneObject interactor)
     {
-        if (isPicked || interactor.GetComponent<PlayerController>() == null) return false;
+        if (isPicked || !Carriers.IsPlayer(interactor)) return false;
         // An item some stack holds is not lying free, even if its owner forgot to mark it picked: taking it
         // would leave it in two stacks at once.
         if (!loose) return false;
@@ -55,5 +85,17 @@ public class Resource : Component
         isPicked = true;
         Haptics.Current.Play(HapticPattern.Light);
         return true;
+    }
+
+    // Item templates carry one trigger collider; it is looked up once.
+    void SetTriggers(bool on)
+    {
+        if (!_triggerLooked)
+        {
+            _triggerLooked = true;
+            var collider = GetComponent<Collider>();
+            _trigger = collider != null && collider.isTrigger ? collider : null;
+        }
+        if (_trigger != null && !_trigger.IsDestroyed) _trigger.Enabled = on;
     }
 }

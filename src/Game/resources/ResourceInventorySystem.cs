@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
-using Stackyard.Game.Characters;
 using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Resources;
@@ -9,6 +8,8 @@ namespace Stackyard.Game.Resources;
 /// A stack of items: a 3D grid of cells under <see cref="resourceContainer"/> that grows along one axis
 /// until it holds <see cref="Capacity"/>. Every walk of the grid goes layer by layer (y up), row by row
 /// (x), cell by cell (z); taking an item walks the same order backwards, so the newest item leaves first.
+/// The stack keeps running counts of its items per kind and of its occupied cells, so the questions asked
+/// every tick (how many of a kind, how much room) never walk the grid.
 /// </summary>
 public class ResourceInventorySystem : Component
 {
@@ -32,9 +33,17 @@ public class ResourceInventorySystem : Component
     public bool hideInventory;
     /// <summary>How many items the stack may hold; raised by upgrades, followed by <see cref="SetupInventory"/>.</summary>
     public int Capacity;
-    Resource?[,,]? inventory;
+    // The grid in scan order: index = (y * size.x + x) * size.z + z.
+    Resource?[]? inventory;
     /// <summary>The grid exists: owners restoring saved contents wait for this.</summary>
     public bool initialized;
+
+    // Running counts: items held per kind name, cells taken, and bounds for the searches (no free cell below
+    // _firstFree, no item above _lastTaken).
+    readonly Dictionary<string, int> _kindCounts = new(StringComparer.Ordinal);
+    int _occupied;
+    int _firstFree;
+    int _lastTaken = -1;
 
     // An owner that restored saved items before this stack's own start has built the grid already; building it
     // again would send those items on a flight.
@@ -56,21 +65,18 @@ public class ResourceInventorySystem : Component
     }
 
     /// <summary>Free places counted against <see cref="Capacity"/>; 0 before the grid exists.</summary>
-    public int AvailableSpace
-    {
-        get
-        {
-            if (inventory == null) return 0;
-            return Capacity - CountOccupied();
-        }
-    }
+    public int AvailableSpace => inventory == null ? 0 : Capacity - _occupied;
+
+    /// <summary>Number of items held.</summary>
+    public int Count => _occupied;
 
     /// <summary>(Re)builds the grid for the current capacity; held items keep their order and fly into it.</summary>
     public void SetupInventory()
     {
         var held = inventory != null ? GetAll() : new List<Resource>();
         GrowToCapacity();
-        inventory = new Resource?[inventorySize.x, inventorySize.y, inventorySize.z];
+        ClearCells();
+        inventory = new Resource?[inventorySize.Volume];
         foreach (var item in held) AddToInventory(item, immediate: false);
         initialized = true;
     }
@@ -84,14 +90,22 @@ public class ResourceInventorySystem : Component
             return false;
         }
         if (inventory == null) return false;
-        if (Holds(resource))
+        if (ReferenceEquals(resource.Holder, this))
         {
             Log.Warning($"[STACK] '{Name}' already holds '{resource.Name}'; it was not added a second time.");
             return false;
         }
-        if (!TryFindEmptyCell(out var cell)) return false;
-        inventory[cell.x, cell.y, cell.z] = resource;
-        Place(resource, cell, immediate);
+        int index = FirstEmptyCell();
+        if (index < 0) return false;
+        // An item still filed in another stack (a receiver that takes it before the giver lets go) leaves it first.
+        resource.Holder?.Forget(resource);
+        inventory[index] = resource;
+        Tally(resource, +1);
+        _occupied++;
+        _firstFree = index + 1;
+        if (index > _lastTaken) _lastTaken = index;
+        resource.HeldBy(this, index);
+        Place(resource, CellOf(index), immediate);
         return true;
     }
 
@@ -99,29 +113,19 @@ public class ResourceInventorySystem : Component
     public int GetAmount(ResourceConfig? requiredResource)
     {
         if (requiredResource == null || inventory == null) return 0;
-        int count = 0;
-        for (int y = 0; y < inventorySize.y; y++)
-            for (int x = 0; x < inventorySize.x; x++)
-                for (int z = 0; z < inventorySize.z; z++)
-                {
-                    var item = Occupant(x, y, z);
-                    if (item != null && item.KindName == requiredResource.resourceName) count++;
-                }
-        return count;
+        return _kindCounts.TryGetValue(requiredResource.resourceName ?? "", out int count) ? count : 0;
     }
 
     /// <summary>The held items in scan order, as a new list.</summary>
     public List<Resource> GetAll()
     {
-        var all = new List<Resource>();
+        var all = new List<Resource>(_occupied);
         if (inventory == null) return all;
-        for (int y = 0; y < inventorySize.y; y++)
-            for (int x = 0; x < inventorySize.x; x++)
-                for (int z = 0; z < inventorySize.z; z++)
-                {
-                    var item = Occupant(x, y, z);
-                    if (item != null) all.Add(item);
-                }
+        for (int i = 0; i <= _lastTaken; i++)
+        {
+            var item = inventory[i];
+            if (item != null) all.Add(item);
+        }
         return all;
     }
 
@@ -150,7 +154,9 @@ public class ResourceInventorySystem : Component
     /// <summary>Empties every cell without touching the items.</summary>
     public void ResetInventory()
     {
-        if (inventory != null) Array.Clear(inventory);
+        if (inventory == null) return;
+        ClearCells();
+        Array.Clear(inventory);
     }
 
     /// <summary>Destroys every held item, stopping its flight first, and empties every cell.</summary>
@@ -175,29 +181,68 @@ public class ResourceInventorySystem : Component
         if (inventory == null) return null;
         if ((uint)cell.x >= (uint)inventorySize.x || (uint)cell.y >= (uint)inventorySize.y || (uint)cell.z >= (uint)inventorySize.z)
             return null;
-        return Occupant(cell.x, cell.y, cell.z);
+        return inventory[IndexOf(cell)];
+    }
+
+    /// <summary>An item this stack holds went away (destroyed or taken by another stack): its cell is free.</summary>
+    internal void Forget(Resource item)
+    {
+        int index = item.CellIndex;
+        if (inventory == null || (uint)index >= (uint)inventory.Length || !ReferenceEquals(inventory[index], item)) return;
+        Free(index);
     }
 
     Resource? TakeTopMost(ResourceConfig config, ResourceInventorySystem? newInventory)
     {
-        if (inventory == null) return null;
-        bool toPlayer = newInventory != null && newInventory.GetComponent<PlayerController>() != null;
-        for (int y = inventorySize.y - 1; y >= 0; y--)
-            for (int x = inventorySize.x - 1; x >= 0; x--)
-                for (int z = inventorySize.z - 1; z >= 0; z--)
-                {
-                    var item = Occupant(x, y, z);
-                    if (item == null || item.KindName != config.resourceName) continue;
-                    if (newInventory != null)
-                    {
-                        if (toPlayer) SoundsManager.Play(SoundType.COLLECT);
-                        if (!newInventory.AddToInventory(item, immediate: false)) continue;
-                    }
-                    // The receiver may be this very stack; empty the old cell only if it still holds the item.
-                    if (ReferenceEquals(inventory[x, y, z], item)) inventory[x, y, z] = null;
-                    return item;
-                }
+        if (inventory == null || GetAmount(config) == 0) return null;
+        bool toPlayer = newInventory != null && Carriers.IsPlayer(newInventory.SceneObject);
+        string name = config.resourceName ?? "";
+        for (int i = _lastTaken; i >= 0; i--)
+        {
+            var item = inventory[i];
+            if (item == null || item.KindName != name) continue;
+            if (newInventory != null)
+            {
+                if (toPlayer) SoundsManager.Play(SoundType.COLLECT);
+                if (!newInventory.AddToInventory(item, immediate: false)) continue;
+                // The receiver took it over (and this cell with it, unless it is this very stack).
+                return item;
+            }
+            Free(i);
+            item.LeftStack();
+            return item;
+        }
         return null;
+    }
+
+    void Free(int index)
+    {
+        var item = inventory![index]!;
+        inventory[index] = null;
+        Tally(item, -1);
+        _occupied--;
+        if (index < _firstFree) _firstFree = index;
+        while (_lastTaken >= 0 && inventory[_lastTaken] == null) _lastTaken--;
+    }
+
+    void Tally(Resource item, int delta)
+    {
+        string name = item.KindName;
+        _kindCounts.TryGetValue(name, out int count);
+        count += delta;
+        if (count <= 0) _kindCounts.Remove(name);
+        else _kindCounts[name] = count;
+    }
+
+    void ClearCells()
+    {
+        if (inventory != null)
+            for (int i = 0; i <= _lastTaken; i++)
+                inventory[i]?.LeftStack();
+        _kindCounts.Clear();
+        _occupied = 0;
+        _firstFree = 0;
+        _lastTaken = -1;
     }
 
     void Place(Resource item, Int3 cell, bool immediate)
@@ -232,54 +277,38 @@ public class ResourceInventorySystem : Component
             Log.Warning($"[STACK] '{Name}' has grid size {inventorySize}; each axis is at least 1.");
             inventorySize = new Int3(Math.Max(1, inventorySize.x), Math.Max(1, inventorySize.y), Math.Max(1, inventorySize.z));
         }
-        while (inventorySize.Volume < Capacity)
+        long volume = (long)inventorySize.x * inventorySize.y * inventorySize.z;
+        if (volume >= Capacity) return;
+        // Grown in one step: the growth axis is the one that multiplies the other two.
+        long across = growType switch
         {
-            switch (growType)
-            {
-                case GrowTypes.GrowTowardsX: inventorySize.x++; break;
-                case GrowTypes.GrowTowardsZ: inventorySize.z++; break;
-                default: inventorySize.y++; break;
-            }
+            GrowTypes.GrowTowardsX => (long)inventorySize.y * inventorySize.z,
+            GrowTypes.GrowTowardsZ => (long)inventorySize.x * inventorySize.y,
+            _ => (long)inventorySize.x * inventorySize.z,
+        };
+        int needed = (int)((Capacity + across - 1) / across);
+        switch (growType)
+        {
+            case GrowTypes.GrowTowardsX: inventorySize.x = needed; break;
+            case GrowTypes.GrowTowardsZ: inventorySize.z = needed; break;
+            default: inventorySize.y = needed; break;
         }
     }
 
-    bool TryFindEmptyCell(out Int3 cell)
+    int FirstEmptyCell()
     {
-        for (int y = 0; y < inventorySize.y; y++)
-            for (int x = 0; x < inventorySize.x; x++)
-                for (int z = 0; z < inventorySize.z; z++)
-                    if (Occupant(x, y, z) == null)
-                    {
-                        cell = new Int3(x, y, z);
-                        return true;
-                    }
-        cell = default;
-        return false;
+        if (_occupied >= inventory!.Length) return -1;
+        for (int i = _firstFree; i < inventory.Length; i++)
+            if (inventory[i] == null) return i;
+        return -1;
     }
 
-    bool Holds(Resource item)
-    {
-        for (int y = 0; y < inventorySize.y; y++)
-            for (int x = 0; x < inventorySize.x; x++)
-                for (int z = 0; z < inventorySize.z; z++)
-                    if (ReferenceEquals(inventory![x, y, z], item)) return true;
-        return false;
-    }
+    int IndexOf(Int3 cell) => (cell.y * inventorySize.x + cell.x) * inventorySize.z + cell.z;
 
-    int CountOccupied()
+    Int3 CellOf(int index)
     {
-        int count = 0;
-        for (int y = 0; y < inventorySize.y; y++)
-            for (int x = 0; x < inventorySize.x; x++)
-                for (int z = 0; z < inventorySize.z; z++)
-                    if (Occupant(x, y, z) != null) count++;
-        return count;
-    }
-
-    /// <summary>An item destroyed by someone else no longer fills its cell.</summary>
-    Resource? Occupant(int x, int y, int z)
-    {
-        var item = inventory![x, y, z];
-        return item == null || item.IsDestroyed ? null : item;
+        int z = index % inventorySize.z;
+        int rest = index / inventorySize.z;
+        return new Int3(rest % inventorySize.x, rest / inventorySize.x, z);
     }
 }

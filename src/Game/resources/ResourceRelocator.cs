@@ -3,7 +3,6 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Platform;
 using Stackyard.Engine.Routines;
-using Stackyard.Game.Characters;
 
 namespace Stackyard.Game.Resources;
 
@@ -143,7 +142,7 @@ public class ResourceRelocator : Component
         for (int i = 0; i < interactorInventories.Count; i++)
         {
             var stack = interactorInventories[i].inventory;
-            var player = stack == null || stack.IsDestroyed ? null : stack.GetComponent<PlayerController>();
+            var player = stack == null || stack.IsDestroyed ? null : Carriers.Player(stack.SceneObject);
             if (player == null) continue;
             if (player.IsInsideVehicle()) Unregister(stack);
             return;
@@ -181,5 +180,5 @@ public class ResourceRelocator : Component
     static bool IsGone(RegistryEntry entry) => entry.inventory == null || entry.inventory.IsDestroyed;
 
     static bool IsPlayer(ResourceInventorySystem stack) =>
-        !stack.IsDestroyed && stack.GetComponent<PlayerController>() != null;
+        Carriers.IsPlayer(stack.SceneObject);
 }

@@ -1,7 +1,8 @@
 using Stackyard.Engine.Core;
 using Tarn.Common.Interfaces;
 
-// The handlers of its events are kept but never raised (a fallback never becomes ready).
+// A fallback loads and shows nothing, so most of its events are never raised; a request raises its closed
+// event (and, for a rewarded video, its rewarded event) at once, inside the call.
 #pragma warning disable CS0067
 /// <summary>
 /// Stands in for the ad manager when the build has none: every request succeeds at once, inside the call,

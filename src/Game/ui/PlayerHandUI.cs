@@ -64,7 +64,7 @@ public class PlayerHandUI : Component
     {
         _playerExists ??= new WaitUntil(PlayerExists);
         yield return _playerExists;
-        var player = SceneObject.Runtime.FindObjectOfType<PlayerController>()!;
+        var player = Registry<PlayerController>.Of(SceneObject.Runtime).First!;
         playerInventory = player.GetComponent<ResourceInventorySystem>();
         if (playerInventory == null)
             Log.Warning($"PlayerHandUI on '{Name}': the player '{player.Name}' carries no ResourceInventorySystem; its capacity shows as 0.");
@@ -84,5 +84,5 @@ public class PlayerHandUI : Component
         _subscribedTo = manager;
     }
 
-    bool PlayerExists() => SceneObject.Runtime.FindObjectOfType<PlayerController>() != null;
+    bool PlayerExists() => Registry<PlayerController>.Of(SceneObject.Runtime).Count > 0;
 }

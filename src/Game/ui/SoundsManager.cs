@@ -29,8 +29,9 @@ public class SoundsManager : Component
     const float OneShotVolume = 0.5f;
     const float LoopVolume = 0.25f;
 
-    static readonly List<LoopEntry> allLoops = new();
-    static SoundsManager? m_instance;
+    // Per runtime: the loops list is made on first use in a runtime and lives as long as it.
+    static readonly ServiceSlot<List<LoopEntry>> allLoops = new();
+    static readonly ServiceSlot<SoundsManager> m_instance = new();
 
     public TarnAudioSource? tarnAudioSource;
     public List<AudioClipDefinition> clips = new();
@@ -39,17 +40,19 @@ public class SoundsManager : Component
     // within the engine's start delay would go on sounding with nobody inside.
     readonly Dictionary<TarnAudioSource, List<Routine>> _pendingStarts = new();
 
-    /// <summary>Every named loop created so far, in creation order.</summary>
-    public static IReadOnlyList<LoopEntry> AllLoops => allLoops;
+    /// <summary>Every named loop created so far in this runtime, in creation order.</summary>
+    public static IReadOnlyList<LoopEntry> AllLoops => Loops;
 
     /// <summary>The sound manager, created first when there is none or the last one is gone.</summary>
     public static SoundsManager instance
     {
         get
         {
-            if (IsUsable(m_instance)) return m_instance!;
-            m_instance = Create();
-            return m_instance;
+            var current = m_instance.Value;
+            if (IsUsable(current)) return current!;
+            current = Create();
+            m_instance.Value = current;
+            return current;
         }
     }
 
@@ -67,7 +70,7 @@ public class SoundsManager : Component
         if (entry == null)
         {
             entry = new LoopEntry(id, manager.CreateNewAudioSource());
-            allLoops.Add(entry);
+            Loops.Add(entry);
         }
         else if (!IsUsable(entry.source))
         {
@@ -88,7 +91,8 @@ public class SoundsManager : Component
     {
         var entry = FindLoop(id);
         if (entry == null || !IsUsable(entry.source)) return;
-        if (IsUsable(m_instance)) m_instance!.CancelPendingStarts(entry.source);
+        var manager = m_instance.Value;
+        if (IsUsable(manager)) manager!.CancelPendingStarts(entry.source);
         entry.source.stop();
     }
 
@@ -140,13 +144,6 @@ public class SoundsManager : Component
         for (int i = 0; i < pending.Count; i++) StopRoutine(pending[i]);
     }
 
-    /// <summary>Forgets the manager and every loop; tests start each run from nothing.</summary>
-    internal static void ResetStatics()
-    {
-        m_instance = null;
-        allLoops.Clear();
-    }
-
     AudioClipDefinition? FindClip(SoundType type)
     {
         for (int i = 0; i < clips.Count; i++)
@@ -156,10 +153,13 @@ public class SoundsManager : Component
 
     static LoopEntry? FindLoop(string id)
     {
-        for (int i = 0; i < allLoops.Count; i++)
-            if (string.Equals(allLoops[i].id, id, StringComparison.Ordinal)) return allLoops[i];
+        var loops = Loops;
+        for (int i = 0; i < loops.Count; i++)
+            if (string.Equals(loops[i].id, id, StringComparison.Ordinal)) return loops[i];
         return null;
     }
+
+    static List<LoopEntry> Loops => allLoops.GetOrCreate(Runtime.Current, static _ => new List<LoopEntry>());
 
     static SoundsManager Create()
     {

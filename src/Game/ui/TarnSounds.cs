@@ -62,5 +62,5 @@ public static class TarnSounds
         return Prefs.GetInt(key, 1) == 1;
     }
 
-    static List<TarnAudioSource> ActiveSources() => Runtime.Current.FindObjectsOfType<TarnAudioSource>();
+    static Registry<TarnAudioSource> ActiveSources() => Registry<TarnAudioSource>.Current;
 }

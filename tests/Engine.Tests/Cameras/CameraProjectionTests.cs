@@ -36,6 +36,29 @@ public class CameraProjectionTests
         Assert.Equal(720f, top.Y, 2);
     }
 
+    /// <summary>A point behind the camera is never on screen, and reads as off screen on its own side.</summary>
+    [Theory]
+    [InlineData(-3f, 0f, -5f)]   // behind and to the left: off the left edge, not mirrored to the right
+    [InlineData(0f, 4f, -5f)]    // behind and above: off the top
+    [InlineData(0f, 0f, -5f)]    // straight behind: off the bottom
+    [InlineData(2f, -1f, 0f)]    // in the camera's own plane, to the right and a little down
+    public void A_point_behind_the_camera_is_off_screen_on_its_own_side(float x, float y, float z)
+    {
+        using var host = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
+        var cam = MakeCamera(host, Vector3.Zero, Vector3.Zero);
+        var world = new Vector3(x, y, z);
+
+        Assert.False(cam.TryWorldToScreenPoint(world, out var screen));
+        Assert.Equal(screen, cam.WorldToScreenPoint(world));
+        Assert.True(screen.Z <= 0f);
+        Assert.False(cam.IsOnScreen(world));
+        Assert.True(screen.X < 0 || screen.X > 1280 || screen.Y < 0 || screen.Y > 720, $"{world} shows at {screen}");
+        var fromCentre = new Vector2(screen.X - 640, screen.Y - 360);
+        var side = y == 0 && x == 0 ? new Vector2(0, -1) : new Vector2(x, y);
+        Assert.True(Vector2.Dot(Vector2.Normalize(fromCentre), Vector2.Normalize(side)) > 0.5f, $"{world} is put on the wrong side, at {screen}");
+        Assert.True(cam.TryWorldToScreenPoint(new Vector3(x, y, 10f), out _));
+    }
+
     public static TheoryData<float, float, float, int, int, float, float, float> Cases => new()
     {
         // screen point (x, y, depth), window size, camera pitch, yaw, fov

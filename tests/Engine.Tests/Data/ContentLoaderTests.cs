@@ -103,7 +103,7 @@ public class ContentLoaderTests
         var everyAsset = host.Runtime.Assets.LoadAll<Asset>("Configs");
         Assert.Equal(new[] { "Configs/Black", "Configs/Tuning", "Configs/White" }, everyAsset.Select(a => a.AssetPath));
         var templates = host.Runtime.Assets.LoadAll<Template>("");
-        Assert.Equal(new[] { "Items/BlackItem", "Items/Exploding", "Templates/Stack" }, templates.Select(t => t.Path));
+        Assert.Equal(new[] { "Items/BlackItem", "Items/Exploding", "Templates/Pooled", "Templates/Stack" }, templates.Select(t => t.Path));
         Assert.Empty(host.Runtime.Assets.LoadAll<Template>("Configs"));
         Assert.Equal(new[] { "Items/BlackItem" }, templates.Where(t => t.HasComponent<Item>()).Select(t => t.Path));
     }

@@ -218,4 +218,48 @@ public class PrefStoreTests
         Assert.False(store.IsDirty);
         Assert.Equal(12, new PrefStore(path).GetInt("coins"));
     }
+
+    [Theory]
+    [InlineData("tick")]
+    [InlineData("pause")]
+    [InlineData("quit")]
+    public void EveryWriteFirstLetsTheOwnersOfSavedStateCatchUp(string moment)
+    {
+        using var dir = new TempFolder();
+        using var host = new HeadlessHost(dataDirectory: dir.Path);
+        var store = host.Runtime.Prefs;
+        int live = 0, handled = 0;
+        // Two owners: one keeps its value only in memory until asked, one asks for a save of its own inside the round.
+        store.BeforeWrite += () => { handled++; store.SetInt("counter", live); };
+        store.BeforeWrite += () => store.Flush();
+        store.SetInt("other", 1);
+        live = 7;
+
+        switch (moment)
+        {
+            case "tick": host.Step(); break;
+            case "pause": host.Runtime.Pause(true); break;
+            case "quit": host.Runtime.Quit(); break;
+        }
+
+        Assert.Equal(7, new PrefStore(dir.File("prefs.json")).GetInt("counter"));
+        Assert.Equal(1, handled);
+        live = 9;
+        host.Runtime.Pause(true);   // nothing pending in the store: the owners still catch up and it writes
+        Assert.Equal(9, new PrefStore(dir.File("prefs.json")).GetInt("counter"));
+    }
+
+    [Fact]
+    public void AFailingOwnerIsLoggedAndTheOthersStillWrite()
+    {
+        using var dir = new TempFolder();
+        using var host = new HeadlessHost(dataDirectory: dir.Path);
+        var store = host.Runtime.Prefs;
+        store.BeforeWrite += () => throw new InvalidOperationException("broken owner");
+        store.BeforeWrite += () => store.SetInt("kept", 3);
+        store.Flush();
+
+        Assert.Equal(3, new PrefStore(dir.File("prefs.json")).GetInt("kept"));
+        Assert.Equal(1, host.Logs.Count("broken owner", LogLevel.Error));
+    }
 }

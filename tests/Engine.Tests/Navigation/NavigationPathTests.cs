@@ -98,6 +98,35 @@ public sealed class NavigationPathTests : IDisposable
         Assert.Equal(NavigationPathStatus.Partial, _f.World.CalculatePath(a, b, _path));
     }
 
+    [Theory]
+    [InlineData(false)] // the object itself is made static (a building that has landed)
+    [InlineData(true)]  // its parent is, and the solid is a child (a footprint box)
+    public void An_object_made_static_at_run_time_is_baked_in_and_out_around_itself_only(bool viaParent)
+    {
+        var a = new Vector3(0, 0, -10);
+        var b = new Vector3(0, 0, 10);
+        var wall = _f.Wall(0f, 0f, 40f, 1f, isStatic: false, name: "Landed");
+        var marked = wall.SceneObject;
+        if (viaParent)
+        {
+            marked = new SceneObject(_f.Runtime, "Building");
+            wall.Transform.SetParent(marked.Transform);
+        }
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(a, b, _path));
+        int whole = _f.World.GridWidth * _f.World.GridDepth;
+
+        marked.IsStatic = true;
+        Assert.False(_f.World.IsWalkable(new Vector3(5f, 0f, 0f)), "the solid made static is not baked");
+        Assert.False(_f.World.IsWalkable(new Vector3(5f, 0f, 0.9f)), "the agent radius is not kept from it");
+        Assert.True(_f.World.IsWalkable(new Vector3(5f, 0f, 1.1f)));
+        Assert.Equal(NavigationPathStatus.Partial, _f.World.CalculatePath(a, b, _path));
+        Assert.True(_f.World.LastBakedCells < whole / 4, $"{_f.World.LastBakedCells} of {whole} cells were baked again");
+
+        marked.IsStatic = false;
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(a, b, _path));
+        Assert.True(_f.World.LastBakedCells < whole / 4, $"{_f.World.LastBakedCells} of {whole} cells were baked again");
+    }
+
     [Fact]
     public void A_static_obstacle_resized_after_the_bake_counts_once_reported()
     {
@@ -169,6 +198,34 @@ public sealed class NavigationPathTests : IDisposable
         using var bare = new NavigationFixture();
         Assert.Equal(NavigationPathStatus.Invalid, bare.World.CalculatePath(Vector3.Zero, Vector3.One, _path));
         Assert.False(bare.World.TrySamplePosition(Vector3.Zero, 100f, out _));
+    }
+
+    /// <summary>A box to avoid on the straight way: the path goes round it when it can, else through it.</summary>
+    [Theory]
+    [InlineData(4f, false)]   // a zone in the middle of open ground is walked round
+    [InlineData(40f, true)]   // one as wide as the ground is the only way, and is crossed
+    public void A_filter_sends_the_path_round_the_boxes_it_avoids_where_there_is_a_way(float width, bool crosses)
+    {
+        var filter = new NavigationFilter();
+        filter.Avoid.Add(new Bounds(Vector3.Zero, new Vector3(width, 2f, 4f)));
+        var a = new Vector3(0, 0, -10);
+        var b = new Vector3(0, 0, 10);
+
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(a, b, _path, filter));
+        _f.AssertWalkable(_path);
+        bool inside = false;
+        for (int i = 1; i < _path.CornerCount; i++)
+            for (int k = 0; k <= 50; k++)
+            {
+                var p = Vector3.Lerp(_path[i - 1], _path[i], k / 50f);
+                inside |= MathF.Abs(p.X) < width / 2f && MathF.Abs(p.Z) < 2f;
+            }
+        Assert.Equal(crosses, inside);
+        Assert.Equal(b, _path.End);
+
+        // Starting inside the box, the path leaves it.
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(Vector3.Zero, b, _path, filter));
+        Assert.Equal(0, Allocations.Fewest(() => _f.World.CalculatePath(a, b, _path, filter)));
     }
 
     [Fact]

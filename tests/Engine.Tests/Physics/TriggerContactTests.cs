@@ -252,7 +252,8 @@ public class TriggerContactTests
     [Theory]
     [InlineData(1.5f, true)]    // 75 units a second: further than the enemy is thick each step
     [InlineData(3f, true)]
-    [InlineData(40f, false)]    // a jump across the map is a placement, not a flight
+    [InlineData(15f, true)]     // 60 units a second moved once in a 0.25 s frame
+    [InlineData(60f, false)]    // a jump across the map is a placement, not a flight
     public void AFastSmallTriggerHitsWhatItFliesThrough(float perStep, bool expected)
     {
         using var f = new PhysicsFixture();

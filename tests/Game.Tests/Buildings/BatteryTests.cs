@@ -4,7 +4,6 @@ using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Tests.Buildings;
 
-[Collection("Game")]
 public sealed class BatteryTests : IDisposable
 {
     readonly FactoryWorld _world = new();

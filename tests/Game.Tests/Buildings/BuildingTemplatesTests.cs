@@ -7,7 +7,6 @@ using Stackyard.Game.Resources;
 namespace Stackyard.Game.Tests.Buildings;
 
 /// <summary>The building templates of the game's content, placed in a started game as a site would place them.</summary>
-[Collection("Game")]
 public sealed class BuildingTemplatesTests : IDisposable
 {
     readonly FactoryWorld _world = new();

@@ -6,7 +6,6 @@ using Stackyard.Game.Progression;
 
 namespace Stackyard.Game.Tests.Buildings;
 
-[Collection("Game")]
 public sealed class CablesTests : IDisposable
 {
     const string Finished = "cs_finished";

@@ -7,7 +7,6 @@ using Stackyard.Game.Progression;
 namespace Stackyard.Game.Tests.Buildings;
 
 /// <summary>The production buildings as construction sites raise them: placed under the site's id, or dropped in.</summary>
-[Collection("Game")]
 public sealed class RaisedBuildingsTests : IDisposable
 {
     static readonly Vector3 SitePosition = new(6, 0, 6);

@@ -7,7 +7,6 @@ using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Tests.Buildings;
 
-[Collection("Game")]
 public sealed class ResourceConverterTests : IDisposable
 {
     readonly List<FactoryWorld> _worlds = new();
@@ -221,7 +220,7 @@ public sealed class ResourceConverterTests : IDisposable
     }
 
     [Fact]
-    public void Both_stacks_are_saved_every_two_seconds_without_the_item_in_transit()
+    public void Both_stacks_are_saved_with_the_item_in_transit_in_the_stack_it_belongs_to()
     {
         var world = World();
         var converter = world.Converter();
@@ -229,11 +228,20 @@ public sealed class ResourceConverterTests : IDisposable
         world.Fill(converter.InputInventory!, world.Black, world.Black, world.Diamond);
         world.Fill(converter.OutputInventory!, world.White);
         world.StepUntil(() => converter.ItemInTransit != null);
-        world.StepSeconds(2f);
+        world.Step(10);
+        world.Runtime.Pause(true);
 
-        // The top-most black left; the stack closed its gap.
-        Assert.NotNull(converter.ItemInTransit);
-        Assert.Equal("""{"states":[{"siteID":"converter_01","inputResources":["Black","Diamond"],"outputResources":["White"]}]}""",
+        // The top-most black left; the stack closed its gap. Not yet swapped, it is saved as input, so a quit
+        // now does not lose it.
+        Assert.Equal("Black", converter.ItemInTransit!.KindName);
+        Assert.Equal("""{"states":[{"siteID":"converter_01","inputResources":["Black","Diamond","Black"],"outputResources":["White"]}]}""",
+            world.StoredText(ResourceConverterData.Key));
+
+        // Once swapped it is saved with the output.
+        world.Runtime.Pause(false);
+        world.StepUntil(() => converter.ItemInTransit is { } item && item.KindName == "White");
+        world.Runtime.Quit();
+        Assert.Equal("""{"states":[{"siteID":"converter_01","inputResources":["Black","Diamond"],"outputResources":["White","White"]}]}""",
             world.StoredText(ResourceConverterData.Key));
     }
 

@@ -1,4 +1,5 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Tweens;
 using Stackyard.Game.Buildings;
@@ -7,7 +8,6 @@ using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Tests.Buildings;
 
-[Collection("Game")]
 public sealed class ResourceProducerTests : IDisposable
 {
     readonly List<FactoryWorld> _worlds = new();
@@ -200,7 +200,9 @@ public sealed class ResourceProducerTests : IDisposable
         first.StepUntil(() => first.StoredText(ResourceProducerData.Key).Contains("Diamond"));
         string saved = first.StoredText(ResourceProducerData.Key);
         string levels = first.StoredText(BuildingData.Key);
-        int items = producer.Inventory!.GetAll().Count;
+        // The record is a snapshot of the moment of its last write; later items are not in it yet.
+        int items = saved.Split("Diamond").Length - 1;
+        Assert.InRange(items, 1, producer.Inventory!.GetAll().Count);
         first.Dispose();
         _worlds.Remove(first);
 
@@ -305,7 +307,7 @@ public sealed class ResourceProducerTests : IDisposable
 
         producer.SceneObject.SetActive(false);
         world.Step();
-        Assert.True(halfMade.IsDestroyed);
+        Assert.True(TemplatePool.IsIdle(halfMade.SceneObject));   // gone from the world, back in its pool
         producer.SceneObject.SetActive(true);
         world.StepSeconds(1f);
 

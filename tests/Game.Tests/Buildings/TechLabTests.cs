@@ -5,7 +5,6 @@ using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Tests.Buildings;
 
-[Collection("Game")]
 public sealed class TechLabTests : IDisposable
 {
     readonly FactoryWorld _world = new();

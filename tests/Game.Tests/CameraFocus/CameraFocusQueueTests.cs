@@ -12,7 +12,6 @@ namespace Stackyard.Game.Tests.CameraFocus;
 /// The camera focus queue on a small game scene with a player at the origin. Frames are an eighth of a second,
 /// so every wait and tween of the queue ends exactly on a frame.
 /// </summary>
-[Collection("Game")]
 public sealed class CameraFocusQueueTests : IDisposable
 {
     const float Frame = 0.125f;

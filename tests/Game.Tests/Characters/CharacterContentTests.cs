@@ -9,7 +9,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Characters;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class CharacterContentTests : IDisposable
 {
     readonly CharacterWorld _world = new();

@@ -9,7 +9,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Characters;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class HealthAndDeathTests : IDisposable
 {
     readonly CharacterWorld _world = new();
@@ -182,7 +181,8 @@ public sealed class HealthAndDeathTests : IDisposable
         Assert.NotNull(ragdoll.GetComponent<SphereCollider>());
 
         _world.StepSeconds(0.35f);
-        Assert.All(renderers, r => Assert.Equal(new Color(0.3f, 0.3f, 0.3f, 1f), r.color));
+        // What shows is grey (a muzzle flash that was out at the moment of death has gone out since).
+        Assert.All(renderers.Where(r => r.SceneObject.ActiveInHierarchy), r => Assert.Equal(new Color(0.3f, 0.3f, 0.3f, 1f), r.color));
         Assert.True(limb.isKinematic);
 
         _world.StepSeconds(1.5f);

@@ -7,7 +7,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Characters;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class HealthBarTests : IDisposable
 {
     readonly CharacterWorld _world = new();

@@ -4,7 +4,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Characters;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerDeathTests : IDisposable
 {
     readonly CharacterWorld _world = new();

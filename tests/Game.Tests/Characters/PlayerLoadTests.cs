@@ -5,7 +5,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Characters;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerLoadTests : IDisposable
 {
     readonly CharacterWorld _world = new();

@@ -6,7 +6,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Characters;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerMovementTests : IDisposable
 {
     const float MaxSpeed = 6f;

@@ -7,7 +7,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Characters;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerUpgradeTests : IDisposable
 {
     static readonly string[] RideNames = { "Monowheel", "Segway", "Gravityboard" };

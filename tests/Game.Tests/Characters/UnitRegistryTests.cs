@@ -5,7 +5,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Characters;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class UnitRegistryTests : IDisposable
 {
     readonly CharacterWorld _world = new();
@@ -44,6 +43,22 @@ public sealed class UnitRegistryTests : IDisposable
         var enemy = Spawn(player: false, new Vector3(x, 0, z));
 
         Assert.Equal(new Vector3(ex, 0, ez), enemy.Transform.Position, new VectorTolerance(0.05f));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 0f)]
+    [InlineData(0f, float.PositiveInfinity, 0f)]
+    [InlineData(0f, 0f, float.NegativeInfinity)]
+    public void A_spawn_at_no_place_is_refused_naming_the_spawn_and_creates_nothing(float x, float y, float z)
+    {
+        _world.Start(withPlayer: false);
+        int before = _world.Runtime.FindObjectsOfType<Character>(includeInactive: true).Count;
+
+        Assert.Null(_world.Registry.Spawn(_world.EnemyTemplate, new Vector3(x, y, z)));
+
+        Assert.Equal(before, _world.Runtime.FindObjectsOfType<Character>(includeInactive: true).Count);
+        Assert.Empty(_world.Registry.GetAllEnemies(0));
+        Assert.Contains(_world.Host.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(_world.EnemyTemplate!.Path) && e.Message.Contains("at no place"));
     }
 
     [Fact]
@@ -101,6 +116,59 @@ public sealed class UnitRegistryTests : IDisposable
 
         Assert.Equal(new[] { staying }, _world.Registry.GetAllEnemies(0));
         Assert.Equal(new[] { staying }, _world.Registry.allTeams[1]);
+    }
+
+    [Fact]
+    public void Enemies_into_a_list_are_the_same_characters_and_cost_nothing_per_question()
+    {
+        _world.Start(withPlayer: false);
+        var enemy = Spawn(player: false);
+        var player = Spawn(player: true);
+        var gone = Spawn(player: false);
+        var into = new List<Character> { player };
+
+        Assert.Equal(2, _world.Registry.GetAllEnemies(0, into));
+        Assert.Equal(new[] { enemy, gone }, into);
+        SceneObject.DestroyImmediate(gone.SceneObject);   // within the frame: skipped at once
+        Assert.Equal(1, _world.Registry.GetAllEnemies(player, into));
+        Assert.Equal(new[] { enemy }, into);
+        Assert.Equal(new[] { player }, _world.Registry.GetAllEnemies(enemy));
+
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3 && fewest > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) _world.Registry.GetAllEnemies(enemy, into);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
+
+    [Fact]
+    public void The_nearest_enemy_is_of_another_team_the_first_of_equals_and_never_one_that_left()
+    {
+        _world.Start(withPlayer: false);
+        var far = Spawn(player: false, new Vector3(0, 0, 9));
+        var tieFirst = Spawn(player: false, new Vector3(3, 0, 4));
+        var tieSecond = Spawn(player: false, new Vector3(-3, 0, 4));
+        var friend = Spawn(player: true, new Vector3(0, 0, 1));
+        _world.Step();
+
+        Assert.Same(tieFirst, _world.Registry.GetNearestEnemy(0, Vector3.Zero, out float d));
+        Assert.Equal(5f, d, 1e-4f);
+        Assert.Same(friend, _world.Registry.GetNearestEnemy(tieFirst, out d));
+
+        // A death or a spawn within the frame is seen at once.
+        _world.Registry.RemoveUnit(tieFirst);
+        Assert.Same(tieSecond, _world.Registry.GetNearestEnemy(0, Vector3.Zero, out _));
+        var nearer = Spawn(player: false, new Vector3(0, 0, 2));
+        Assert.Same(nearer, _world.Registry.GetNearestEnemy(0, Vector3.Zero, out _));
+        SceneObject.DestroyImmediate(nearer.SceneObject);
+        SceneObject.DestroyImmediate(tieSecond.SceneObject);
+        Assert.Same(far, _world.Registry.GetNearestEnemy(0, Vector3.Zero, out _));
+        _world.Registry.RemoveUnit(far);
+        Assert.Null(_world.Registry.GetNearestEnemy(0, Vector3.Zero, out d));
+        Assert.Equal(float.PositiveInfinity, d);
     }
 
     [Fact]

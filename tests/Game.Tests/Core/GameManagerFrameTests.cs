@@ -5,7 +5,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Core;
 
 /// <summary>The frame-rate monitor and the late-game interstitial, stepped with a fixed frame time.</summary>
-[Collection("Game")]
 public sealed class GameManagerFrameTests : IDisposable
 {
     readonly GameFixture _game = new();

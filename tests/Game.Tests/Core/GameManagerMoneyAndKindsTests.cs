@@ -5,7 +5,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Core;
 
-[Collection("Game")]
 public sealed class GameManagerMoneyAndKindsTests : IDisposable
 {
     readonly GameFixture _game = new();

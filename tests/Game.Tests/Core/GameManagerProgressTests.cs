@@ -4,7 +4,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Core;
 
-[Collection("Game")]
 public sealed class GameManagerProgressTests : IDisposable
 {
     readonly GameFixture _game = new();

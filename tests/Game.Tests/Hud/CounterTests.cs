@@ -8,7 +8,6 @@ using Stackyard.Game.Ui;
 namespace Stackyard.Game.Tests.Hud;
 
 /// <summary>The money and resource counters: how they count, when, and from where they start.</summary>
-[Collection("Game")]
 public sealed class CounterTests : IDisposable
 {
     const string Key = "resource_data";

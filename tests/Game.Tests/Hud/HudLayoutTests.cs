@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Ui;
+using Stackyard.Game.Buildings;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Ui;
 
@@ -10,7 +11,6 @@ namespace Stackyard.Game.Tests.Hud;
 /// The head-up display on the window sizes players use: one slim row along the top, its panels apart and on
 /// the screen, so the town below stays in view and no counter hides another.
 /// </summary>
-[Collection("Game")]
 public sealed class HudLayoutTests
 {
     public static TheoryData<int, int> Sizes => new()
@@ -59,9 +59,9 @@ public sealed class HudLayoutTests
                 Assert.True(apart, $"{a} {ra} overlaps {b} {rb} on a {width}x{height} screen");
             }
 
-        // Bank notes fly to the money counter's centre: screen width - 178, height - 90 canvas units.
+        // Bank notes fly to the money counter's centre: screen width - 192, height - 90 canvas units (beside the gear).
         float s = width / Canvas.ReferenceWidth;
         var money = panels.Single(p => p.Name == "Money").Rect;
-        Assert.True(Vector2.Distance(money.Center, new Vector2(width - 178 * s, height - 90 * s)) < 0.5f, $"money centre {money.Center}");
+        Assert.True(Vector2.Distance(money.Center, new Vector2(width - ShopPayout.CounterOffsetX * s, height - ShopPayout.CounterOffsetY * s)) < 0.5f, $"money centre {money.Center}");
     }
 }

@@ -10,7 +10,6 @@ using Stackyard.Game.Ui;
 namespace Stackyard.Game.Tests.Hud;
 
 /// <summary>The interface of the real game scene, loaded from content.</summary>
-[Collection("Game")]
 public sealed class HudSceneTests : IDisposable
 {
     readonly GameFixture _game = new();

@@ -7,7 +7,6 @@ using Stackyard.Game.Ui;
 namespace Stackyard.Game.Tests.Hud;
 
 /// <summary>The hand counter (the player's load against its capacity) and the fill labels of stacks.</summary>
-[Collection("Game")]
 public sealed class LoadDisplayTests : IDisposable
 {
     readonly GameFixture _game = new();

@@ -6,7 +6,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Hud;
 
 /// <summary>The game manager's counters of the player's load: events, the resource record and its one save per pass.</summary>
-[Collection("Game")]
 public sealed class ResourceCountersTests : IDisposable
 {
     const string Key = "resource_data";
@@ -134,5 +133,43 @@ public sealed class ResourceCountersTests : IDisposable
         Assert.Equal(new[] { "black 0" }, _heard);
         Assert.Equal("""{"money":0,"black":0,"white":0,"diamond":0}""", _game.StoredText(Key));
         Assert.Equal(0, manager.blackBefore);
+    }
+
+    [Theory]
+    [InlineData("""{"money":5,"black":-3,"white":0,"diamond":0}""", 10, "black 0", """{"money":5,"black":0,"white":0,"diamond":0}""")]
+    [InlineData("""{"money":5,"black":0,"white":2,"diamond":-1}""", 10, "white 2,diamond 0", """{"money":5,"black":0,"white":2,"diamond":0}""")]
+    [InlineData("""{"money":5,"black":4,"white":0,"diamond":0}""", 3, "black 3", """{"money":5,"black":3,"white":0,"diamond":0}""")]
+    public void Counts_read_from_the_record_are_clamped_to_what_the_player_carries_with_one_error(string saved, int capacity, string announced, string after)
+    {
+        _game.Stored(Key, saved);
+        Start(capacity);
+        _game.Host.Step(2);
+        NextPass();
+        NextPass();
+
+        Assert.Equal(announced.Split(','), _heard.Where(h => !h.StartsWith("size", StringComparison.Ordinal)));
+        Assert.Equal(after, _game.StoredText(Key));
+        Assert.Single(_game.Logs.Entries, e => e.Level == Stackyard.Engine.Core.LogLevel.Error && e.Message.Contains("the resource record held"));
+    }
+
+    [Fact]
+    public void The_load_is_counted_while_a_camera_visit_has_the_controller_switched_off()
+    {
+        _game.Stored(Key, """{"money":0,"black":2,"white":0,"diamond":0}""");
+        var manager = Start();
+        // A visit in the first frame switches the controller off before the counters first look.
+        manager.CameraZoomTo(new System.Numerics.Vector3(40, 0, 0));
+        _game.Host.Step(2);
+        Assert.False(_player.Enabled);
+        NextPass();
+        _heard.Clear();
+
+        TestPlayer.Carry(Stack, _game.White);
+        NextPass();
+        Assert.False(_player.Enabled);
+
+        Assert.Same(Stack, manager.playerInventory);
+        Assert.Equal(new[] { "white 1" }, _heard);
+        Assert.Equal("""{"money":0,"black":2,"white":1,"diamond":0}""", _game.StoredText(Key));
     }
 }

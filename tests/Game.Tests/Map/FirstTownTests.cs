@@ -15,7 +15,6 @@ namespace Stackyard.Game.Tests.Map;
 /// The real game scene, loaded headless on a fresh save: the player's start, the chain of construction sites,
 /// whether every kind can be had by the time a site asks for it, and the first minute of play.
 /// </summary>
-[Collection("Game")]
 public sealed class FirstTownTests : IDisposable
 {
     readonly GameFixture _game = new();

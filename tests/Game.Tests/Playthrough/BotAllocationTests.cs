@@ -4,14 +4,12 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Playthrough;
 
 /// <summary>The bot looks, chooses and steers every frame of a long run: once it is playing, that costs no garbage.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class BotAllocationTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-bot-alloc-");
 
     public void Dispose()
     {
-        GameFixture.ResetStatics();
         _dir.Delete(recursive: true);
     }
 

@@ -10,7 +10,6 @@ namespace Stackyard.Game.Tests.Playthrough;
 /// only. Halfway, and again at the end, the game is closed and started again on the same folder, and what a
 /// player would have lost is checked.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class BotPlaythroughTests : IDisposable
 {
     /// <summary>Upper bound of simulated play; the bot needs about ten minutes.</summary>
@@ -24,7 +23,6 @@ public sealed class BotPlaythroughTests : IDisposable
 
     public void Dispose()
     {
-        GameFixture.ResetStatics();
         _dir.Delete(recursive: true);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
+using Stackyard.Engine.Navigation;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game.Autoplay;
@@ -9,7 +10,6 @@ using Stackyard.Game.Characters;
 namespace Stackyard.Game.Tests.Playthrough;
 
 /// <summary>How the bot's hand moves: the stick it pushes, and the way it finds round what stands in its way.</summary>
-[Collection(Support.GameStaticsCollection.Name)]
 public sealed class BotSteeringTests : IDisposable
 {
     readonly HeadlessHost _host = new();
@@ -35,37 +35,51 @@ public sealed class BotSteeringTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_path_goes_round_a_wall_that_is_not_static()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_walker_plans_round_a_building_that_has_landed_and_round_zones_it_avoids(bool zoneOnTheWay)
     {
-        // A building dropped onto a site is an ordinary object: the engine's walkable grid does not see it.
-        var wall = new SceneObject(_host.Runtime, "Wall");
-        wall.Transform.Position = new Vector3(0f, 0f, 5f);
-        var box = wall.AddComponent<BoxCollider>();
-        box.size = new Vector3(8f, 3f, 1f);
+        var ground = new SceneObject(_host.Runtime, "Ground").AddComponent<NavigationArea>();
+        ground.size = new Vector3(60f, 0f, 60f);
+        var building = new SceneObject(_host.Runtime, "Building");
+        building.Transform.Position = new Vector3(0f, 0f, 5f);
+        var box = building.AddComponent<BoxCollider>();
+        box.size = new Vector3(8f, 3f, 2f);
         box.center = new Vector3(0f, 1.5f, 0f);
-        var floor = new SceneObject(_host.Runtime, "Floor");
-        var ground = floor.AddComponent<BoxCollider>();
-        ground.size = new Vector3(100f, 1f, 100f);
-        ground.center = new Vector3(0f, -0.5f, 0f);
         _host.Step();
+        building.IsStatic = true; // as a site's building does once it has landed
 
-        var grid = new BotGrid();
-        grid.Rebuild(_host.Runtime, new Bounds(new Vector3(0f, 0f, 5f), new Vector3(30f, 2f, 30f)), ignore: null);
-        var corners = new List<Vector3>();
-        var from = new Vector3(0f, 0f, 0f);
-        var to = new Vector3(0f, 0f, 10f);
-        Assert.True(grid.FindPath(from, to, corners, new List<Bounds>()));
+        var walker = new BotWalker();
+        var zone = new Bounds(new Vector3(-8f, 0f, 5f), new Vector3(8f, 2f, 3f));
+        if (zoneOnTheWay) walker.Avoid.Add(zone);
+        var from = new Vector3(-2f, 0f, 0f);
+        var to = new Vector3(-2f, 0f, 10f);
+        walker.SetGoal(to, new Bounds(to, Vector3.One));
+        var push = walker.Steer(_host.Runtime.Navigation, from, 0.02f, moving: true, new GameRandom(1));
 
-        Assert.False(grid.IsFree(new Vector3(0f, 0f, 5f)), "The wall is not on the grid.");
-        Assert.True(grid.IsFree(new Vector3(0f, 0f, 2f)), "The floor counts as an obstacle.");
+        Assert.True(push.Length() > 0.99f, $"the walker pushes {push}");
+        var corners = walker.Corners;
+        Assert.True(corners.Count >= 2, "a straight line through the building was kept");
+        Assert.Equal(to, corners[^1]);
         var previous = from;
         foreach (var corner in corners)
         {
-            Assert.True(grid.IsLineFree(previous, corner), $"The leg {previous} -> {corner} crosses the wall.");
+            Assert.True(_host.Runtime.Navigation.IsLineWalkable(previous, corner), $"the leg {previous} -> {corner} crosses the building");
+            if (zoneOnTheWay) Assert.False(Crosses(previous, corner, zone), $"the leg {previous} -> {corner} crosses the avoided zone");
             previous = corner;
         }
-        Assert.Equal(to, corners[^1]);
-        Assert.True(corners.Count >= 2, "A straight line through the wall was kept.");
+        // Round the west end of the building when nothing is in the way; round the east end past the zone.
+        Assert.Equal(zoneOnTheWay, corners[0].X > 0f);
+    }
+
+    static bool Crosses(Vector3 a, Vector3 b, Bounds box)
+    {
+        for (int i = 0; i <= 50; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / 50f);
+            if (p.X > box.Min.X && p.X < box.Max.X && p.Z > box.Min.Z && p.Z < box.Max.Z) return true;
+        }
+        return false;
     }
 }

@@ -23,7 +23,6 @@ public sealed class PlaythroughGame : IDisposable
 
     public PlaythroughGame(string dataDirectory, int seed = 11)
     {
-        GameFixture.ResetStatics();
         Host = new HeadlessHost(seed: seed, dataDirectory: dataDirectory) { FrameTime = FrameTime };
         GameSetup.RegisterScenes(Host.Runtime);
         Host.LoadScene(0);
@@ -101,7 +100,6 @@ public sealed class PlaythroughGame : IDisposable
         Runtime.MakeCurrent();
         Runtime.Quit();
         Host.Dispose();
-        GameFixture.ResetStatics();
     }
 
     // A camera visit switches the controller off for a while; the player is still there.

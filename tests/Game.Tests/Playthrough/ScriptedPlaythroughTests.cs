@@ -9,7 +9,6 @@ namespace Stackyard.Game.Tests.Playthrough;
 /// The first two sites of the real game, played without the bot: fixed paths walked with the joystick. When
 /// movement, pick-up, zones or sites stop working, this fails on its own, whatever the bot would make of it.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ScriptedPlaythroughTests : IDisposable
 {
     const float WalkSpeed = 6f;
@@ -18,7 +17,6 @@ public sealed class ScriptedPlaythroughTests : IDisposable
 
     public void Dispose()
     {
-        GameFixture.ResetStatics();
         _dir.Delete(recursive: true);
     }
 

@@ -6,7 +6,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Progression;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class BuildingTests : IDisposable
 {
     readonly GameFixture _game = new();

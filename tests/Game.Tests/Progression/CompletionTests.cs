@@ -11,7 +11,6 @@ using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Tests.Progression;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class CompletionTests : IDisposable
 {
     readonly SiteWorld _world = new();

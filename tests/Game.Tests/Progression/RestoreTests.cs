@@ -7,7 +7,6 @@ using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Tests.Progression;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class RestoreTests : IDisposable
 {
     readonly SiteWorld _world = new();

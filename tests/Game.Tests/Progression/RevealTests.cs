@@ -4,7 +4,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Progression;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class RevealTests : IDisposable
 {
     readonly SiteWorld _world = new();

@@ -7,7 +7,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Progression;
 
 /// <summary>Sites authored wrong still work as far as they can, and say what is wrong.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SiteAuthoringTests : IDisposable
 {
     readonly SiteWorld _world = new();

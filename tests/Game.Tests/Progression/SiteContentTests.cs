@@ -10,7 +10,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Progression;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SiteContentTests : IDisposable
 {
     readonly SiteWorld _world = new();

@@ -28,7 +28,6 @@ public sealed class SiteWorld : IDisposable
 
     public SiteWorld(float frameTime = 0.02f)
     {
-        SoundsManager.ResetStatics();
         Game = new GameFixture().WithServices();
         Game.Host.FrameTime = frameTime;
         Game.Runtime.Audio.SetBackend(Audio);
@@ -172,7 +171,6 @@ public sealed class SiteWorld : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        SoundsManager.ResetStatics();
     }
 
     ContructionSite BuildSite(string id, Vector3 position, (ResourceConfig Kind, int Amount)[] needs, Action<ContructionSite>? setUp)

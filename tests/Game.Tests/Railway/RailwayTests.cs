@@ -6,7 +6,6 @@ using static Stackyard.Game.Resources.ResourceRelocator.InteractionTypeEnum;
 
 namespace Stackyard.Game.Tests.Railway;
 
-[Collection("Game")]
 public sealed class RailwayTests : IDisposable
 {
     readonly RailwayWorld _world = new();

@@ -7,7 +7,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Resources;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class InitialResourcesTests : IDisposable
 {
     const string Key = "initialResourcesCountC0";
@@ -141,7 +140,6 @@ public sealed class InitialResourcesTests : IDisposable
     }
 }
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class InitialResourcesLevelTests : IDisposable
 {
     readonly GameFixture _game = new();

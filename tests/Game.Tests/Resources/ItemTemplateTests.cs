@@ -10,7 +10,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Resources;
 
 /// <summary>The item templates from content, and the trigger contacts that pick items up and fill zones.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ItemTemplateTests : IDisposable
 {
     readonly StackWorld _world = new();

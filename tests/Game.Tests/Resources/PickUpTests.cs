@@ -4,7 +4,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Resources;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PickUpTests : IDisposable
 {
     readonly StackWorld _world = new();

@@ -5,7 +5,6 @@ using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Tests.Resources;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class RelocationOrderTests : IDisposable
 {
     readonly StackWorld _world = new();

@@ -8,7 +8,6 @@ using static Stackyard.Game.Resources.ResourceRelocator;
 
 namespace Stackyard.Game.Tests.Resources;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class RelocatorTests : IDisposable
 {
     readonly StackWorld _world = new();

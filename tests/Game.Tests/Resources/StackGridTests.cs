@@ -5,7 +5,6 @@ using static Stackyard.Game.Resources.ResourceInventorySystem;
 
 namespace Stackyard.Game.Tests.Resources;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class StackGridTests : IDisposable
 {
     readonly StackWorld _world = new();

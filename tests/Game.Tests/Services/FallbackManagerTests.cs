@@ -5,7 +5,6 @@ using Tarn.Core;
 
 namespace Stackyard.Game.Tests.Services;
 
-[Collection("Game")]
 public sealed class FallbackManagerTests : IDisposable
 {
     readonly GameFixture _game = new();

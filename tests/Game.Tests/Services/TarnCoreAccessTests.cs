@@ -4,7 +4,6 @@ using Tarn.Core;
 
 namespace Stackyard.Game.Tests.Services;
 
-[Collection("Game")]
 public sealed class TarnCoreAccessTests : IDisposable
 {
     readonly GameFixture _game = new();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Tests.Support;
@@ -7,7 +8,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Shop;
 
 /// <summary>Bank notes: the burst, the tumble, the flight to the money counter, the clinks and every way a note can go.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ShopPayoutTests
 {
     /// <summary>A started game with an open shop buying black at <paramref name="price"/> in notes of <paramref name="note"/>.</summary>
@@ -43,8 +43,10 @@ public sealed class ShopPayoutTests
         Assert.True(body.AngularVelocity.Length() > 0f);
 
         world.StepSeconds(1f);
-        Assert.Null(note.GetComponent<Rigidbody>());
-        Assert.Null(note.GetComponent<Collider>());
+        var collider = note.GetComponent<Collider>()!;
+        Assert.False(body.IsActiveAndEnabled);
+        Assert.False(collider.IsActiveAndEnabled);
+        Assert.False(collider.IsRegistered);
         Assert.False(note.IsPaid);
     }
 
@@ -71,7 +73,8 @@ public sealed class ShopPayoutTests
         Assert.InRange(screen.Z, 29f, 31f);
         Assert.Equal(10, world.Money);
         world.Step();
-        Assert.True(note.SceneObject.IsDestroyed);
+        Assert.True(TemplatePool.IsIdle(note.SceneObject));
+        Assert.Empty(world.Notes());
     }
 
     [Theory]

@@ -5,7 +5,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Shop;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ShopSaleTests : IDisposable
 {
     readonly ShopWorld _world = new();
@@ -162,7 +161,7 @@ public sealed class ShopSaleTests : IDisposable
     public void The_shop_opens_at_its_threshold_and_zooms_only_when_the_progression_equals_it(int progression, int unlockAt, bool zoomed, bool open)
     {
         var manager = _world.Start(progression);
-        manager.StopAllRoutines();   // hold the camera queue, so the test can read what was asked of it
+        manager.CameraFocus.StopAllRoutines();   // hold the camera queue, so the test can read what was asked of it
         var shop = _world.Shop(unlockAt, ShopWorld.Entry(_world.Black, 5, 5));
         _world.Step();
 
@@ -176,7 +175,7 @@ public sealed class ShopSaleTests : IDisposable
     public void A_progression_event_at_the_threshold_opens_and_zooms_and_later_ones_only_refresh_the_board()
     {
         var manager = _world.Start(progression: 1);
-        manager.StopAllRoutines();
+        manager.CameraFocus.StopAllRoutines();
         var shop = _world.Shop(2, ShopWorld.Entry(_world.Black, 5, 5), ShopWorld.Entry(_world.White, 10, 10, unlockAt: 3));
         _world.Step();
 

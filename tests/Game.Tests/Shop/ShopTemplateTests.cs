@@ -10,7 +10,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Shop;
 
 /// <summary>The game's shop template, placed in the test game and fed through its own deposit zone.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ShopTemplateTests : IDisposable
 {
     readonly ShopWorld _world = new();

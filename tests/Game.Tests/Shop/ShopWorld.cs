@@ -20,7 +20,6 @@ public sealed class ShopWorld : IDisposable
 {
     public ShopWorld(float frameTime = 1f / 60f, int screenWidth = 1280, int screenHeight = 720)
     {
-        SoundsManager.ResetStatics();
         Game = new GameFixture(screenWidth, screenHeight);
         Game.Host.FrameTime = frameTime;
         Audio = new RecordingAudioBackend();
@@ -153,6 +152,5 @@ public sealed class ShopWorld : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        SoundsManager.ResetStatics();
     }
 }

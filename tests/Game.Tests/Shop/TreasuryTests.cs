@@ -7,7 +7,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Shop;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class TreasuryTests : IDisposable
 {
     const string Key = "treasury_data";
@@ -118,7 +117,7 @@ public sealed class TreasuryTests : IDisposable
         var treasury = PlaceTreasury(capacity: 2);
 
         Assert.Equal(new[] { "Black", "White" }, Kinds(treasury));
-        Assert.Contains(_game.Logs.Entries, e => e.Message.Contains("no room for the saved item 'Diamond'"));
+        Assert.Contains(_game.Logs.Entries, e => e.Message.Contains("1 of 3 saved items do not fit (capacity 2); they stay in the save"));
 
         _game.Host.StepSeconds(2.2f);
         Assert.Equal(Saved("Black", "White", "Diamond"), _game.StoredText(Key));

@@ -5,7 +5,6 @@ using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Tests.Sound;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SoundsManagerTemplateTests : IDisposable
 {
     readonly StackWorld _world = new();

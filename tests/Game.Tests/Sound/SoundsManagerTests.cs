@@ -6,7 +6,6 @@ using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Tests.Sound;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SoundsManagerTests : IDisposable
 {
     readonly StackWorld _world = new();

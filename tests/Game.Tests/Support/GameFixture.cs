@@ -9,14 +9,13 @@ using Tarn.Core;
 namespace Stackyard.Game.Tests.Support;
 
 /// <summary>
-/// A fresh headless host with the game's static state cleared, a service core holding test managers, and a
+/// A fresh headless host (the game's singletons live in its runtime, so fixtures run side by side), a service core holding test managers, and a
 /// small game scene (camera and manager) registered at build index 1 so a level change can reload it.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
     public GameFixture(int screenWidth = 1280, int screenHeight = 720, string? dataDirectory = null)
     {
-        ResetStatics();
         Host = new HeadlessHost(dataDirectory: dataDirectory, screenWidth: screenWidth, screenHeight: screenHeight);
         Host.FrameTime = 0.1f;
         Black = Load<ResourceConfig>("Resources/Black");
@@ -50,7 +49,7 @@ public sealed class GameFixture : IDisposable
         Runtime.MakeCurrent();
         var coreObject = new SceneObject("TarnCore");
         SceneObject.DontDestroyOnLoad(coreObject);
-        coreObject.AddComponent<TarnCore>().InstallManagers(null, Analytics, Ads, null, Remote);
+        TarnCore.Install(coreObject, null, Analytics, Ads, null, Remote);
         return this;
     }
 
@@ -93,15 +92,8 @@ public sealed class GameFixture : IDisposable
 
     public string StoredText(string key) => Runtime.Prefs.GetString(key, "<missing>");
 
-    public static void ResetStatics()
-    {
-        GameManager.ResetStatics();
-        TarnCore.ResetStatics();
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 }

@@ -15,7 +15,6 @@ public sealed class StackWorld : IDisposable
 {
     public StackWorld(string? dataDirectory = null)
     {
-        SoundsManager.ResetStatics();
         Host = new HeadlessHost(dataDirectory: dataDirectory);
         Audio = new RecordingAudioBackend();
         Host.Runtime.Audio.SetBackend(Audio);
@@ -106,6 +105,5 @@ public sealed class StackWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SoundsManager.ResetStatics();
     }
 }

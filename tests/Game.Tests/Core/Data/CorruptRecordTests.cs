@@ -5,7 +5,6 @@ using Stackyard.Game.Tests.Support;
 namespace Stackyard.Game.Tests.Core.Data;
 
 /// <summary>A stored text that cannot be read is kept aside, reported and replaced by the default record.</summary>
-[Collection("Game")]
 public sealed class CorruptRecordTests : IDisposable
 {
     readonly GameFixture _game = new();

@@ -3,7 +3,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Core.Data;
 
-[Collection("Game")]
 public sealed class PermanentTests : IDisposable
 {
     readonly GameFixture _game = new();

@@ -4,7 +4,6 @@ using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Core.Data;
 
-[Collection("Game")]
 public sealed class RecordShapeTests : IDisposable
 {
     readonly GameFixture _game = new();

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Stackyard.Bench.Combat;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Hosting;
+using Stackyard.Engine.Navigation;
+using Stackyard.Game;
+using Stackyard.Game.Progression;
+using Stackyard.Game.Characters;
+using Stackyard.Game.Core;
+using Stackyard.Game.Core.Data;
+
+namespace Stackyard.Bench;
+
+/// <summary>
+/// Two armies of 150 armed units on the finished first town, widened to 200 x 200 walkable units, fighting
+/// among its buildings until one army is gone or for 60 simulated seconds, headless with fixed 1/60 s frames
+/// on one core. The game scene runs as it does for a player (its buildings static and solid, the unit
+/// registry creating every unit); the player is taken out of the registry so the fight is the armies' own.
+/// The units are the game's: raiders from the registry's enemy template with their own controller, soldiers
+/// from the soldier template marching on <see cref="Combat.SoldierOrders"/> to posts before the raiders.
+/// Each frame is measured: units choosing targets, planning and walking, firing, bullets and the rest of the
+/// town. Usage: combat [seconds].
+/// </summary>
+public static class CombatBench
+{
+    const int Seed = 7;
+    const int PerArmy = 150;
+    const int Columns = 15;
+    const float Spacing = 2.1f;
+    const int StartFrames = 600;
+    static readonly Vector3 SouthFront = new(0f, 0f, -40f);
+    static readonly Vector3 NorthFront = new(0f, 0f, 80f);
+    // Soldiers' posts stand this far short of the raiders' front: within the raiders' sight.
+    const float MarchShort = 14f;
+
+    public static int Run(string[] args)
+    {
+        float seconds = args.Length > 0 && float.TryParse(args[0], out var s) && s > 0f ? s : 60f;
+        GameBench.PinToOneCore();
+        var dir = Directory.CreateTempSubdirectory("stackyard-combat-");
+        try
+        {
+            using var host = new HeadlessHost(seed: Seed, dataDirectory: dir.FullName);
+            var runtime = host.Runtime;
+            GameSetup.RegisterScenes(runtime);
+            StoreFinishedTown(runtime);
+            host.LoadScene(0);
+            host.Step(StartFrames);
+            var registry = runtime.FindObjectOfType<SpawnManager>();
+            if (GameManager.Instance == null || registry == null)
+            {
+                Console.Error.WriteLine("combat bench: the game scene did not start with its unit registry; nothing to measure.");
+                return 1;
+            }
+            var playerCharacter = registry.player?.GetComponent<Character>();
+            if (playerCharacter != null) registry.RemoveUnit(playerCharacter);
+
+            new SceneObject(runtime, "Battlefield").AddComponent<NavigationArea>().size = new Vector3(200f, 0f, 200f);
+            int buildings = SolidBuildings(runtime);
+            runtime.Navigation.Rebake();
+
+            var soldier = runtime.Assets.Load<Template>("Characters/Soldier");
+            var raider = registry.enemyTemplate;
+            if (soldier == null || raider == null)
+            {
+                Console.Error.WriteLine("combat bench: the game's soldier or raider template is missing; nothing to measure.");
+                return 1;
+            }
+            Army(registry, raider, NorthFront, 1f, null);
+            Army(registry, soldier, SouthFront, -1f, NorthFront + new Vector3(0f, 0f, -MarchShort));
+            host.Step();
+            Console.WriteLine($"combat bench: {Alive(registry, 0)} soldiers against {Alive(registry, 1)} raiders, {buildings} town buildings, "
+                + $"walkable grid {runtime.Navigation.GridWidth} x {runtime.Navigation.GridDepth}");
+
+            var nav = runtime.Navigation;
+            int searches0 = nav.PathSearches, reused0 = nav.PathsReused, deferred0 = nav.PathsDeferred;
+            int maxFrames = (int)MathF.Round(seconds * 60f);
+            int frames = 0;
+            double worst = 0;
+            int worstAt = 0;
+            GC.Collect();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0);
+            var total = Stopwatch.StartNew();
+            var frame = new Stopwatch();
+            while (frames < maxFrames && Alive(registry, 0) > 0 && Alive(registry, 1) > 0)
+            {
+                frame.Restart();
+                host.Step();
+                frame.Stop();
+                if (frame.Elapsed.TotalMilliseconds > worst) { worst = frame.Elapsed.TotalMilliseconds; worstAt = frames; }
+                frames++;
+            }
+            total.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+            double ms = total.Elapsed.TotalMilliseconds / Math.Max(1, frames);
+            Console.WriteLine($"fight: {frames / 60f:F1} simulated seconds, survivors: {Alive(registry, 0)} soldiers, {Alive(registry, 1)} raiders");
+            Console.WriteLine($"navigation: {nav.PathSearches - searches0} searches, {nav.PathsReused - reused0} paths reused, "
+                + $"{nav.PathsDeferred - deferred0} deferred past the frame budget of {nav.SearchesPerFrame}");
+            Console.WriteLine($"slowest frame: {worst:F2} ms (frame {worstAt}), gen0 collections: {GC.CollectionCount(0) - gen0}");
+            Console.WriteLine($"combat: {ms:F3} ms/frame, {allocated / Math.Max(1, frames)} B/frame allocated for {2 * PerArmy} units");
+            runtime.Quit();
+            return 0;
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // Every site of the first town finished and the counter past the last one, as a player leaves it.
+    static void StoreFinishedTown(Runtime runtime)
+    {
+        string[] sites =
+        {
+            "site_blackFactory", "site_whiteConverter", "site_powerPlant", "site_shop",
+            "site_treasury", "site_diamondConverter", "site_windTurbine", "site_townHall",
+        };
+        var states = new StringBuilder();
+        foreach (var id in sites)
+        {
+            if (states.Length > 0) states.Append(',');
+            states.Append($$"""{"siteID":"{{id}}","isConstructed":true,"resources":[]}""");
+        }
+        runtime.Prefs.SetString(ConstructionSiteData.Key, $$"""{"states":[{{states}}]}""");
+        runtime.Prefs.SetString(ProgressionData.Key, """{"progression":8}""");
+    }
+
+    /// <summary>Finished buildings stand as static solids, which is what navigation plans around.</summary>
+    static int SolidBuildings(Runtime runtime)
+    {
+        var names = new HashSet<string>();
+        foreach (var site in runtime.FindObjectsOfType<ContructionSite>(includeInactive: true))
+            if (site.config?.template != null) names.Add(site.config.template.Name);
+        int n = 0;
+        foreach (var obj in runtime.AllObjects(includeInactive: false))
+        {
+            if (obj.Transform.Parent != null || !names.Contains(obj.Name)) continue;
+            obj.IsStatic = true;
+            n++;
+        }
+        return n;
+    }
+
+    // A block of 10 rows of 15, its front row at the front line, rows going away from the enemy. Soldiers get
+    // orders to a post in front of the raiders, each in its own column and row.
+    static void Army(SpawnManager registry, Template template, Vector3 front, float away, Vector3? posts)
+    {
+        for (int i = 0; i < PerArmy; i++)
+        {
+            var offset = new Vector3(((i % Columns) - (Columns - 1) * 0.5f) * Spacing, 0f, away * (i / Columns) * Spacing);
+            var unit = registry.Spawn(template, front + offset);
+            if (unit == null || posts == null) continue;
+            unit.AddComponent<SoldierOrders>().post = posts.Value + offset;
+        }
+    }
+
+    static int Alive(SpawnManager registry, int team) =>
+        registry.allTeams.TryGetValue(team, out var members) ? members.Count : 0;
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Tweens;
+
+namespace Stackyard.Game.Characters;
+
+/// <summary>
+/// Throws loot out of a dying character: one roll over a weighted table, and the chosen object jumps four
+/// units up and back while it spins twice, landing where it was made after a second.
+/// </summary>
+public class CharacterDropSystem : Component
+{
+    public const float JumpHeight = 4f;
+    public const float HalfThrowSeconds = 0.5f;
+
+    public List<DropEntry?> allDropPossibilities = new();
+
+    /// <summary>Rolls the table once and throws what it picks; returns the thrown object, or none.</summary>
+    public SceneObject? Drop()
+    {
+        var row = Pick(SceneObject.Runtime.Random.Value);
+        if (row?.droppedObject == null) return null;
+        var own = Transform.Position;
+        var offset = row.positionOffset;
+        var created = row.droppedObject.Instantiate(
+            new Vector3(own.X + offset.X, offset.Y, own.Z + offset.Z), Rotations.Euler(row.rotationOffset));
+        if (created == null) return null;
+        Throw(created.Transform, row.rotationOffset + new Vector3(180f));
+        return created;
+    }
+
+    /// <summary>
+    /// The row a draw picks, the draw being a fraction 0..1 of the total weight. A draw exactly on a row's
+    /// edge picks nothing, and negative weights count as 0, so an empty or weightless table drops nothing.
+    /// </summary>
+    public DropEntry? Pick(float draw)
+    {
+        float total = 0f;
+        for (int i = 0; i < allDropPossibilities.Count; i++) total += Weight(allDropPossibilities[i]);
+        if (total <= 0f) return null;
+        float r = draw * total;
+        float s = 0f;
+        for (int i = 0; i < allDropPossibilities.Count; i++)
+        {
+            var row = allDropPossibilities[i];
+            float w = Weight(row);
+            if (s < r && r < s + w) return row;
+            s += w;
+        }
+        return null;
+    }
+
+    static float Weight(DropEntry? row) => row == null ? 0f : Math.Max(0, row.dropChanceFactor);
+
+    static void Throw(Transform t, Vector3 spin)
+    {
+        float y0 = t.Position.Y;
+        t.TweenMoveY(y0 + JumpHeight, HalfThrowSeconds).SetEase(Ease.OutCubic)
+            .OnComplete(() => t.TweenMoveY(y0, HalfThrowSeconds).SetEase(Ease.InCubic));
+        t.TweenRotateBy(spin, HalfThrowSeconds).SetEase(Ease.InElastic)
+            .OnComplete(() => t.TweenRotateBy(spin, HalfThrowSeconds).SetEase(Ease.OutElastic));
+    }
+}

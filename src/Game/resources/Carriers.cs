@@ -1,0 +1,36 @@
+using Stackyard.Engine.Core;
+
+namespace Stackyard.Game.Resources;
+
+/// <summary>
+/// The one question "is this the player / a carrier", asked by items, stacks, zones, sites and every building
+/// that takes from or gives to whoever stands in it.
+/// </summary>
+public static class Carriers
+{
+    /// <summary>The object is the player (it carries the player's controller, enabled or not).</summary>
+    public static bool IsPlayer(SceneObject? obj) => obj != null && !obj.IsDestroyed && obj.GetComponent<IPlayerCarrier>() != null;
+
+    /// <summary>The player's side of the object, or none for any other object.</summary>
+    public static IPlayerCarrier? Player(SceneObject? obj) => obj == null || obj.IsDestroyed ? null : obj.GetComponent<IPlayerCarrier>();
+
+    /// <summary>The object's stack when it is the player, otherwise none.</summary>
+    public static ResourceInventorySystem? PlayerStack(SceneObject? obj) =>
+        IsPlayer(obj) ? obj!.GetComponent<ResourceInventorySystem>() : null;
+
+    /// <summary>The object's stack when it carries one (the player, a worker, a wagon), otherwise none.</summary>
+    public static ResourceInventorySystem? Stack(SceneObject? obj) =>
+        obj == null || obj.IsDestroyed ? null : obj.GetComponent<ResourceInventorySystem>();
+
+    /// <summary>
+    /// The player's stack in the runtime, found whether or not the player's controller is enabled (a camera
+    /// visit switches it off), or none while there is no player.
+    /// </summary>
+    public static ResourceInventorySystem? FindPlayerStack(Runtime runtime, out SceneObject? player)
+    {
+        // The registry holds enabled controllers only; a walk finds one that is switched off.
+        var carrier = (Registry<IPlayerCarrier>.Of(runtime).First ?? runtime.FindObjectOfType<IPlayerCarrier>(includeInactive: true)) as Component;
+        player = carrier?.SceneObject;
+        return carrier?.GetComponent<ResourceInventorySystem>();
+    }
+}

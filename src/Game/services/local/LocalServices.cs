@@ -1,0 +1,31 @@
+using Stackyard.Engine.Core;
+
+namespace Tarn.Local;
+
+/// <summary>
+/// The local stand-ins of the outside services for one runtime, all keeping their records in the data
+/// folder's "services" folder: the cloud (analytics and crash reporting), install attribution and game
+/// analytics.
+/// </summary>
+public sealed class LocalServices
+{
+    static readonly ServiceSlot<LocalServices> _current = new();
+
+    public LocalServices(Runtime runtime)
+    {
+        Folder = new ServiceFolder(runtime.Options.DataDirectory);
+        Crash = new CrashReporter(Folder, runtime);
+        Cloud = new LocalCloudService(Folder, Crash);
+        Attribution = new LocalAttributionService(Folder);
+        Stats = new LocalStatsService(Folder);
+    }
+
+    /// <summary>The current runtime's stand-ins.</summary>
+    public static LocalServices Current => _current.GetOrCreate(Runtime.Current, static runtime => new LocalServices(runtime));
+
+    public ServiceFolder Folder { get; }
+    public CrashReporter Crash { get; }
+    public LocalCloudService Cloud { get; }
+    public LocalAttributionService Attribution { get; }
+    public LocalStatsService Stats { get; }
+}

@@ -1,0 +1,22 @@
+using System.Collections;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Routines;
+
+namespace Tarn.Local;
+
+/// <summary>
+/// Outside work runs as a task off the main thread; its completion is taken up by a routine of the component
+/// that asked, so every callback into game code runs in the frame loop. A task that is already complete
+/// continues at once, inside the call.
+/// </summary>
+public static class ServiceTask
+{
+    public static Routine ContinueOnMainThread<T>(Component owner, Task<T> task, Action<Task<T>> completion) =>
+        owner.StartRoutine(WaitFor(task, completion));
+
+    static IEnumerator WaitFor<T>(Task<T> task, Action<Task<T>> completion)
+    {
+        while (!task.IsCompleted) yield return null;
+        completion(task);
+    }
+}

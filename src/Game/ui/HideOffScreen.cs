@@ -1,0 +1,55 @@
+using System.Collections;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Rendering;
+using Stackyard.Engine.Routines;
+
+namespace Stackyard.Game.Ui;
+
+/// <summary>
+/// Stops drawing its object while it lies far outside the screen, checked every half to whole second. The
+/// margins differ per side: 1500 pixels left and right, 2500 below, 500 above.
+/// </summary>
+public sealed class HideOffScreen : Component
+{
+    const float SideMargin = 1500f, BottomMargin = 2500f, TopMargin = 500f;
+
+    [Stackyard.Engine.Data.Serialized] MeshRenderer? _renderer;
+
+    public MeshRenderer? Renderer => _renderer;
+
+    protected override void OnStart()
+    {
+        _renderer ??= GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>();
+        if (_renderer == null)
+        {
+            Log.Warning($"HideOffScreen '{Name}': no renderer to switch; it does nothing.");
+            return;
+        }
+        StartRoutine(AdjustVisibility());
+    }
+
+    /// <summary>One check: switches the renderer for where the object lies on the screen now.</summary>
+    public void Check()
+    {
+        var cam = Camera.MainOf(SceneObject.Runtime);
+        if (_renderer == null || _renderer.IsDestroyed || cam == null) return;
+        var s = cam.WorldToScreenPoint(Transform.Position);
+        var screen = SceneObject.Runtime.Screen;
+        float x = s.X, y = s.Y, w = screen.Width, h = screen.Height;
+        if ((x < -SideMargin && _renderer.Enabled) || y < -BottomMargin || x > w + SideMargin || y > h + TopMargin)
+            _renderer.Enabled = false;
+        if (!_renderer.Enabled && x >= -SideMargin && x <= w + SideMargin && y > -BottomMargin && y <= h + TopMargin)
+            _renderer.Enabled = true;
+    }
+
+    IEnumerator AdjustVisibility()
+    {
+        yield return Wait.EndOfFrame;
+        while (true)
+        {
+            Check();
+            yield return Wait.Seconds(GameRandom.Current.Range(0.5f, 1f));
+            yield return Wait.EndOfFrame;
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Platform;
+using Stackyard.Engine.Tweens;
+using Stackyard.Engine.Ui;
+using Stackyard.Game.Core.Data;
+
+namespace Stackyard.Game.Ui;
+
+/// <summary>
+/// The settings popup: music, sound effects and vibration check boxes. The game stands still while it is
+/// open; its panel scales in and out on real time. It is made on each opening and destroyed on each closing.
+/// Asking for it while it is open gives the open one; however it goes (closed, or destroyed with its scene)
+/// the game's time scale comes back.
+/// </summary>
+public sealed class SettingsPopup : Component
+{
+    public const string AssetPath = "SettingsPopup";
+    public const string CanvasName = "MainCanvas";
+    const float AnimationSeconds = 0.3f;
+
+    public RectTransform? insideBgr;
+    /// <summary>Index 0 = off, index 1 = on.</summary>
+    public string[] checkSprites = { "check_off", "check_on" };
+    public Image? musicImage;
+    public Image? soundImage;
+    public Image? vibrateImage;
+
+    float prevTimeScale = 1f;
+    bool _pausing;
+    bool _closing;
+    Tween _scale;
+
+    // The open popup of each runtime, so worlds side by side never see each other's.
+    static readonly ServiceSlot<SettingsPopup> _open = new();
+
+    /// <summary>The settings popup on screen (opening, open or closing), if any.</summary>
+    public static SettingsPopup? Current => _open.Value is { IsDestroyed: false } open ? open : null;
+
+    public bool IsClosing => _closing;
+
+    /// <summary>Makes the popup under the scene's "MainCanvas"; none (logged) when the asset or the canvas is missing.</summary>
+    public static SettingsPopup? create()
+    {
+        var template = Assets.Load<Template>(AssetPath);
+        var canvas = SceneObject.Find(CanvasName);
+        if (template == null || canvas == null)
+        {
+            Log.Error($"[UI] The settings popup cannot be shown: {(template == null ? $"no asset \"{AssetPath}\"" : $"no object \"{CanvasName}\"")}.");
+            return null;
+        }
+        var obj = template.Instantiate(canvas.Transform);
+        if (obj == null) return null;
+        obj.Name = "SettingsPopup";
+        var popup = obj.GetComponent<SettingsPopup>();
+        if (popup == null)
+        {
+            Log.Error($"[UI] The asset \"{AssetPath}\" has no SettingsPopup.");
+            SceneObject.Destroy(obj);
+        }
+        return popup;
+    }
+
+    /// <summary>Opens the settings; while they are open (or closing) the same popup is shown again.</summary>
+    public static SettingsPopup? show()
+    {
+        var popup = Current ?? create();
+        popup?.showClass();
+        return popup;
+    }
+
+    public void showClass()
+    {
+        var open = _open.Of(SceneObject.Runtime);
+        if (open != null && open != this && !open.IsDestroyed) return;
+        _open.Set(SceneObject.Runtime, this);
+        setCheckBox(musicImage, TarnSounds.musicState);
+        setCheckBox(soundImage, TarnSounds.fxState);
+        setCheckBox(vibrateImage, Permanent.vibrate);
+        // Only the first opening remembers the time scale: a second one would keep the paused 0 and freeze the
+        // game after closing.
+        if (!_pausing)
+        {
+            prevTimeScale = Time.TimeScale;
+            _pausing = true;
+            Time.TimeScale = 0f;
+            Log.Info("[UI] Settings popup opened.");
+        }
+        _closing = false;
+        if (insideBgr == null) return;
+        _scale.Kill();
+        insideBgr.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        _scale = insideBgr.Transform.TweenScale(Vector3.One, AnimationSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+    }
+
+    public void hideClass()
+    {
+        if (_closing) return;
+        _closing = true;
+        _scale.Kill();
+        if (insideBgr == null)
+        {
+            Finish();
+            return;
+        }
+        _scale = insideBgr.Transform.TweenScale(new Vector3(0f, 0f, 1f), AnimationSeconds).SetEase(Ease.InBack).SetUpdate(true).OnComplete(Finish);
+    }
+
+    public void setCheckBox(Image? image, bool state)
+    {
+        if (image == null || image.IsDestroyed) return;
+        image.Sprite = checkSprites.Length > 1 ? checkSprites[state ? 1 : 0] : "";
+    }
+
+    public void onMusicClick()
+    {
+        SoundsManager.Play(SoundType.CLICK);
+        TarnSounds.musicState = !TarnSounds.musicState;
+        setCheckBox(musicImage, TarnSounds.musicState);
+    }
+
+    public void onSoundClick()
+    {
+        SoundsManager.Play(SoundType.CLICK);
+        TarnSounds.fxState = !TarnSounds.fxState;
+        setCheckBox(soundImage, TarnSounds.fxState);
+    }
+
+    public void onVibrateClick()
+    {
+        SoundsManager.Play(SoundType.CLICK);
+        Permanent.vibrate = !Permanent.vibrate;
+        // The switch follows at once rather than at the next load of the game scene.
+        Haptics.Current.Enabled = Permanent.vibrate;
+        setCheckBox(vibrateImage, Permanent.vibrate);
+    }
+
+    public void onCloseClick()
+    {
+        SoundsManager.Play(SoundType.CLICK);
+        hideClass();
+    }
+
+    protected override void OnDestroy()
+    {
+        _scale.Kill();
+        RestoreTimeScale();
+        _open.Clear(SceneObject.Runtime, this);
+    }
+
+    void Finish()
+    {
+        RestoreTimeScale();
+        Log.Info("[UI] Settings popup closed.");
+        SceneObject.Destroy(SceneObject);
+    }
+
+    void RestoreTimeScale()
+    {
+        if (!_pausing) return;
+        _pausing = false;
+        Time.TimeScale = prevTimeScale;
+    }
+}
