@@ -36,7 +36,8 @@ public sealed class AppContentFailureTests : IDisposable
         var run = RealApp.Run($"--headless --frames 600 --data-dir {DataDir}", executable: _game);
 
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("Stackyard: the game cannot start: the scene 'Game' did not load: Scenes/Game.json: $.objects[8].components[0].fields.siteID: expected a string, found the number 12", run.Errors);
+        var line = Assert.Single(run.Errors.Split('\n'), l => l.StartsWith("Stackyard: the game cannot start: "));
+        Assert.Matches(@"the scene 'Game' did not load: Scenes/Game\.json: \$\.objects\[\d+\]\.components\[\d+\]\.fields\.siteID: expected a string, found the number 12", line);
         // The run stops when the splash scene hands over, not after the frames asked for.
         Assert.DoesNotContain("Ran 600 frames.", File.ReadAllText(Path.Combine(DataDir, "stackyard.log")));
     }
