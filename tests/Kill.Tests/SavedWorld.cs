@@ -11,13 +11,18 @@ public sealed record SavedWorld(int Progression, IReadOnlySet<string> BuiltSites
         "construction_site_data", "mine_data", "treasury_data", "resource_converter_data", "resource_producer_data",
     };
 
-    /// <summary>Reads the file; any record that is missing or does not read fails the test with what and where.</summary>
+    /// <summary>
+    /// Reads the file; a file with none of the game's records is a fresh world, and any one record missing
+    /// among the others, or one that does not read, fails the test with what and where.
+    /// </summary>
     public static SavedWorld Read(string path, string when)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var strings = doc.RootElement.GetProperty("string");
         foreach (var key in strings.EnumerateObject())
             Assert.False(key.Name.Contains(".corrupt"), $"{when}: the saved value '{key.Name}' was kept aside as unreadable");
+        // Killed before the game scene opened (the splash and the service layer write first): a fresh world.
+        if (Records.All(key => !strings.TryGetProperty(key, out _))) return new SavedWorld(0, new SortedSet<string>(), "", 0);
         var records = new Dictionary<string, JsonElement>();
         foreach (var key in Records)
         {

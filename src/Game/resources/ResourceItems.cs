@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Engine.Tweens;
 
 namespace Stackyard.Game.Resources;
@@ -35,7 +36,7 @@ public static class ResourceItems
     {
         var template = kind?.itemTemplate;
         if (kind == null || template == null) return null;
-        var obj = template.Instantiate(position, rotation);
+        var obj = template.Take(position, rotation);
         if (obj == null) return null;
         var item = obj.GetComponent<Resource>() ?? obj.AddComponent<Resource>();
         if (item.Config == null) item.Config = kind;
@@ -49,6 +50,6 @@ public static class ResourceItems
         item.Holder?.Forget(item);
         item.Transform.KillTweens();
         ItemFlight.Kill(item.Transform);
-        SceneObject.Destroy(item.SceneObject);
+        TemplatePool.Give(item.SceneObject);   // back to its pool when it came from one, else destroyed
     }
 }
