@@ -39,6 +39,7 @@ var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Inf
 Log.AddSink(console);
 using var fileLog = new FileLogSink(Path.Combine(dataDir, "stackyard.log"));
 Log.AddSink(fileLog);
+if (!folderLock.Held) Log.Warning($"Another copy of the game on this folder would not be noticed: {inUse}.");
 
 using var runtime = new Runtime(new RuntimeOptions
 {
