@@ -49,7 +49,8 @@ public sealed class AppContentFailureTests : IDisposable
         if (why != null) { _out.WriteLine($"SKIPPED: needs a display ({why})."); return; }
         var png = Path.Combine(_dir.FullName, "page.png");
 
-        var run = RealApp.Run($"--frames 5 --screenshot {png} --data-dir {DataDir}", executable: _game);
+        // Straight into the game scene: the splash would hand over only after its logo.
+        var run = RealApp.Run($"--scene Game --frames 3 --screenshot {png} --data-dir {DataDir}", executable: _game);
 
         Assert.Equal(1, run.ExitCode);
         Assert.True(File.Exists(png));
