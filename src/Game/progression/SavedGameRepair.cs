@@ -12,7 +12,8 @@ namespace Stackyard.Game.Progression;
 /// leave a game that cannot go on. Run once the records are read and before any site sets itself up:
 /// <list type="bullet">
 /// <item>progression is at least what the sites saved as finished have advanced it by;</item>
-/// <item>when the site record itself was lost, a site below the saved progression comes back finished;</item>
+/// <item>when the site record itself was lost (or holds no finished site at all although progression has moved
+/// on), a site below the saved progression with no saved state comes back finished;</item>
 /// <item>while nothing is built yet, the starting pile holds what the first site still needs.</item>
 /// </list>
 /// Every repair is logged with what was found and what was done.
@@ -27,7 +28,7 @@ public static class SavedGameRepair
         if (sites.Count == 0) return;
         var data = manager.dataManager;
         RaiseProgressionToFinishedSites(manager, sites);
-        if (data.constructionSiteData.LoadedDefault) FinishSitesBelowProgression(manager, sites);
+        if (SiteRecordLost(manager)) FinishSitesBelowProgression(manager, sites);
         CoverTheFirstSite(manager, sites);
     }
 
@@ -56,6 +57,18 @@ public static class SavedGameRepair
         record.Value.progression = floor;
         record.Save();
         Log.Warning($"{Tag} The saved progression {saved} is behind the {steps} site(s) saved as finished; it is raised to {floor}.");
+    }
+
+    // Lost: unreadable or missing this time, or an empty record beside a progression that has moved on, which
+    // is what an earlier start left after replacing an unreadable one by the default.
+    static bool SiteRecordLost(GameManager manager)
+    {
+        var record = manager.dataManager.constructionSiteData;
+        if (record.LoadedDefault) return true;
+        if (manager.Progression <= 0) return false;
+        foreach (var state in record.Value.states ?? new List<ConstructionSiteState>())
+            if (state is { isConstructed: true }) return false;
+        return true;
     }
 
     // Only for a lost site record: in a healthy save a site below the progression may well be unbuilt.

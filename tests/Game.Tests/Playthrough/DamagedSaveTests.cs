@@ -29,10 +29,12 @@ public sealed class DamagedSaveTests : IDisposable
 
     public static TheoryData<string, int, int, string?> Saves => new()
     {
-        // case, finished sites saved, saved progression (-1: unreadable, -2: missing), repair expected in the log
+        // case, finished sites saved (-1: unreadable, -2: missing, -3: no states), saved progression (-1: unreadable),
+        // repair expected in the log
         { "progression unreadable beside seven finished sites", 7, -1, "The saved progression 0 is behind the 7 site(s) saved as finished; it is raised to 7." },
         { "site record unreadable at progression 7", -1, 7, "Site 'site_windTurbine' (shown from progression 6) lies below the saved progression 7 but the site record was lost; it is placed finished." },
         { "site record missing at progression 3", -2, 3, "Site 'site_powerPlant' (shown from progression 2) lies below the saved progression 3 but the site record was lost; it is placed finished." },
+        { "site record emptied by an earlier start at progression 5", -3, 5, "Site 'site_treasury' (shown from progression 4) lies below the saved progression 5 but the site record was lost; it is placed finished." },
         { "both unreadable, eight black carried, the pile taken", -1, -1, "the starting pile 'StartPile' shows 2 items again instead of 0." },
         { "load record unreadable at progression 2", 2, 2, null },
     };
@@ -69,6 +71,7 @@ public sealed class DamagedSaveTests : IDisposable
             strings["construction_site_data"] = $$"""{"states":[{{string.Join(",", states)}}]}""";
         }
         else if (finished == -1) strings["construction_site_data"] = Garbage;
+        else if (finished == -3) strings["construction_site_data"] = """{"states":[]}""";
         strings["resource_data"] = name.StartsWith("load record") ? Garbage : """{"money":0,"black":8,"white":0,"diamond":0}""";
         // Past the first site the pile is long gone; in the last case it went before the first site was built.
         ints["initialResourcesCountC0"] = 0;

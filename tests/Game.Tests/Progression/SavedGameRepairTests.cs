@@ -17,7 +17,8 @@ public sealed class SavedGameRepairTests : IDisposable
     // saved sites (null: unreadable), saved progression, progression after load, sites finished after load
     [InlineData("A", 1, 1, "A")]                 // healthy: B is simply not built yet
     [InlineData("A,C", 2, 2, "A,C")]
-    [InlineData("", 1, 1, "")]                   // a readable record that lists nothing is believed
+    [InlineData("", 1, 1, "A,B")]                // an empty record beside a progression that moved on was lost
+    [InlineData("", 0, 0, "")]                   // a fresh game
     [InlineData("A,C", 0, 2, "A,C")]             // progression behind the finished sites
     [InlineData("C", 0, 2, "C")]                 // C can only have been built at progression 1 or more
     [InlineData("B", 0, 0, "B")]                 // B does not advance progression
@@ -37,7 +38,7 @@ public sealed class SavedGameRepairTests : IDisposable
 
         Assert.Equal(after, _world.Manager.Progression);
         Assert.Equal(finished, string.Join(",", _world.Sites.Where(s => s.Constructed).Select(s => s.siteID)));
-        bool repaired = after != progression || (saved == null && finished.Length > 0);
+        bool repaired = after != progression || (saved is null or "" && finished.Length > 0);
         Assert.Equal(repaired, _world.Game.Logs.Contains("[SAVE]", LogLevel.Warning));
         // What was repaired is saved, so the next start finds it so.
         Assert.Contains($"\"progression\":{after}", _world.Game.StoredText("progressionData"));
