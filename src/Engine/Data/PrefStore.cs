@@ -266,17 +266,17 @@ public sealed class PrefStore
     void LoadFile(string path)
     {
         var info = new FileInfo(path);
+        if (Directory.Exists(RealPath(path)))
+        {
+            IsReadOnly = true;
+            ReportSaveProblem($"'{path}' is a folder, not a file", "the game starts with empty preferences and leaves it alone");
+            return;
+        }
         if (info.LinkTarget != null && !File.Exists(RealPath(path)))
         {
             // A link to nothing may point at the player's real saves on a drive that is not there now.
             IsReadOnly = true;
             ReportSaveProblem($"'{path}' is a link to '{info.LinkTarget}', which does not exist", "the game starts with empty preferences and leaves the link alone");
-            return;
-        }
-        if (Directory.Exists(path))
-        {
-            IsReadOnly = true;
-            ReportSaveProblem($"'{path}' is a folder, not a file", "the game starts with empty preferences and leaves it alone");
             return;
         }
         if (!File.Exists(path)) return;
