@@ -20,7 +20,8 @@ namespace Stackyard.Bench;
 /// on one core. The game scene runs as it does for a player (its buildings static and solid, the unit
 /// registry creating every unit); the player is taken out of the registry so the fight is the armies' own.
 /// The units are the game's: raiders from the registry's enemy template with their own controller, soldiers
-/// from the soldier template marching on <see cref="Combat.SoldierOrders"/> to posts before the raiders.
+/// from the soldier template on <see cref="Combat.SoldierOrders"/>, following a post that advances on the
+/// raiders' camp while they see no enemy.
 /// Each frame is measured: units choosing targets, planning and walking, firing, bullets and the rest of the
 /// town. Usage: combat [seconds].
 /// </summary>
@@ -33,8 +34,6 @@ public static class CombatBench
     const int StartFrames = 600;
     static readonly Vector3 SouthFront = new(0f, 0f, -40f);
     static readonly Vector3 NorthFront = new(0f, 0f, 80f);
-    // Soldiers' posts stand this far short of the raiders' front: within the raiders' sight.
-    const float MarchShort = 14f;
 
     public static int Run(string[] args)
     {
@@ -70,7 +69,7 @@ public static class CombatBench
                 return 1;
             }
             Army(registry, raider, NorthFront, 1f, null);
-            Army(registry, soldier, SouthFront, -1f, NorthFront + new Vector3(0f, 0f, -MarchShort));
+            Army(registry, soldier, SouthFront, -1f, NorthFront);
             host.Step();
             Console.WriteLine($"combat bench: {Alive(registry, 0)} soldiers against {Alive(registry, 1)} raiders, {buildings} town buildings, "
                 + $"walkable grid {runtime.Navigation.GridWidth} x {runtime.Navigation.GridDepth}");
@@ -146,16 +145,18 @@ public static class CombatBench
         return n;
     }
 
-    // A block of 10 rows of 15, its front row at the front line, rows going away from the enemy. Soldiers get
-    // orders to a post in front of the raiders, each in its own column and row.
-    static void Army(SpawnManager registry, Template template, Vector3 front, float away, Vector3? posts)
+    // A block of 10 rows of 15, its front row at the front line, rows going away from the enemy. Soldiers
+    // keep their place in the block while their posts advance on the raiders' camp.
+    static void Army(SpawnManager registry, Template template, Vector3 front, float away, Vector3? camp)
     {
         for (int i = 0; i < PerArmy; i++)
         {
             var offset = new Vector3(((i % Columns) - (Columns - 1) * 0.5f) * Spacing, 0f, away * (i / Columns) * Spacing);
             var unit = registry.Spawn(template, front + offset);
-            if (unit == null || posts == null) continue;
-            unit.AddComponent<SoldierOrders>().post = posts.Value + offset;
+            if (unit == null || camp == null) continue;
+            var orders = unit.AddComponent<SoldierOrders>();
+            orders.post = front + offset;
+            orders.advanceTo = camp.Value + offset;
         }
     }
 

@@ -52,13 +52,14 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
-    public void The_first_scene_opens_the_game_scene_after_its_first_frame()
+    public void The_first_scene_shows_the_splash_then_opens_the_game_scene()
     {
         GameSetup.RegisterScenes(_game.Runtime);
         _game.Host.LoadScene(0);
+        _game.Host.Step();
         Assert.Null(GameManager.Instance);
 
-        _game.Host.Step();
+        _game.Host.StepUntil(() => GameManager.Instance != null, 200);
 
         Assert.NotNull(GameManager.Instance);
         Assert.Equal(GameManager.GameSceneBuildIndex, _game.Runtime.ActiveScene.BuildIndex);

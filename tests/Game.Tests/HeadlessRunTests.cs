@@ -16,13 +16,13 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Sixty_frames_on_an_empty_data_folder_leave_every_record_with_its_default_text()
+    public void Four_hundred_frames_past_the_splash_on_an_empty_data_folder_leave_every_record_with_its_default_text()
     {
         using (var host = new HeadlessHost(dataDirectory: _dir.FullName))
         {
             GameSetup.RegisterScenes(host.Runtime);
             host.LoadScene(0);
-            Assert.Equal(60, GameLoop.RunHeadless(host.Runtime, 60)); // the app's headless loop; it quits at the end
+            Assert.Equal(400, GameLoop.RunHeadless(host.Runtime, 400)); // the splash holds the game for 2 to 5 s // the app's headless loop; it quits at the end
             Assert.NotNull(GameManager.Instance);
         }
 

@@ -47,7 +47,7 @@ public sealed class AppStartTests : IDisposable
     [InlineData("--verbose ", true)]
     public void The_console_shows_warnings_and_errors_and_the_log_file_everything(string verbose, bool infoOnConsole)
     {
-        var run = RealApp.Run($"{verbose}--headless --frames 20 --data-dir {_dir.FullName}");
+        var run = RealApp.Run($"{verbose}--headless --frames 400 --data-dir {_dir.FullName}");
 
         Assert.Equal(0, run.ExitCode);
         var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);

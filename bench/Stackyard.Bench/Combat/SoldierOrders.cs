@@ -10,8 +10,9 @@ namespace Stackyard.Bench.Combat;
 /// <summary>
 /// Orders for the game's soldier template in the combat bench, as a barracks gives them: every 0.2 s it
 /// chases the target its attack system picked while that one stands at or beyond its weapon's range less 2,
-/// and otherwise walks to its post; each frame it moves the unit. The post is a place in front of the enemy
-/// army, so the soldiers march out to the fight.
+/// and otherwise walks to its post; each frame it moves the unit. The post is where the soldier would stand
+/// following a player who walks towards the enemy camp: it moves on towards <see cref="advanceTo"/> while the
+/// soldier sees no enemy, and holds while it fights.
 /// </summary>
 public sealed class SoldierOrders : Component
 {
@@ -19,6 +20,8 @@ public sealed class SoldierOrders : Component
     const float InsideRange = 2f;
 
     public Vector3 post;
+    public Vector3 advanceTo;
+    public float advanceSpeed = 3f;
 
     AIMovementSystem? _movement;
     CharacterAttackSystem? _attack;
@@ -46,6 +49,12 @@ public sealed class SoldierOrders : Component
         {
             var target = _attack?.AttackTarget;
             var weapon = _attack?.ActiveWeapon;
+            if (target == null)
+            {
+                var toGo = advanceTo - post;
+                float step = advanceSpeed * RethinkSeconds;
+                post = toGo.Length() <= step ? advanceTo : post + Vector3.Normalize(toGo) * step;
+            }
             if (_movement != null)
             {
                 if (target != null && weapon?.Config != null

@@ -135,6 +135,7 @@ public sealed partial class NavigationAgent : Component
         // Any move of the transform by someone else is taken over, however small.
         if (!_placed || (updatePosition && Transform.Position != _lastWritten)) Place(world);
         else if (!IsOnNavigation && world.Version != _seenVersion) Place(world);
+        else if (world.Version != _seenVersion && !world.IsWalkable(_position)) StepOut(world);
         if (world.Version != _seenVersion)
         {
             _seenVersion = world.Version;
@@ -193,6 +194,17 @@ public sealed partial class NavigationAgent : Component
         }
         _placed = true;
         _lastWritten = updatePosition ? Transform.Position : _lastWritten;
+    }
+
+    // The ground under the agent was taken (a building landed on it): it moves to the nearest free ground,
+    // which may lie farther than a snap away, rather than stand stranded inside.
+    void StepOut(NavigationWorld world)
+    {
+        if (!world.TrySamplePosition(_position, Math.Max(world.SnapDistance, world.GoalSearchDistance), out var p)) return;
+        _position = p;
+        _speedNow = 0f;
+        if (updatePosition) WriteTransform();
+        if (_hasPath) Replan(world);
     }
 
     void Follow(NavigationPath path)

@@ -93,13 +93,19 @@ public sealed partial class PhysicsWorld
         float cs = _triggers.CellSize;
         if (!UsedRange(out int ux0, out int uz0, out int ux1, out int uz1)) return;
 
-        // Clip the path to the used cells grown by the radius; beyond them there is nothing to touch.
         var o = _castOrigin; var d = _castDir; float r = _castRadius;
+        float inv = 1f / cs;
+        // Straight up or down: one column of cells holds everything the cast can meet.
+        if (d.X * d.X + d.Z * d.Z < 1e-12f)
+        {
+            VisitCells(o.X - r, o.X + r, o.Z - r, o.Z + r, inv);
+            return;
+        }
+        // Clip the path to the used cells grown by the radius; beyond them there is nothing to touch.
         float minX = ux0 * cs - r, maxX = (ux1 + 1) * cs + r, minZ = uz0 * cs - r, maxZ = (uz1 + 1) * cs + r;
         float tStart = 0f, tEnd = _castLimit;
         if (!ClipAxis(o.X, d.X, minX, maxX, ref tStart, ref tEnd) || !ClipAxis(o.Z, d.Z, minZ, maxZ, ref tStart, ref tEnd)) return;
 
-        float inv = 1f / cs;
         var p = o + d * tStart;
         int x = (int)MathF.Floor(p.X * inv), z = (int)MathF.Floor(p.Z * inv);
         int sx = d.X > 0f ? 1 : -1, sz = d.Z > 0f ? 1 : -1;
@@ -127,8 +133,16 @@ public sealed partial class PhysicsWorld
         var a = _castOrigin + _castDir * enter;
         var b = _castOrigin + _castDir * exit;
         float r = _castRadius;
-        int x0 = (int)MathF.Floor((MathF.Min(a.X, b.X) - r) * inv), x1 = (int)MathF.Floor((MathF.Max(a.X, b.X) + r) * inv);
-        int z0 = (int)MathF.Floor((MathF.Min(a.Z, b.Z) - r) * inv), z1 = (int)MathF.Floor((MathF.Max(a.Z, b.Z) + r) * inv);
+        VisitCells(MathF.Min(a.X, b.X) - r, MathF.Max(a.X, b.X) + r, MathF.Min(a.Z, b.Z) - r, MathF.Max(a.Z, b.Z) + r, inv);
+    }
+
+    void VisitCells(float minX, float maxX, float minZ, float maxZ, float inv)
+    {
+        // Far outside any sensible map the cell numbers would overflow; such a cast meets nothing filed.
+        const float Far = 1e8f;
+        if (!(minX > -Far && maxX < Far && minZ > -Far && maxZ < Far)) return;
+        int x0 = (int)MathF.Floor(minX * inv), x1 = (int)MathF.Floor(maxX * inv);
+        int z0 = (int)MathF.Floor(minZ * inv), z1 = (int)MathF.Floor(maxZ * inv);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {

@@ -21,8 +21,8 @@ namespace Stackyard.Engine.Physics;
 /// meant never to move and are re-read an eighth at a time (and at once when a mover's query meets them).
 ///
 /// Solid contact: rigid bodies, character controllers and cars are blocked by the ground plane at
-/// <see cref="GroundHeight"/> and by non-trigger colliders on static objects. Bodies do not collide with
-/// each other.
+/// <see cref="GroundHeight"/> and by non-trigger colliders on static objects (an object is static when it or
+/// one above it is marked so, and the mark may change at run time). Bodies do not collide with each other.
 /// </summary>
 public sealed partial class PhysicsWorld
 {

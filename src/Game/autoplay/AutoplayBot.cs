@@ -81,6 +81,7 @@ public sealed class AutoplayBot : Component
             if (quitWhenDone) Application.Quit();
             return;
         }
+        if (WatchAd(runtime)) return;
         if (!_senses.FindPlayer(runtime))
         {
             _hasErrand = false;
@@ -101,6 +102,21 @@ public sealed class AutoplayBot : Component
 
         var direction = _walker.Steer(runtime.Navigation, position, dt, player.IsActiveAndEnabled, _random!);
         _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
+    }
+
+    /// <summary>
+    /// While an ad covers the screen the bot keeps its hands off the stick and waits for it to run its course
+    /// (a rewarded video to the end), then presses its close button as a player would.
+    /// </summary>
+    bool WatchAd(Runtime runtime)
+    {
+        var network = Registry<Tarn.Ads.LocalMediationNetwork>.Of(runtime).First;
+        var overlay = network?.Overlay;
+        if (overlay == null) return false;
+        _senses.Stick?.ClearOverride();
+        if (overlay.Finished && runtime.Ui.Click(overlay.CloseButton))
+            if (logErrands) Log.Info("[BOT] closed the advertisement.");
+        return true;
     }
 
     /// <summary>

@@ -187,6 +187,22 @@ public sealed class NavigationAgentTests : IDisposable
     }
 
     [Fact]
+    public void An_agent_a_building_lands_on_steps_out_to_free_ground_and_walks_on()
+    {
+        var agent = _f.Agent(new Vector3(0, 0, -10), speed: 4f, acceleration: 30f);
+        agent.SetDestination(new Vector3(0, 0, 10));
+        _f.Host.StepSeconds(2.5f);   // about the middle of the way
+        var landed = _f.Wall(agent.Transform.Position.X, agent.Transform.Position.Z, 8f, 7f, isStatic: false);
+        landed.SceneObject.IsStatic = true;
+        _f.Host.Step();
+
+        Assert.True(agent.IsOnNavigation);
+        Assert.True(_f.World.IsWalkable(agent.Transform.Position), $"the agent stays inside, at {agent.Transform.Position}");
+        _f.Host.StepSeconds(15f);
+        Assert.True(Flat(agent.Transform.Position, new Vector3(0, 0, 10)) < 0.01f, $"the agent ended at {agent.Transform.Position}");
+    }
+
+    [Fact]
     public void An_agent_sent_to_a_walled_in_point_walks_to_the_nearest_reachable_point_and_stays()
     {
         _f.Wall(10f, 6f, 9f, 1f);

@@ -104,6 +104,14 @@ public class CastTests
         Assert.Equal("Floor", down.collider.Name);
         Assert.Equal(10f, down.distance, 3);
         Assert.Equal(1f, down.normal.Y, 3);
+        // Straight down onto a crate standing on it, as a ray and as a falling sphere.
+        f.Box("Crate", new Vector3(6, 0.5f, 6), new Vector3(1), isStatic: true);
+        f.Steps();
+        Assert.True(f.World.Raycast(new Vector3(6.4f, 10, 6), -Vector3.UnitY, out var onCrate));
+        Assert.Equal(("Crate", 9f), (onCrate.collider.Name, MathF.Round(onCrate.distance, 3)));
+        Assert.True(f.World.SphereCast(new Vector3(6.9f, 10, 6), 0.5f, -Vector3.UnitY, out var ball));
+        Assert.Equal("Crate", ball.collider.Name);
+        Assert.Equal(8.7f, ball.distance, 3); // over the rounded edge: 0.4 beyond it, 0.3 above
         // Starting inside: touched at once, facing back along the cast.
         Assert.True(f.World.Raycast(new Vector3(0, 1, 40), Vector3.UnitZ, out var inside));
         Assert.Equal(("Ball", 0f), (inside.collider.Name, inside.distance));

@@ -11,6 +11,7 @@ using Stackyard.Game.Core.Data;
 using Stackyard.Game.Progression;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Support;
+using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Tests.Map;
 
@@ -95,7 +96,8 @@ public sealed class SolidBuildingsTests : IDisposable
         _game.Host.Step(2);
         Assert.Equal(sites.Count, _game.Manager.Progression);
 
-        var zones = new List<InteractionPoint>();
+        // The plates a player steps on: item zones and the popup zones (upgrades and the like).
+        var zones = new List<Component>();
         foreach (var site in Sites())
         {
             var building = Runtime.FindByName(site.config!.template!.Name);
@@ -103,10 +105,12 @@ public sealed class SolidBuildingsTests : IDisposable
             Assert.True(building.IsStatic, $"{building.Name} came back without being static");
             foreach (var solid in Solids(building)) AssertLeftOut(solid);
             zones.AddRange(building.GetComponentsInChildren<InteractionPoint>());
+            zones.AddRange(building.GetComponentsInChildren<UITrigger>());
         }
-        Assert.True(zones.Count >= 8, $"{zones.Count} zones on the finished buildings");
+        Assert.True(zones.Count(z => z is InteractionPoint) >= 8, $"{zones.Count} zones on the finished buildings");
 
         var load = Player.GetComponent<ResourceInventorySystem>()!;
+        var opener = Runtime.FindObjectOfType<PopupOpener>(includeInactive: true);
         var path = new NavigationPath();
         foreach (var zone in zones)
         {
@@ -116,8 +120,10 @@ public sealed class SolidBuildingsTests : IDisposable
             Assert.True(Navigation.IsWalkable(goal), $"{zone.Name} at {goal} stands on no walkable cell");
             Assert.Equal(NavigationPathStatus.Complete, Navigation.CalculatePath(Vector3.Zero, goal, path));
             Follow(path, zone.Name);
-            var relocator = zone.Relocator!;
-            Assert.True(_game.Host.StepUntil(() => relocator.Has(load), maxFrames: 10), $"{zone.Name} did not take the player");
+            Func<bool> took = zone is InteractionPoint point
+                ? () => point.Relocator!.Has(load)
+                : () => opener != null && opener.Trigger == zone;
+            Assert.True(_game.Host.StepUntil(took, maxFrames: 10), $"{zone.Name} did not take the player");
         }
     }
 

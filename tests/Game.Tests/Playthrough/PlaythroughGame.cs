@@ -48,10 +48,16 @@ public sealed class PlaythroughGame : IDisposable
     public bool IsBuilt(ContructionSite site) =>
         site.Constructed || Manager.dataManager.constructionSiteData.Value.states.Any(s => s?.siteID == site.siteID && s.isConstructed);
 
+    /// <summary>Steps frames; an advertisement that has run its course is closed as a player would close it.</summary>
     public void Step(int frames = 1)
     {
-        Host.Step(frames);
-        _frames += frames;
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            _frames++;
+            var overlay = Stackyard.Engine.Core.Registry<Tarn.Ads.LocalMediationNetwork>.Of(Runtime).First?.Overlay;
+            if (overlay is { Finished: true }) Runtime.Ui.Click(overlay.CloseButton);
+        }
     }
 
     public bool StepUntil(Func<bool> condition, int maxFrames)

@@ -95,7 +95,7 @@ public sealed class TarnCoreStartupTests : IDisposable
         Assert.Equal(starts, _world.Lines("[TARN] Starting initialization").Count);
         Assert.Equal(1, first.SessionCount);
         Assert.Single(_world.Lines("[CORE] Found initializer: CloudInitializer"));
-        Assert.Equal(5, first.Modules.Count);
+        Assert.Equal(7, first.Modules.Count);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class TarnCoreStartupTests : IDisposable
         _world.Host.LoadScene(0);
 
         var core = _world.Core;
-        Assert.Equal(new[] { "CloudWrapper", "ConsentInitializer", "AttributionWrapper", "AnalyticsManager", "StatsWrapper" },
+        Assert.Equal(new[] { "CloudWrapper", "ConsentInitializer", "AttributionWrapper", "AnalyticsManager", "RemoteConfigManager", "AdManager", "StatsWrapper" },
             core.Modules.Select(m => m.ModuleKey.ToString()));
         Assert.NotNull(core.Configuration);
         Assert.False(core.Configuration!.ShowPrePermissionPopup);

@@ -8,7 +8,11 @@ public sealed class FakeRemoteConfigManager : IRemoteConfigManager
     public readonly Dictionary<string, bool> Bools = new();
     public readonly List<string> AskedKeys = new();
 
-    public event ManagerInitialization? Initialized { add { } remove { } }
+    public event ManagerInitialization? Initialized;
+
+    public int InitializedHandlers => Initialized?.GetInvocationList().Length ?? 0;
+
+    public void RaiseInitialized() => Initialized?.Invoke();
 
     public void Initialize() { }
     public bool IsInitalized() => true;

@@ -67,6 +67,8 @@ public sealed class AdOverlay
 
     public Button CloseButton { get; }
     public bool IsOpen => !_root.IsDestroyed;
+    /// <summary>The ad has run its course: an interstitial may be closed, a rewarded video has given its reward.</summary>
+    public bool Finished { get; set; }
 
     public string Status
     {

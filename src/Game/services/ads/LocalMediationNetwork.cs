@@ -202,6 +202,7 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
         if (!overlay.IsOpen) yield break;
         overlay.Status = "";
         overlay.CloseButton.Interactable = true;
+        overlay.Finished = true;
     }
 
     IEnumerator RewardedCountdown(AdOverlay overlay, string placement)
@@ -219,6 +220,7 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
         }
         if (!overlay.IsOpen) yield break;
         overlay.Status = "Reward earned!";
+        overlay.Finished = true;
         _record?.Write("rewarded", "rewarded", placement);
         RewardedVideoRewarded?.Invoke(placement);
     }

@@ -1,0 +1,29 @@
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+
+namespace Stackyard.Game.Core;
+
+/// <summary>
+/// One part of the map kept in a template of its own (a sector with its sites, buildings and zones), made under
+/// this object while the scene loads, so each part of the world is one file and the scene lists the parts.
+/// </summary>
+public sealed class MapSection : Component
+{
+    public Template? section;
+
+    SceneObject? _made;
+
+    /// <summary>The section's root, once made.</summary>
+    public SceneObject? Made => _made;
+
+    protected override void OnCreate()
+    {
+        if (section == null)
+        {
+            Log.Error($"Map section '{Name}' has no template (section); that part of the map is missing.");
+            return;
+        }
+        _made = section.Instantiate(Transform);
+        if (_made == null) Log.Error($"Map section '{Name}': its template '{section.Name}' could not be made; that part of the map is missing.");
+    }
+}
