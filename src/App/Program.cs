@@ -45,9 +45,7 @@ using var runtime = new Runtime(new RuntimeOptions
     Seed = options.Seed,
     DataDirectory = dataDir,
     PrefsPath = Path.Combine(dataDir, "prefs.json"),
-    Settings = options.RemoteConfig == null
-        ? new Dictionary<string, string>()
-        : new Dictionary<string, string> { ["remote-config"] = options.RemoteConfig },
+    Settings = AppSettings(options),
 });
 runtime.MakeCurrent();
 // Ctrl-C, a kill or a closed terminal end the loop after the current frame; the quit path saves everything.
@@ -117,3 +115,14 @@ int shown = GameLoop.Run(runtime, backend, options.Frames);
 Log.Info($"Ran {shown} frames.");
 if (options.Autoplay) Console.WriteLine(AutoplayRun.Summary());
 return 0;
+
+// Named settings the game's services read: the remote configuration address, and whether anyone (a window or
+// the bot) can answer a question on screen.
+static Dictionary<string, string> AppSettings(AppOptions options)
+{
+    // A screenshot run has nobody to answer either, unless the bot plays it.
+    bool someone = (!options.Headless && options.Screenshot == null) || options.Autoplay;
+    var settings = new Dictionary<string, string> { ["interactive"] = someone ? "true" : "false" };
+    if (options.RemoteConfig != null) settings["remote-config"] = options.RemoteConfig;
+    return settings;
+}

@@ -82,7 +82,7 @@ public sealed class AutoplayBot : Component
             if (quitWhenDone) Application.Quit();
             return;
         }
-        if (WatchAd(runtime)) return;
+        if (AnswerConsent(runtime) || WatchAd(runtime)) return;
         if (!_senses.FindPlayer(runtime))
         {
             _hasErrand = false;
@@ -104,6 +104,17 @@ public sealed class AutoplayBot : Component
         if (_hasErrand) _presses.Tick(runtime, _errand, Planner, _clock);
         var direction = _walker.Steer(runtime.Navigation, position, dt, player.IsActiveAndEnabled, _random!);
         _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
+    }
+
+    /// <summary>The question asked before tracking: once its buttons can be pressed, the bot allows it.</summary>
+    bool AnswerConsent(Runtime runtime)
+    {
+        var popup = Registry<Tarn.Startup.PrePermissionPopup>.Of(runtime).First;
+        if (popup == null) return false;
+        _senses.Stick?.ClearOverride();
+        if (popup.Answerable && popup.YesButton != null && runtime.Ui.Click(popup.YesButton))
+            if (logErrands) Log.Info("[BOT] answered the tracking question: allow.");
+        return true;
     }
 
     /// <summary>

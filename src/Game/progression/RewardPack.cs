@@ -8,7 +8,7 @@ public class RewardPack : Component
 {
     public const float DestroyDelay = 0.2f;
 
-    [Serialized] Template? _puffFX;
+    [Serialized] Template? _puffFX = null;   // template data
     [Serialized] Template? _rewardTemplate;
     bool _dropped;
 

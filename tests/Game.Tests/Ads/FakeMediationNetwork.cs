@@ -12,6 +12,7 @@ public sealed class FakeMediationNetwork : Stackyard.Engine.Core.Component, IMed
     /// <summary>Every interstitial load fails at once.</summary>
     public bool FailLoads;
 
+#pragma warning disable CS0067 // the tests raise only the callbacks they look at
     public event Action<bool>? RewardedVideoAvailabilityChanged;
     public event Action? RewardedVideoOpened;
     public event Action? RewardedVideoClosed;
@@ -29,6 +30,7 @@ public sealed class FakeMediationNetwork : Stackyard.Engine.Core.Component, IMed
     public event Action? BannerClicked;
     public event Action? BannerLeftApplication;
     public event Action<MediationImpression>? ImpressionRecorded;
+#pragma warning restore CS0067
 
     public void ValidateIntegration() => Calls.Add("validate");
     public void Start(string appKey) => Calls.Add("start " + appKey);

@@ -20,7 +20,7 @@ public sealed class ConsentAndAttributionTests : IDisposable
     [InlineData(0, 0, null, false, false)]
     [InlineData(0, 2, null, true, false)]
     [InlineData(0, 1, "today", true, false)]
-    [InlineData(0, 1, "same day, another month", true, false)]
+    [InlineData(0, 1, "same day, another month", true, true)]   // a whole other day
     [InlineData(0, 1, "yesterday", true, true)]
     [InlineData(0, 0, null, true, true)]
     [InlineData(0, 1, "last Tuesday-ish", true, true)]
@@ -47,7 +47,8 @@ public sealed class ConsentAndAttributionTests : IDisposable
         Assert.True(_world.Logs.Contains($"[TARN][CONSENT] Checking consent. isPrePopupAccepted: {accepted}"));
         Assert.Equal(accepted == 0 && wanted, _world.Logs.Contains($"[TARN][CONSENT] Checking show count. count: {count}, max: 2"));
         Assert.Equal(date == "last Tuesday-ish", _world.Logs.Contains("[TARN][CONSENT] Saved date for the pre permission popup is corrupted.", LogLevel.Warning));
-        Assert.Equal(due, _world.Logs.Contains("The pre-permission popup is due", LogLevel.Warning));
+        // Due, but a test run has nobody to answer: the step ends without asking and spends nothing.
+        Assert.Equal(due, _world.Logs.Contains("No window and no bot can answer the pre-permission popup"));
         Assert.Equal((count, stored ?? ""), (prefs.GetInt(ConsentInitializer.PrePopupShowCountKey), prefs.GetString(ConsentInitializer.PrePopupShowDateKey)));
     }
 

@@ -53,7 +53,7 @@ public sealed class ServiceWorld : IDisposable
     /// <summary>The game's own initializers, providers and configuration.</summary>
     public ServiceWorld GameServices()
     {
-        foreach (var folder in new[] { TarnCore.InitializersPath, "AnalyticsProviders", "TarnConfigs" })
+        foreach (var folder in new[] { TarnCore.InitializersPath, "AnalyticsProviders", "TarnConfigs", "Popups", "AdProviders" })
         {
             var target = Path.Combine(_content.FullName, folder);
             Directory.CreateDirectory(target);

@@ -175,7 +175,7 @@ public sealed class TarnCoreStartupTests : IDisposable
         Assert.Equal(new[] { "CloudWrapper", "ConsentInitializer", "AttributionWrapper", "AnalyticsManager", "RemoteConfigManager", "AdManager", "StatsWrapper" },
             core.Modules.Select(m => m.ModuleKey.ToString()));
         Assert.NotNull(core.Configuration);
-        Assert.False(core.Configuration!.ShowPrePermissionPopup);
+        Assert.True(core.Configuration!.ShowPrePermissionPopup);
         Assert.Equal(new[] { "AttributionAnalyticsProvider", "CloudAnalyticsProvider", "StatsAnalyticsProvider" },
             ((AnalyticsManager)TarnCore.AnalyticsManager).Providers.Select(p => p.Name));
         Assert.DoesNotContain(_world.Logs.Entries, e => e.Level == LogLevel.Error);

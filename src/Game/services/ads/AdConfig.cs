@@ -19,4 +19,10 @@ public sealed class AdConfig : Asset
     [Serialized] string _analyticsGameKey = "";
 
     public string MediationAppKey => _mediationAppKey;
+    public string IosMediationAppKey => _iosMediationAppKey;
+    public string AndroidAdmobAppId => _androidAdmobAppId;
+    public string IosAdmobAppId => _iosAdmobAppId;
+    public string AttributionDevKey => _attributionDevKey;
+    public string IosAppId => _iosAppId;
+    public string AnalyticsGameKey => _analyticsGameKey;
 }

@@ -22,7 +22,7 @@ public sealed class AdOverlay
     readonly Text _status;
     readonly float _savedTimeScale;
 
-    public AdOverlay(Transform parent, string kindLabel, AdCard card, Action onClose)
+    public AdOverlay(Transform parent, string kindLabel, AdCard card, Action onClose, Action onCardClicked)
     {
         var runtime = parent.SceneObject.Runtime;
         _root = new SceneObject(runtime, "Advertisement");
@@ -43,7 +43,8 @@ public sealed class AdOverlay
         var cardImage = cardRect.SceneObject.AddComponent<Image>();
         cardImage.sprite = "rounded";
         cardImage.color = Card;
-        cardImage.raycastTarget = false;
+        cardImage.raycastTarget = true;
+        cardRect.SceneObject.AddComponent<Button>().onClick.AddListener(onCardClicked);
         var icon = Element(cardRect.SceneObject, "Icon", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(90, 90));
         var iconImage = icon.SceneObject.AddComponent<Image>();
         iconImage.sprite = card.Icon;

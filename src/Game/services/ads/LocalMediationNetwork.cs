@@ -36,9 +36,11 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
     public event Action? InterstitialClosed;
     public event Action? InterstitialClicked;
     public event Action? BannerLoaded;
+#pragma warning disable CS0067 // the local network always fills a banner, and its ads never leave the game
     public event Action<string>? BannerLoadFailed;
-    public event Action? BannerClicked;
     public event Action? BannerLeftApplication;
+#pragma warning restore CS0067
+    public event Action? BannerClicked;
     public event Action<MediationImpression>? ImpressionRecorded;
 
     AdsSettings _settings = AdsSettings.AlwaysFill;
@@ -228,7 +230,13 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
     AdOverlay Open(string kindLabel, string placement, Action onClose)
     {
         var card = AdCard.All[_cardIndex++ % AdCard.All.Length];
-        _overlay = new AdOverlay(Transform, kindLabel, card, onClose);
+        bool interstitial = kindLabel == "Interstitial";
+        _overlay = new AdOverlay(Transform, kindLabel, card, onClose, () =>
+        {
+            _record?.Write("clicked", interstitial ? "interstitial" : "rewarded", placement);
+            if (interstitial) InterstitialClicked?.Invoke();
+            else RewardedVideoClicked?.Invoke(placement);
+        });
         _record?.Write("shown", kindLabel == "Interstitial" ? "interstitial" : "rewarded", placement, card.Headline);
         Log.Info($"[PROVIDER] Showing {kindLabel.ToLowerInvariant()} for '{placement}'.");
         return _overlay;
@@ -293,6 +301,11 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
         var image = strip.AddComponent<Image>();
         image.sprite = "white";
         image.color = new Color(0.1f, 0.12f, 0.18f, 0.9f);
+        strip.AddComponent<Button>().onClick.AddListener(() =>
+        {
+            _record?.Write("clicked", "banner", "");
+            BannerClicked?.Invoke();
+        });
         var label = new SceneObject(SceneObject.Runtime, "Label");
         label.Transform.SetParent(strip.Transform, false);
         var labelRect = label.AddComponent<RectTransform>();

@@ -18,7 +18,11 @@ public sealed class LocalServices
         Cloud = new LocalCloudService(Folder, Crash);
         Attribution = new LocalAttributionService(Folder);
         Stats = new LocalStatsService(Folder);
+        CanAsk = runtime.Options.Settings.TryGetValue(InteractiveSetting, out var interactive) && interactive == "true";
     }
+
+    /// <summary>Set by the app when a window or the bot is there to answer questions.</summary>
+    public const string InteractiveSetting = "interactive";
 
     /// <summary>The current runtime's stand-ins.</summary>
     public static LocalServices Current => _current.GetOrCreate(Runtime.Current, static runtime => new LocalServices(runtime));
@@ -28,4 +32,10 @@ public sealed class LocalServices
     public LocalCloudService Cloud { get; }
     public LocalAttributionService Attribution { get; }
     public LocalStatsService Stats { get; }
+
+    /// <summary>The local clock the services read dates from; tests play launches on chosen days.</summary>
+    public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
+
+    /// <summary>Whether anyone can answer a question on screen: a window, or the bot pressing its buttons.</summary>
+    public bool CanAsk { get; set; }
 }

@@ -1,6 +1,9 @@
+using System.Collections;
 using System.Globalization;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
+using Stackyard.Engine.Routines;
+using Tarn.Local;
 using Tarn.Common.Initialization;
 using Tarn.Common.Interfaces;
 using Tarn.Core;
@@ -31,12 +34,17 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
 
     ATTResponseStatus _attStatus = ATTResponseStatus.Authorized;
     bool _preInit;
-    SceneObject? _prePermissionPopup;
+    PrePermissionPopup? _prePermissionPopup;
+    float _savedTimeScale = 1f;
+    bool _pausedByPopup;
 
     public override TarnModuleKey ModuleKey => TarnModuleKey.ConsentInitializer;
     public override TarnModuleKey[] ModuleDependencies => new TarnModuleKey[0];
 
     public ATTResponseStatus ATTStatus => _attStatus;
+
+    /// <summary>The popup of this launch while it is up, or none.</summary>
+    public PrePermissionPopup? Popup => _prePermissionPopup is { IsDestroyed: false } p ? p : null;
 
     public void Initialize() { }
 
@@ -52,7 +60,7 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
 
     protected override void InitStep()
     {
-        if (_prePermissionPopup != null) SceneObject.Destroy(_prePermissionPopup);
+        if (_prePermissionPopup != null && !_prePermissionPopup.IsDestroyed) SceneObject.Destroy(_prePermissionPopup.SceneObject);
         _prePermissionPopup = null;
         var prefs = SceneObject.Runtime.Prefs;
         int accepted = prefs.GetInt(PrePopupAcceptKey, 0);
@@ -62,7 +70,7 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
         if (accepted == 0 && wanted)
         {
             Log.Info($"[TARN][CONSENT] Checking show count. count: {count}, max: {PrePopupMaxCount}");
-            if (count < PrePopupMaxCount && !ShownToday(prefs.GetString(PrePopupShowDateKey, "")) && TryShowPrePopup())
+            if (count < PrePopupMaxCount && !ShownToday(prefs.GetString(PrePopupShowDateKey, "")) && TryShowPrePopup(prefs, count))
                 return; // the step ends when the player answers
         }
         FinalizeIncompatible();
@@ -71,24 +79,90 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
     bool ShownToday(string saved)
     {
         if (saved.Length == 0) return false;
-        if (TryParseShowDate(saved, out var shown)) return shown.Day == DateTime.Now.Day;
+        // The whole date counts: the same day of another month is another day.
+        if (TryParseShowDate(saved, out var shown)) return shown.Date == LocalServices.Current.Clock().Date;
         Log.Warning("[TARN][CONSENT] Saved date for the pre permission popup is corrupted.");
         return false;
     }
 
-    // The popup's own component and its answers join with the popup itself; until then the step ends
-    // without asking, and the show count and date stay as they were, so no showing is used up.
-    bool TryShowPrePopup()
+    bool TryShowPrePopup(PrefStore prefs, int count)
     {
-        Log.Warning(_prePopupTemplate == null
-            ? "[TARN][CONSENT] The pre-permission popup is due but no popup is set on the consent module; the step ends without asking."
-            : "[TARN][CONSENT] The pre-permission popup is due but this build cannot show it; the step ends without asking.");
-        return false;
+        if (!LocalServices.Current.CanAsk)
+        {
+            // Nobody could answer: asking would hold the game for good and spend a showing.
+            Log.Info("[TARN][CONSENT] No window and no bot can answer the pre-permission popup in this run; the step ends without asking.");
+            return false;
+        }
+        if (_prePopupTemplate == null)
+        {
+            Log.Warning("[TARN][CONSENT] The pre-permission popup is due but no popup is set on the consent module; the step ends without asking.");
+            return false;
+        }
+        prefs.SetString(PrePopupShowDateKey, FormatShowDate(LocalServices.Current.Clock()));
+        prefs.SetInt(PrePopupShowCountKey, count + 1);
+        var obj = _prePopupTemplate.Instantiate(Transform);
+        _prePermissionPopup = obj?.GetComponent<PrePermissionPopup>();
+        if (_prePermissionPopup == null)
+        {
+            Log.Error("[TARN][CONSENT] The pre-permission popup template has no PrePermissionPopup; the step ends without asking.");
+            if (obj != null) SceneObject.Destroy(obj);
+            return false;
+        }
+        _prePermissionPopup.DestroyedUnanswered += OnPopupGone;
+        StartRoutine(DelayOpenPrePopup(PrePopupOpenDelay));
+        return true;
+    }
+
+    public IEnumerator DelayOpenPrePopup(float duration)
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[CONSENT] waiting {0} seconds for prepopup.", duration));
+        yield return Wait.RealSeconds(duration);
+        var popup = Popup;
+        if (popup == null) yield break;
+        Log.Info("[TARN][CONSENT] Opening pre-permission popup.");
+        _savedTimeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        _pausedByPopup = true;
+        popup.Open(0.25f, OnRefused, OnAccepted);
+    }
+
+    void OnRefused()
+    {
+        Log.Info("[CONSENT] OPT-OUT");
+        SceneObject.Runtime.Prefs.SetInt(PrePopupAcceptKey, 0);
+        FinalizeIncompatible();
+        RestoreTimeScale();
+    }
+
+    void OnAccepted()
+    {
+        RestoreTimeScale();
+        Log.Info("[CONSENT] OPT-IN");
+        SceneObject.Runtime.Prefs.SetInt(PrePopupAcceptKey, 1);
+        FinalizeIncompatible();
+    }
+
+    // A popup gone without an answer (scene change, quit) stores nothing, but the game must not stay frozen
+    // and the modules waiting for consent must start.
+    void OnPopupGone()
+    {
+        if (_preInit) return;
+        Log.Warning("[TARN][CONSENT] The pre-permission popup went before an answer; nothing is stored.");
+        RestoreTimeScale();
+        FinalizeIncompatible();
+    }
+
+    void RestoreTimeScale()
+    {
+        if (!_pausedByPopup) return;
+        _pausedByPopup = false;
+        Time.TimeScale = _savedTimeScale;
     }
 
     /// <summary>Ends the consent step: the system question was not asked.</summary>
     void FinalizeIncompatible()
     {
+        if (_preInit) return;
         _attStatus = ATTResponseStatus.Incompatible;
         _preInit = true;
         Initialized?.Invoke();
