@@ -32,6 +32,7 @@ public sealed class AutoplayBot : Component
     readonly BotSenses _senses = new();
     readonly BotWalker _walker = new();
     readonly BotButtons _buttons = new();
+    readonly BotPresses _presses = new();
     BotPlanner? _planner;
     GameRandom? _random;
     BotErrand _errand;
@@ -108,6 +109,7 @@ public sealed class AutoplayBot : Component
             Decide(runtime);
         }
 
+        if (_hasErrand) _presses.Tick(runtime, _errand, Planner, _clock);
         var direction = _walker.Steer(runtime.Navigation, position, dt, player.IsActiveAndEnabled, _random!);
         _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
     }
@@ -200,10 +202,13 @@ public sealed class AutoplayBot : Component
         NoteArrival();
     }
 
-    /// <summary>Everything is built and, where there is a shop, a load has been sold and its notes have landed.</summary>
+    /// <summary>
+    /// The map's last step is reached (nothing on it gives a step any more), its gift is taken and picked up,
+    /// and, where there is a shop, a load has been sold and its notes have landed.
+    /// </summary>
     bool IsDone()
     {
-        if (!_senses.AllBuilt) return false;
+        if (!_senses.AllBuilt || _senses.StepsLeft > 0 || !Planner.MapErrandsSettled(_clock)) return false;
         int money = GameManager.Instance?.TotalMoney ?? 0;
         if (_moneyWhenBuilt < 0) _moneyWhenBuilt = _lastMoney = money;
         if (money != _lastMoney)

@@ -124,5 +124,7 @@ public class RewardedBuilding : Component
         else Log.Error($"[REWARDED] '{Name}': the crate template has no RewardPack.");
     }
 
-    static bool IsPlayer(Collider other) => Carriers.IsPlayerOrPartOf(other.SceneObject);
+    // The player's own collider only: the items on its back have trigger colliders of their own, and one flying off
+    // must not read as the player leaving.
+    static bool IsPlayer(Collider other) => Carriers.IsPlayer(other.SceneObject);
 }

@@ -104,7 +104,7 @@ public static class SavedGameRepair
         int level = manager.dataManager.levelData.Value.level;
         foreach (var entry in first.requiredResources)
         {
-            if (!SiteRequirements.IsUsable(entry)) continue;
+            if (!RequirementsSink.IsUsable(entry)) continue;
             string kind = entry.resource!.resourceName;
             int missing = entry.amount - Carried(manager, kind) - Delivered(manager, first.siteID, kind);
             foreach (var pile in piles)

@@ -137,5 +137,7 @@ public class SectorUnlock : Component
 
     bool Revealed() => _manager != null && _manager.Progression >= revealAt;
 
-    static bool IsPlayer(Collider other) => Carriers.IsPlayerOrPartOf(other.SceneObject);
+    // The player's own collider only: the items on its back have trigger colliders of their own, and one flying off
+    // must not read as the player leaving.
+    static bool IsPlayer(Collider other) => Carriers.IsPlayer(other.SceneObject);
 }
