@@ -15,6 +15,9 @@ public abstract class PopupButton<TZone> : Component where TZone : PopupZone
     /// <summary>The zone whose popup a press would open; none while hidden or once it is gone.</summary>
     public TZone? Trigger => _trigger != null && !_trigger.IsDestroyed ? _trigger : null;
 
+    /// <summary>The button's object, shown and hidden.</summary>
+    public SceneObject? Button { get => button; set => button = value; }
+
     protected override void OnStart()
     {
         if (button == null) Log.Error($"{GetType().Name} '{Name}': no button is set; its popups cannot be opened.");
