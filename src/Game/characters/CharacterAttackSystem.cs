@@ -119,7 +119,8 @@ public class CharacterAttackSystem : Component
 
     /// <summary>
     /// Whether the character may fire now. The player fires while the stick is idle (no drag, no keys, no
-    /// steering from outside); a walking unit fires once it is slower than a walk; anything else never fires.
+    /// steering from outside); a walking unit fires once it is slower than a walk; a turret always may; anything
+    /// else never fires.
     /// </summary>
     public bool IsStopped()
     {
@@ -132,6 +133,9 @@ public class CharacterAttackSystem : Component
                 return stick == null || stick.IsDestroyed || (!stick.IsDragging && !stick.IsKeyboardActive && !stick.HasOverride);
             case AIMovementSystem ai:
                 return ai.IsSlowerThanWalk;
+            case TurretMovementSystem:
+                // A turret always stands where it was built.
+                return true;
             default:
                 return false;
         }
