@@ -37,6 +37,8 @@ public static class GameBench
                 return 1;
             }
 
+            using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
+            if (sampler != null) sampler.On = true;
             GC.Collect();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
@@ -52,6 +54,7 @@ public static class GameBench
                 + $"sites built: {built} of {sites.Count}, {AutoplayRun.Summary()}");
             Console.WriteLine($"objects: {runtime.AllObjects(includeInactive: true).Count()}, colliders: {runtime.Physics.ColliderCount}, "
                 + $"gen0 collections: {GC.CollectionCount(0) - gen0}, bot stuck {bot.Walker.StuckCount} times");
+            sampler?.Print();
             Console.WriteLine($"game: {ms:F3} ms/frame, {allocated / frames} B/frame allocated");
             runtime.Quit();
             return 0;

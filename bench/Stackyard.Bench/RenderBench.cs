@@ -10,8 +10,9 @@ using static Stackyard.App.DemoModels;
 namespace Stackyard.Bench;
 
 /// <summary>
-/// The window at 1280 x 720 drawing 2 000 resource items, 150 characters, 60 buildings and a full interface.
-/// Needs a display (xvfb-run under CI). Last line: "render: &lt;fps&gt; fps".
+/// The window at 1280 x 720 drawing 2 000 resource items, 150 characters, 60 buildings and a full interface;
+/// with "fight" as its first argument, 150 armed characters of the game firing at each other instead
+/// (<see cref="RenderFightScene"/>). Needs a display (xvfb-run under CI). Last line: "render: &lt;fps&gt; fps".
 /// </summary>
 public static class RenderBench
 {
@@ -26,12 +27,15 @@ public static class RenderBench
             Console.Error.WriteLine($"render bench: needs a display ({why}); run it under xvfb-run.");
             return 1;
         }
+        bool fight = args.Length > 0 && args[0] == "fight";
+        if (fight) args = args[1..];
+        if (fight && args.Length > 0 && args[0] == "near") { RenderFightScene.Near = true; args = args[1..]; }
         if (Environment.GetEnvironmentVariable("BENCH_COUNTS") is { } counts) { var c = counts.Split(','); Items = int.Parse(c[0]); Characters = int.Parse(c[1]); Buildings = int.Parse(c[2]); }
         using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
         runtime.MakeCurrent();
         using var backend = new RaylibBackend();
         backend.Open(runtime);
-        runtime.Scenes.LoadSceneNow("RenderBench", new CodeScene(Build));
+        runtime.Scenes.LoadSceneNow("RenderBench", new CodeScene(fight ? RenderFightScene.Build : Build));
         if (args.Length > 0 && int.TryParse(args[0], out int rw)) { runtime.Screen.RenderWidth = rw; runtime.Screen.RenderHeight = rw * 9 / 16; }
 
         GameLoop.Run(runtime, backend, WarmupFrames);
@@ -42,7 +46,14 @@ public static class RenderBench
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, frames);
         var stats = backend.LastFrame;
+        // BENCH_SCREENSHOT=file.png keeps a picture of the last measured frame.
+        if (Environment.GetEnvironmentVariable("BENCH_SCREENSHOT") is { Length: > 0 } picture)
+        {
+            backend.RequestCapture(picture);
+            GameLoop.Run(runtime, backend, 2);
+        }
         Console.WriteLine($"{stats.Instances} shapes ({stats.Triangles} triangles) in {stats.DrawCalls} draws, {stats.ScreenUiElements} screen and {stats.WorldUiElements} world interface elements, view {stats.RenderWidth}x{stats.RenderHeight}, {perFrame} B allocated per frame");
+        if (fight) Console.WriteLine($"{runtime.FindObjectsOfType<Stackyard.Game.Characters.Bullet>().Count} bullets in flight, {runtime.FindObjectsOfType<ParticleEffect>().Count} effects");
         Console.WriteLine($"render: {frames / seconds:0} fps");
         return 0;
     }

@@ -39,6 +39,7 @@ var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Inf
 Log.AddSink(console);
 using var fileLog = new FileLogSink(Path.Combine(dataDir, "stackyard.log"));
 Log.AddSink(fileLog);
+if (!folderLock.Held) Log.Warning($"Another copy of the game on this folder would not be noticed: {inUse}.");
 
 using var runtime = new Runtime(new RuntimeOptions
 {
@@ -67,11 +68,13 @@ if (options.Scene != null)
 
 if (options.Headless)
 {
+    using var failure = new StartFailure(runtime, window: false);
     AppScenes.OpenFirst(runtime, first);
     // The bot waits on an object of its own for the player to appear, and ends the run once all is built.
-    if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed, quitWhenDone: true);
-    int ran = GameLoop.RunHeadless(runtime, options.Frames);
+    if (options.Autoplay && failure.Problem == null) AutoplayRun.Start(runtime, options.Seed, quitWhenDone: true);
+    int ran = failure.Problem == null ? GameLoop.RunHeadless(runtime, options.Frames) : 0;
     Log.Info($"Ran {ran} frames.");
+    if (failure.Problem != null) return CannotStart(failure.Problem);
     if (options.Autoplay) Console.WriteLine(AutoplayRun.Summary());
     return 0;
 }
@@ -96,6 +99,7 @@ catch (InvalidOperationException ex)
     return 1;
 }
 
+using var startFailure = new StartFailure(runtime, window: true);
 AppScenes.OpenFirst(runtime, first);
 if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed);
 if (options.Screenshot != null)
@@ -105,6 +109,7 @@ if (options.Screenshot != null)
     var path = Path.GetFullPath(options.Screenshot);
     backend.CaptureOnFrame(frames, path);
     GameLoop.Run(runtime, backend, frames, 1f / 60f);
+    if (startFailure.Problem != null) return CannotStart(startFailure.Problem);
     // An old file of that name proves nothing: only a write in this run counts.
     if (backend.LastCaptureWritten) return 0;
     if (backend.LastCapture == null) Console.Error.WriteLine($"Stackyard: the window closed before frame {frames}; no screenshot was written to '{path}'.");
@@ -113,8 +118,15 @@ if (options.Screenshot != null)
 
 int shown = GameLoop.Run(runtime, backend, options.Frames);
 Log.Info($"Ran {shown} frames.");
+if (startFailure.Problem != null) return CannotStart(startFailure.Problem);
 if (options.Autoplay) Console.WriteLine(AutoplayRun.Summary());
 return 0;
+
+static int CannotStart(string problem)
+{
+    Console.Error.WriteLine($"Stackyard: the game cannot start: {problem}");
+    return 1;
+}
 
 // Named settings the game's services read: the remote configuration address, and whether anyone (a window or
 // the bot) can answer a question on screen.

@@ -11,7 +11,7 @@ namespace Stackyard.Engine.Raylib;
 /// <summary>
 /// The interface's sprites, painted at start into one texture and looked up by name: "white", "circle",
 /// "rounded", "panel", "arrow" (pointing right), "joystick_base", "joystick_knob", "shadow" and the icons
-/// "icon_black" (a cube), "icon_white" (a stack of coins), "icon_diamond" (a cut gem) and "icon_money" (a
+/// "icon_black" (a cube), "icon_white" (a tall white drum), "icon_diamond" (a cut gem) and "icon_money" (a
 /// bank note). The icons differ in outline as well as colour. "rounded" and "panel" stretch as nine-patches.
 /// Every other sprite comes from content: each <see cref="SpriteRecipe"/> under "Sprites" is painted into a
 /// cell of its own after these, under its file's name, so adding a sprite needs no change here.
@@ -211,23 +211,25 @@ internal sealed class SpriteAtlas : IDisposable
         p.Fill(x0, y0, x1, y1, Convex(mid, ur, lr, bottom), new Vector4(0.12f, 0.12f, 0.15f, 1f));
     }
 
-    /// <summary>White resource: three stacked coins, round where the cube is square.</summary>
+    /// <summary>
+    /// White resource: one tall drum seen from above its rim, with a blue band, so it reads as a white good
+    /// and not as a stack of coins next to the money.
+    /// </summary>
     static void PaintCoins(SpritePainter p, Vector2 o, int x0, int y0, int x1, int y1)
     {
-        var rim = new Vector4(0.3f, 0.32f, 0.38f, 1f);
-        var side = new Vector4(0.78f, 0.8f, 0.85f, 1f);
-        var face = new Vector4(0.98f, 0.98f, 1f, 1f);
-        for (int i = 0; i < 3; i++)
-        {
-            float cy = 92 - i * 26;
-            var c = o + new Vector2(64, cy);
-            var r = new Vector2(46, 18);
-            var body = Union(Ellipse(c + new Vector2(0, 14), r), Union(RoundedBox(c + new Vector2(0, 7), new Vector2(46, 7), 0), Ellipse(c, r)));
-            p.Fill(x0, y0, x1, y1, body, rim, 4f);
-            p.Fill(x0, y0, x1, y1, body, side);
-            p.Fill(x0, y0, x1, y1, Ellipse(c, r), face);
-            p.Fill(x0, y0, x1, y1, Ellipse(c, r * 0.62f), new Vector4(0.88f, 0.89f, 0.93f, 1f));
-        }
+        var rim = new Vector4(0.2f, 0.24f, 0.32f, 1f);
+        var side = new Vector4(0.9f, 0.91f, 0.94f, 1f);
+        var face = new Vector4(1f, 1f, 1f, 1f);
+        var band = new Vector4(0.35f, 0.62f, 0.95f, 1f);
+        var top = o + new Vector2(64, 30);
+        var bottom = o + new Vector2(64, 100);
+        var r = new Vector2(34, 13);
+        var body = Union(Ellipse(bottom, r), Union(RoundedBox((top + bottom) * 0.5f, new Vector2(34, 35), 0), Ellipse(top, r)));
+        p.Fill(x0, y0, x1, y1, body, rim, 5f);
+        p.Fill(x0, y0, x1, y1, body, side);
+        p.Fill(x0, y0, x1, y1, Union(Ellipse(o + new Vector2(64, 72), r), RoundedBox(o + new Vector2(64, 66), new Vector2(34, 6), 0)), band);
+        p.Fill(x0, y0, x1, y1, Ellipse(top, r), face);
+        p.Fill(x0, y0, x1, y1, Ellipse(top, r * 0.6f), new Vector4(0.86f, 0.88f, 0.93f, 1f));
     }
 
     /// <summary>Diamond resource: a cut gem, flat crown over a pointed base.</summary>

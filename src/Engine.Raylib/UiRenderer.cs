@@ -38,9 +38,11 @@ internal sealed class UiRenderer : IDisposable
         {
             var canvas = _canvases[c];
             if (canvas.IsScreen) continue;
+            float alpha = canvas.Alpha;
+            if (alpha <= 0f) continue;
             ui.GetGraphics(canvas, _graphics);
             for (int i = 0; i < _graphics.Count; i++)
-                if (DrawWorldGraphic(_graphics[i])) drawn++;
+                if (DrawWorldGraphic(_graphics[i], alpha)) drawn++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -61,9 +63,11 @@ internal sealed class UiRenderer : IDisposable
         {
             var canvas = _canvases[c];
             if (!canvas.IsScreen) continue;
+            float alpha = canvas.Alpha;
+            if (alpha <= 0f) continue;
             ui.GetGraphics(canvas, _graphics);
             for (int i = 0; i < _graphics.Count; i++)
-                if (DrawScreenGraphic(_graphics[i], height)) drawn++;
+                if (DrawScreenGraphic(_graphics[i], height, alpha)) drawn++;
         }
         drawn += DrawDefaultJoysticks(ui, height);
         drawn += DrawFocus(ui, height);
@@ -86,12 +90,12 @@ internal sealed class UiRenderer : IDisposable
 
     // ------------------------------------------------------------- screen
 
-    bool DrawScreenGraphic(Graphic g, float screenHeight)
+    bool DrawScreenGraphic(Graphic g, float screenHeight, float alpha)
     {
         var rt = g.RectTransform;
         var r = rt.GetScreenRect();
         if (r.Width <= 0.5f || r.Height <= 0.5f) return false;
-        var color = ColorConvert.ToRaylib(TintOf(g));
+        var color = ColorConvert.ToRaylib(TintOf(g, alpha));
         if (color.A == 0) return false;
         // Screen rectangles count y up from the bottom; raylib counts down from the top.
         var dest = new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
@@ -180,9 +184,9 @@ internal sealed class UiRenderer : IDisposable
 
     // -------------------------------------------------------------- world
 
-    bool DrawWorldGraphic(Graphic g)
+    bool DrawWorldGraphic(Graphic g, float alpha)
     {
-        var color = ColorConvert.ToRaylib(TintOf(g));
+        var color = ColorConvert.ToRaylib(TintOf(g, alpha));
         if (color.A == 0) return false;
         Span<Vector3> corners = stackalloc Vector3[4];
         g.RectTransform.GetWorldCorners(corners);
@@ -242,11 +246,12 @@ internal sealed class UiRenderer : IDisposable
     // ------------------------------------------------------------ helpers
 
     /// <summary>The graphic's colour, times its button's state tint when it shows a button.</summary>
-    static Core.Color TintOf(Graphic g)
+    static Core.Color TintOf(Graphic g, float canvasAlpha)
     {
+        var c = g.color;
         var button = g.SceneObject.GetComponentInParent<Button>();
-        if (button != null && button.TargetGraphic == g) return g.color * button.CurrentTint;
-        return g.color;
+        if (button != null && button.TargetGraphic == g) c *= button.CurrentTint;
+        return canvasAlpha >= 1f ? c : new Core.Color(c.R, c.G, c.B, c.A * canvasAlpha);
     }
 
     public void Dispose() => _painter.Dispose();

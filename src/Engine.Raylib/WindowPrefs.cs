@@ -23,17 +23,12 @@ internal sealed class WindowPrefs
         _width = RL.GetScreenWidth();
         _height = RL.GetScreenHeight();
         if (!useRememberedSize) return;
-        if (prefs.HasKey(WidthKey) && prefs.HasKey(HeightKey))
+        int monitor = RL.GetCurrentMonitor();
+        if (TryRemembered(prefs, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor), out int w, out int h))
         {
-            int w = prefs.GetInt(WidthKey), h = prefs.GetInt(HeightKey);
-            int monitor = RL.GetCurrentMonitor();
-            int maxW = Math.Max(MinWidth, RL.GetMonitorWidth(monitor)), maxH = Math.Max(MinHeight, RL.GetMonitorHeight(monitor));
-            if (w >= MinWidth && h >= MinHeight)
-            {
-                RL.SetWindowSize(Math.Min(w, maxW), Math.Min(h, maxH));
-                _width = RL.GetScreenWidth();
-                _height = RL.GetScreenHeight();
-            }
+            RL.SetWindowSize(w, h);
+            _width = RL.GetScreenWidth();
+            _height = RL.GetScreenHeight();
         }
         if (prefs.GetInt(FullscreenKey) == 1)
         {
@@ -50,15 +45,30 @@ internal sealed class WindowPrefs
     }
 
     /// <summary>Each frame: a new windowed size is stored (the store coalesces writes).</summary>
-    public void Track(PrefStore prefs)
+    public void Track(PrefStore prefs) => Track(prefs, RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>Stores the window's size when it changed while windowed; whether it stored it.</summary>
+    internal bool Track(PrefStore prefs, int w, int h)
     {
-        if (_fullscreen) return;
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        if (w == _width && h == _height) return;
+        if (_fullscreen || (w == _width && h == _height)) return false;
         _width = w;
         _height = h;
-        if (w < MinWidth || h < MinHeight) return;
+        if (w < MinWidth || h < MinHeight) return false;
         prefs.SetInt(WidthKey, w);
         prefs.SetInt(HeightKey, h);
+        return true;
+    }
+
+    /// <summary>The stored size, kept within the monitor; false when none (or a broken one) is stored.</summary>
+    internal static bool TryRemembered(PrefStore prefs, int monitorWidth, int monitorHeight, out int width, out int height)
+    {
+        width = height = 0;
+        if (!prefs.HasKey(WidthKey) || !prefs.HasKey(HeightKey)) return false;
+        int w = prefs.GetInt(WidthKey), h = prefs.GetInt(HeightKey);
+        if (w < MinWidth || h < MinHeight) return false;
+        // A monitor that reports nothing (a virtual display) does not limit the size.
+        width = monitorWidth >= MinWidth ? Math.Min(w, monitorWidth) : w;
+        height = monitorHeight >= MinHeight ? Math.Min(h, monitorHeight) : h;
+        return true;
     }
 }

@@ -7,7 +7,8 @@ namespace Stackyard.Kill.Tests;
 /// The game as a player's machine runs it, killed at random moments: a headless bot run on one data folder is
 /// killed over and over, each time continuing from what the last one saved. After every kill the saved world
 /// must read whole, progression and finished sites never go back, and a start on it brings every saved item
-/// back: a short run that starts and quits writes exactly the same items again, nothing lost, nothing doubled.
+/// back: the restored world holds exactly the saved items, and a quit at once writes the same items again,
+/// nothing lost, nothing doubled.
 /// </summary>
 public sealed class KilledBotRunTests : IDisposable
 {
@@ -30,9 +31,9 @@ public sealed class KilledBotRunTests : IDisposable
         int kills = 0;
         for (int kill = 0; kills < Kills && kill < 2 * Kills; kill++)
         {
-            // The game starts in about a third of a second and then plays several minutes a second: short kills
+            // The game starts in under half a second and then plays several minutes a second: short kills
             // spread the twenty over the whole town.
-            int afterMs = random.Next(250, 600);
+            int afterMs = random.Next(350, 800);
             bool killed = RunBot(afterMs);
             if (killed) kills++;
             if (!File.Exists(prefs)) continue;   // killed before the first write
@@ -44,10 +45,11 @@ public sealed class KilledBotRunTests : IDisposable
             Assert.True(last.BuiltSites.IsSubsetOf(saved.BuiltSites), $"{when}: a finished site came back unbuilt: {saved}\n{string.Join("\n", history)}");
             Assert.True(saved.BuiltSites.Count >= saved.Progression, $"{when}: progression {saved.Progression} is ahead of the {saved.BuiltSites.Count} finished sites");
 
-            // A start on the saved world makes every saved item again and writes it back at quit.
-            RunToQuit();
+            // A start on the saved world makes every saved item again, and a quit at once writes it back.
+            string restored = RestartedWorld.StartAndQuit(_dir.FullName, when);
+            Assert.True(saved.Items == restored, $"{when}: the start brought back [{restored}] of the saved [{saved.Items}]");
             var again = SavedWorld.Read(prefs, $"{when}, restarted");
-            Assert.True(saved.Items == again.Items, $"{when}: the start brought back [{again.Items}] of the saved [{saved.Items}]");
+            Assert.True(saved.Items == again.Items, $"{when}: after the restart the save holds [{again.Items}], before it [{saved.Items}]");
             Assert.Equal(saved.Progression, again.Progression);
             Assert.Equal(saved.Money, again.Money);
             last = again;
@@ -66,13 +68,6 @@ public sealed class KilledBotRunTests : IDisposable
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
         return true;
-    }
-
-    void RunToQuit()
-    {
-        using var process = Start("--headless", "--frames", "10");
-        Assert.True(process.WaitForExit(30_000), "a 10-frame run did not end within 30 s");
-        Assert.Equal(0, process.ExitCode);
     }
 
     Process Start(params string[] args)

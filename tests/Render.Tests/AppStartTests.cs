@@ -70,7 +70,13 @@ public sealed class AppStartTests : IDisposable
         var run = RealApp.Run($"--frames 2 --screenshot {path} --data-dir {_dir.FullName}");
 
         Assert.Equal(exitCode, run.ExitCode);
-        if (exitCode == 0) Assert.True(new FileInfo(path).Length > 1000);
+        if (exitCode == 0)
+        {
+            Assert.True(new FileInfo(path).Length > 1000);
+            // raylib's own report goes through the game's log: into the file, not onto the console.
+            Assert.Contains("[raylib] Initializing raylib", File.ReadAllText(Path.Combine(_dir.FullName, "stackyard.log")));
+            Assert.DoesNotContain("Initializing raylib", run.Errors);
+        }
         else Assert.Contains($"could not write '{path}'", run.Errors);
     }
 }

@@ -33,10 +33,29 @@ public sealed class SpriteAtlasTests
             Assert.True(Silhouette(rgba, painter.Width, name).Count(b => b) > 500, $"sprite '{name}' is empty");
     }
 
-    /// <summary>Which pixels of the sprite's cell are mostly opaque.</summary>
-    static bool[] Silhouette(byte[] rgba, int width, string name)
+    [Fact]
+    public void EverySpriteInContentGetsACellOfItsOwnWithPaintAndHolesCut()
     {
-        int index = Array.IndexOf(SpriteAtlas.Names, name);
+        var recipes = new Stackyard.Engine.Data.AssetStore(null).LoadAll<Stackyard.Engine.Ui.SpriteRecipe>(Stackyard.Engine.Ui.SpriteRecipe.Folder);
+        Assert.Contains(recipes, r => r.Name == "gear");
+        Assert.Contains(recipes, r => r.Name == "check_on");
+
+        var painter = SpriteAtlas.Paint(recipes, out var names);
+        var rgba = painter.ToRgba();
+
+        Assert.Equal(SpriteAtlas.Names.Length + recipes.Count, names.Count);
+        foreach (var r in recipes)
+            Assert.True(Silhouette(rgba, painter.Width, names.IndexOf(r.Name)).Count(b => b) > 500, $"sprite '{r.Name}' is empty");
+        // The gear's hole is cut out: its centre is clear.
+        var gear = Silhouette(rgba, painter.Width, names.IndexOf("gear"));
+        Assert.False(gear[64 * SpriteAtlas.Cell + 64]);
+    }
+
+    /// <summary>Which pixels of the sprite's cell are mostly opaque.</summary>
+    static bool[] Silhouette(byte[] rgba, int width, string name) => Silhouette(rgba, width, Array.IndexOf(SpriteAtlas.Names, name));
+
+    static bool[] Silhouette(byte[] rgba, int width, int index)
+    {
         int cell = SpriteAtlas.Cell, cols = width / cell;
         int ox = (index % cols) * cell, oy = (index / cols) * cell;
         var mask = new bool[cell * cell];

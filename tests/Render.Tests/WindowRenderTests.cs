@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Stackyard.Render.Tests;
 
 /// <summary>
-/// Opens the real window backend (under a virtual display in CI), renders the scene the app would open and
+/// Opens the real window backend (under a virtual display in CI), renders the game scene and
 /// checks the picture. Without a display it says why it did not run and passes.
 /// </summary>
 public sealed class WindowRenderTests
@@ -37,7 +37,8 @@ public sealed class WindowRenderTests
             GameSetup.RegisterScenes(runtime);
             using var backend = new RaylibBackend();
             backend.Open(runtime);
-            AppScenes.OpenFirst(runtime, 0);
+            // The splash is flat; the game scene (as --scene Game opens it) has meshes, both canvases and particles.
+            AppScenes.OpenFirst(runtime, runtime.Scenes.IndexOf("Game"));
             backend.CaptureOnFrame(Frames, png);
 
             int ran = GameLoop.Run(runtime, backend, Frames, 1f / 60f);

@@ -11,10 +11,12 @@ using Stackyard.Engine.Ui;
 namespace Stackyard.Engine.Core;
 
 /// <summary>
-/// The world: loaded scenes, objects that survive scene changes, time, physics, navigation, input, audio and
-/// the preference store. One frame runs: input -> time -> physics steps (fixed updates, integration, trigger
-/// contacts) -> updates -> routines -> tweens -> late updates -> drawing (backend) -> end-of-frame routines
-/// -> deferred destroys -> scene switches -> coalesced preference writes.
+/// The world: loaded scenes, objects that survive scene changes, time, physics, navigation, input, audio, the
+/// preference store, the registries of enabled components and the service slots. One frame runs: time ->
+/// input and UI -> agent moves -> physics steps (fixed updates, integration, trigger contacts, fixed-step
+/// routines) -> updates -> routines -> tweens -> late updates -> audio -> drawing (backend) -> end-of-frame
+/// routines -> deferred destroys and pool returns -> scene switches -> coalesced preference writes.
+/// Time goes first so that input handlers and everything after them read this frame's times.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {

@@ -18,6 +18,8 @@ public sealed class SceneManager
 
     public IReadOnlyList<Entry> BuildList => _build;
     public event Action<Scene>? SceneLoaded;
+    /// <summary>A scene could not be built: its name and the problem ("file: $.path: what").</summary>
+    public event Action<string, string>? SceneLoadFailed;
 
     public void Register(int index, string name, ISceneSource source)
     {
@@ -115,6 +117,7 @@ public sealed class SceneManager
         if (!source.TryPrepare(_runtime, out var problem))
         {
             Log.Error($"Scene '{name}' could not be loaded: {problem}");
+            RaiseFailed(name, problem);
             return _runtime.ActiveScene;
         }
         var scene = new Scene(name, index);
@@ -128,6 +131,7 @@ public sealed class SceneManager
         {
             _runtime.AbandonBatch(scene.RootObjects.ToArray());
             Log.Error($"Scene '{name}' could not be loaded: {ex.Message}");
+            RaiseFailed(name, ex.Message);
             return scene;
         }
         _runtime.EndBatch();
@@ -135,5 +139,11 @@ public sealed class SceneManager
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception ex) { Log.Error($"Scene '{name}': a scene-loaded handler failed: {ex.GetType().Name}: {ex.Message}"); }
         return scene;
+    }
+
+    void RaiseFailed(string name, string problem)
+    {
+        try { SceneLoadFailed?.Invoke(name, problem); }
+        catch (Exception ex) { Log.Error($"Scene '{name}': a load-failed handler failed: {ex.GetType().Name}: {ex.Message}"); }
     }
 }

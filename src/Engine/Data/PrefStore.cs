@@ -163,25 +163,35 @@ public sealed class PrefStore
     public string ToJson()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using (var w = new Utf8JsonWriter(ms, JsonOptions)) WriteJson(w);
+        return Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
+    }
+
+    static readonly JsonWriterOptions JsonOptions = new() { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    // The file's text is built in one buffer kept between writes: the store writes up to twice a second for
+    // the whole session, and a fresh text, string and byte copy each time added up.
+    MemoryStream? _buffer;
+    Utf8JsonWriter? _writer;
+
+    void WriteJson(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteStartObject("int");
+        foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteStartObject("float");
+        foreach (var kv in _floats)
         {
-            w.WriteStartObject();
-            w.WriteStartObject("int");
-            foreach (var kv in _ints) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("float");
-            foreach (var kv in _floats)
-            {
-                if (float.IsFinite(kv.Value)) w.WriteNumber(kv.Key, kv.Value);
-                else w.WriteNumber(kv.Key, 0);
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("string");
-            foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteEndObject();
+            if (float.IsFinite(kv.Value)) w.WriteNumber(kv.Key, kv.Value);
+            else w.WriteNumber(kv.Key, 0);
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        w.WriteEndObject();
+        w.WriteStartObject("string");
+        foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     void Write()
@@ -197,11 +207,15 @@ public sealed class PrefStore
             var dir = System.IO.Path.GetDirectoryName(real)!;
             Directory.CreateDirectory(dir);
             if (Directory.Exists(real)) throw new IOException($"'{path}' is a folder, not a file");
-            var bytes = Encoding.UTF8.GetBytes(ToJson());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            _buffer ??= new MemoryStream();
+            _buffer.SetLength(0);
+            if (_writer == null) _writer = new Utf8JsonWriter(_buffer, JsonOptions);
+            else _writer.Reset(_buffer);
+            WriteJson(_writer);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 tmpMade = true;
-                fs.Write(bytes, 0, bytes.Length);
+                fs.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
                 fs.Flush(flushToDisk: true);
             }
             // rename(2) replaces the old file in one step: a crash leaves the old file or the new one.
@@ -252,17 +266,17 @@ public sealed class PrefStore
     void LoadFile(string path)
     {
         var info = new FileInfo(path);
+        if (Directory.Exists(RealPath(path)))
+        {
+            IsReadOnly = true;
+            ReportSaveProblem($"'{path}' is a folder, not a file", "the game starts with empty preferences and leaves it alone");
+            return;
+        }
         if (info.LinkTarget != null && !File.Exists(RealPath(path)))
         {
             // A link to nothing may point at the player's real saves on a drive that is not there now.
             IsReadOnly = true;
             ReportSaveProblem($"'{path}' is a link to '{info.LinkTarget}', which does not exist", "the game starts with empty preferences and leaves the link alone");
-            return;
-        }
-        if (Directory.Exists(path))
-        {
-            IsReadOnly = true;
-            ReportSaveProblem($"'{path}' is a folder, not a file", "the game starts with empty preferences and leaves it alone");
             return;
         }
         if (!File.Exists(path)) return;

@@ -58,7 +58,8 @@ public sealed class TemplatePool
         {
             var copy = _idle.Pop();
             var root = copy.Objects[0];
-            if (root.IsDestroyed) continue;
+            // A template read without a runtime of its own serves whichever runs; its copies stay in theirs.
+            if (root.IsDestroyed || root.Runtime != _template.Runtime) continue;
             copy.Idle = false;
             copy.Restore(_template.Plan!);
             root.LeavePool(parent, parent == null ? _template.Runtime.ActiveScene : null);

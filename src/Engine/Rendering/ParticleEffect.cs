@@ -138,7 +138,8 @@ public sealed class ParticleEffect : Component
         if (!_emitting && _count == 0 && _playing && !loop)
         {
             _playing = false;
-            if (destroyWhenDone && SceneObject != null) SceneObject.Destroy(SceneObject);
+            // A copy taken from a template's pool goes back to it; any other object is destroyed.
+            if (destroyWhenDone && SceneObject != null) Stackyard.Engine.Data.TemplatePool.Give(SceneObject);
         }
     }
 

@@ -21,6 +21,14 @@ public sealed class Canvas : Component
     public float worldScale = 0.01f;
     /// <summary>World canvases: turn to face the main camera after the late updates, like a billboard.</summary>
     public bool faceCamera;
+    /// <summary>Opacity of everything on the canvas (0..1), on top of each graphic's own colour.</summary>
+    public float alpha = 1f;
+
+    public float Alpha
+    {
+        get => float.IsFinite(alpha) ? Math.Clamp(alpha, 0f, 1f) : 1f;
+        set => alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
 
     RectTransform? _rect;
 

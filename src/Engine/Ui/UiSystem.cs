@@ -214,6 +214,8 @@ public sealed partial class UiSystem
             Log.Warning($"UI: Click on button '{button.Name}', which is hidden.");
             return false;
         }
+        // Laid out as a player would see it, also when it appeared this frame.
+        UpdateLayout();
         var rect = button.GetComponent<RectTransform>();
         if (rect == null || !TryGetScreenPoint(rect, out var point))
         {

@@ -31,6 +31,8 @@ public sealed class AutoplayBot : Component
 
     readonly BotSenses _senses = new();
     readonly BotWalker _walker = new();
+    readonly BotButtons _buttons = new();
+    readonly BotPresses _presses = new();
     BotPlanner? _planner;
     GameRandom? _random;
     BotErrand _errand;
@@ -51,6 +53,7 @@ public sealed class AutoplayBot : Component
     public BotErrand Errand => _errand;
     public BotSenses Senses => _senses;
     public BotWalker Walker => _walker;
+    public BotButtons Buttons => _buttons;
     public BotPlanner Planner => _planner ??= new BotPlanner(_senses);
     /// <summary>Frames played so far.</summary>
     public int Frames => _frames;
@@ -93,13 +96,20 @@ public sealed class AutoplayBot : Component
         var position = player.Transform.Position;
         TrackLoad();
 
-        if (_decisionClock >= decisionInterval || !_hasErrand)
+        _buttons.Tick(runtime, _clock, runtime.Time.UnscaledDeltaTime, _walker, position);
+        if (_buttons.HoldsStill)
+        {
+            _senses.Stick!.SetOverride(Vector2.Zero);
+            return;
+        }
+        if ((_decisionClock >= decisionInterval || !_hasErrand) && !_buttons.Busy)
         {
             _decisionClock = 0f;
             _senses.Refresh(runtime);
             Decide(runtime);
         }
 
+        if (_hasErrand) _presses.Tick(runtime, _errand, Planner, _clock);
         var direction = _walker.Steer(runtime.Navigation, position, dt, player.IsActiveAndEnabled, _random!);
         _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
     }
@@ -192,10 +202,13 @@ public sealed class AutoplayBot : Component
         NoteArrival();
     }
 
-    /// <summary>Everything is built and, where there is a shop, a load has been sold and its notes have landed.</summary>
+    /// <summary>
+    /// The map's last step is reached (nothing on it gives a step any more), its gift is taken and picked up,
+    /// and, where there is a shop, a load has been sold and its notes have landed.
+    /// </summary>
     bool IsDone()
     {
-        if (!_senses.AllBuilt) return false;
+        if (!_senses.AllBuilt || _senses.StepsLeft > 0 || !Planner.MapErrandsSettled(_clock)) return false;
         int money = GameManager.Instance?.TotalMoney ?? 0;
         if (_moneyWhenBuilt < 0) _moneyWhenBuilt = _lastMoney = money;
         if (money != _lastMoney)
@@ -204,8 +217,10 @@ public sealed class AutoplayBot : Component
             _moneyAt = _clock;
         }
         // One load sold is enough for a run that is to end: stand still while its notes land.
-        if (money > _moneyWhenBuilt && _errand.Kind != BotErrandKind.Dump) _resting = true;
-        return (_resting || _errand.IsNone) && _clock - _moneyAt > PayoutSeconds;
+        // Money left over buys a building's next level first, so the run goes on selling until it has.
+        bool settled = _buttons.Settled(SceneObject.Runtime);
+        if (money > _moneyWhenBuilt && _errand.Kind != BotErrandKind.Dump && settled) _resting = true;
+        return settled && (_resting || _errand.IsNone) && _clock - _moneyAt > PayoutSeconds;
     }
 
     void NoteArrival()

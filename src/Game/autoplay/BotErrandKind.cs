@@ -15,4 +15,8 @@ public enum BotErrandKind
     Deliver,
     /// <summary>Leave items no site needs at a zone that takes them (the shop pays for them).</summary>
     Dump,
+    /// <summary>Walk up to a barrier and press its detonate button (it costs money).</summary>
+    Blast,
+    /// <summary>Stand on a gift house's pad and press its button to watch for a crate.</summary>
+    Gift,
 }

@@ -28,12 +28,18 @@ public sealed partial class BotPlanner
     // Zones that have handed the bot something: makers, as opposed to stores that may stay empty.
     readonly HashSet<object> _gave = new(ReferenceEqualityComparer.Instance);
     ContructionSite? _site;
+    CharacterUpgrader? _lab;
+    // What the current target (a site or the research on offer at a lab) still needs, and the stack it fills.
+    List<ResourceEntry>? _needs;
+    ResourceInventorySystem? _stack;
     bool _earning;
 
     public BotPlanner(BotSenses senses) { _senses = senses; }
 
     /// <summary>The site being worked on; none when every revealed site is finished.</summary>
     public ContructionSite? Site => _site;
+    /// <summary>The research building being delivered to, when no site is worked on.</summary>
+    public CharacterUpgrader? Lab => _lab;
 
     /// <summary>Leaves a zone or an item alone for a while, longer each time it disappoints.</summary>
     public void MarkDry(object what, float now)
@@ -53,47 +59,70 @@ public sealed partial class BotPlanner
     {
         var load = _senses.Load!;
         _site = PickSite(now);
+        _lab = null;
         int space = load.AvailableSpace;
         _earning = false;
-        if (_site == null) return _senses.AllBuilt ? Earn(load, now) : SellLoad(load, now);
+        var errand = Errands(load, now);
+        if (!errand.IsNone) return errand;
+        if (_site != null)
+        {
+            _needs = _site.requiredResources;
+            _stack = _site.Inventory;
+        }
+        else if (PickLab(now, out var offer))
+        {
+            _lab = offer.Lab;
+            _needs = offer.Research.cost;
+            _stack = offer.Lab.Inventory;
+            // The lab takes one research per entry into its zone: step out and in again for the next.
+            if (!Delivering(offer.Lab) && offer.Area.Contains(_senses.PlayerPosition) && UsefulFor(_needs, _stack, load) > 0)
+                return StepOut(offer);
+        }
+        else
+        {
+            _needs = null;
+            _stack = null;
+            return _senses.AllBuilt ? Earn(load, now) : SellLoad(load, now);
+        }
 
         int lacking = 0, useful = 0;
-        var needs = _site.requiredResources;
+        var needs = _needs!;
         for (int i = 0; i < needs.Count; i++)
         {
-            int lack = Lack(_site, needs[i]);
+            int lack = Lack(needs[i]);
             if (lack <= 0) continue;
             lacking += lack;
             useful += Math.Min(load.GetAmount(needs[i].resource), lack);
         }
+        if (_lab != null && lacking <= 0) return DeliverHere();
         // Slow makers first: a converter standing idle for a kind the site lacks gets its input before anything
         // else, so it works while the bot carries the rest.
         for (int i = 0; i < needs.Count; i++)
         {
             var kind = needs[i].resource;
-            int lack = Lack(_site, needs[i]);
+            int lack = Lack(needs[i]);
             if (kind == null || lack <= load.GetAmount(kind)) continue;
-            var errand = SourceFor(kind, lack, space, 0, now);
+            errand = SourceFor(kind, lack, space, 0, now);
             if (errand.Kind == BotErrandKind.Feed || (!errand.IsNone && !errand.Waiting && !Same(errand.Resource, kind))) return errand;
         }
-        if (useful > 0 && (space <= 0 || useful >= lacking)) return Deliver(_site);
+        if (useful > 0 && (space <= 0 || useful >= lacking)) return DeliverHere();
 
         BotErrand waiting = default;
         for (int i = 0; i < needs.Count; i++)
         {
             var kind = needs[i].resource;
-            int lack = Lack(_site, needs[i]);
+            int lack = Lack(needs[i]);
             if (kind == null || lack <= 0) continue;
             int carried = load.GetAmount(kind);
             int want = lack - carried;
             if (want <= 0) continue;
-            var errand = SourceFor(kind, carried + Math.Min(want, Math.Max(space, 0)), space, 0, now);
+            errand = SourceFor(kind, carried + Math.Min(want, Math.Max(space, 0)), space, 0, now);
             if (errand.IsNone) continue;
             if (!errand.Waiting) return errand;
             if (waiting.IsNone) waiting = errand;
         }
         // Nothing to take at once for the rest: bring what is carried first, then wait for more.
-        if (useful > 0) return Deliver(_site);
+        if (useful > 0) return DeliverHere();
         if (space <= 0)
         {
             var dump = DumpAny(load, now);
@@ -139,6 +168,20 @@ public sealed partial class BotPlanner
                     // A full stack may empty again (the shop sells at once, a converter works through its input).
                     return progress.SinceChange < PatienceSeconds || GiveUp(zone.Relocator, progress, now);
                 }
+            case BotErrandKind.Deliver when errand.Lab != null:
+                {
+                    var lab = errand.Lab;
+                    if (lab.IsDestroyed || !lab.SceneObject.ActiveInHierarchy || lab.Offered != errand.Research) return false;
+                    if (errand.Waiting) return !progress.Arrived && progress.SinceStart < 20f;   // stepping out
+                    var cost = errand.Research!.cost;
+                    // All in already: walking in completes it.
+                    if (Lacking(cost, lab.Inventory) > 0 && UsefulFor(cost, lab.Inventory, load) <= 0) return false;
+                    if (!progress.Arrived) return progress.SinceStart < 90f;
+                    return progress.SinceChange < PatienceSeconds;
+                }
+            case BotErrandKind.Blast:
+            case BotErrandKind.Gift:
+                return ContinuesAtButton(errand, progress);
             case BotErrandKind.Deliver:
                 {
                     var site = errand.Site;
@@ -211,10 +254,74 @@ public sealed partial class BotPlanner
 
     bool StillNeeded(ResourceConfig? kind)
     {
-        // A kind fetched for a maker is needed as long as the site lacks anything at all.
+        // A kind fetched for a maker is needed as long as the target lacks anything at all.
+        if (_lab != null) return _lab.Offered != null && Lacking(_lab.Offered.cost, _lab.Inventory) > 0 && kind != null;
         if (_site == null) return _earning;
         if (_site.Constructed) return false;
         return Lacking(_site) > 0 && kind != null;
+    }
+
+    BotErrand DeliverHere()
+    {
+        if (_site != null) return Deliver(_site);
+        var labs = _senses.Labs;
+        for (int i = 0; i < labs.Count; i++)
+        {
+            if (labs[i].Lab != _lab) continue;
+            var area = labs[i].Area;
+            return new BotErrand { Kind = BotErrandKind.Deliver, Lab = _lab, Research = labs[i].Research, Point = area.Center, Area = area };
+        }
+        return default;
+    }
+
+    /// <summary>The research building whose offer the player can work on (carries, or can get, something it lacks).</summary>
+    bool PickLab(float now, out BotLab offer)
+    {
+        var labs = _senses.Labs;
+        var load = _senses.Load!;
+        for (int i = 0; i < labs.Count; i++)
+        {
+            var cost = labs[i].Research.cost;
+            var stack = labs[i].Lab.Inventory;
+            if (Lacking(cost, stack) <= 0 && Delivering(labs[i].Lab)) continue;
+            for (int k = 0; k < cost.Count; k++)
+            {
+                var kind = cost[k].resource;
+                int lack = Lack(cost[k], stack);
+                if (kind == null || lack <= 0) continue;
+                if (load.GetAmount(kind) > 0 || !SourceFor(kind, lack, Math.Max(load.AvailableSpace, 1), 0, now).IsNone)
+                {
+                    offer = labs[i];
+                    return true;
+                }
+            }
+            // Everything is in already: one more entry completes it.
+            if (Lacking(cost, stack) <= 0)
+            {
+                offer = labs[i];
+                return true;
+            }
+        }
+        offer = default;
+        return false;
+    }
+
+    static bool Delivering(CharacterUpgrader lab) => lab.deployRoutine != null && lab.deployRoutine.IsRunning;
+
+    /// <summary>Out of the lab's zone, to come in again.</summary>
+    BotErrand StepOut(in BotLab offer)
+    {
+        var area = offer.Area;
+        var outside = area.Center + new Vector3(0f, 0f, -(area.Size.Z * 0.5f + 2.5f));
+        return new BotErrand
+        {
+            Kind = BotErrandKind.Deliver,
+            Lab = offer.Lab,
+            Research = offer.Research,
+            Waiting = true,
+            Point = outside,
+            Area = new Bounds(outside, new Vector3(1.2f, 2f, 1.2f)),
+        };
     }
 
     bool ZoneUsable(in BotZone zone) =>
@@ -233,10 +340,32 @@ public sealed partial class BotPlanner
         return false;
     }
 
-    static int Lack(ContructionSite site, ResourceEntry entry)
+    static int Lack(ContructionSite site, ResourceEntry entry) => Lack(entry, site.Inventory);
+
+    static int Lack(ResourceEntry entry, ResourceInventorySystem? stack)
     {
-        if (entry.resource == null || site.Inventory == null) return 0;
-        return entry.amount - site.Inventory.GetAmount(entry.resource);
+        if (entry.resource == null || stack == null) return 0;
+        return entry.amount - stack.GetAmount(entry.resource);
+    }
+
+    int Lack(ResourceEntry entry) => Lack(entry, _stack);
+
+    static int Lacking(List<ResourceEntry> needs, ResourceInventorySystem? stack)
+    {
+        int total = 0;
+        for (int i = 0; i < needs.Count; i++) total += Math.Max(0, Lack(needs[i], stack));
+        return total;
+    }
+
+    static int UsefulFor(List<ResourceEntry> needs, ResourceInventorySystem? stack, ResourceInventorySystem load)
+    {
+        int useful = 0;
+        for (int i = 0; i < needs.Count; i++)
+        {
+            int lack = Lack(needs[i], stack);
+            if (lack > 0) useful += Math.Min(load.GetAmount(needs[i].resource), lack);
+        }
+        return useful;
     }
 
     static int Lacking(ContructionSite site)

@@ -17,10 +17,20 @@ public sealed class BotSenses
     public readonly List<BotSite> Sites = new();
     public readonly List<BotZone> Zones = new();
     public readonly List<BotItem> Items = new();
+    /// <summary>Research buildings with a research on offer.</summary>
+    public readonly List<BotLab> Labs = new();
+    /// <summary>Barriers that can be blown up now (their step reached), standing.</summary>
+    public readonly List<SectorUnlock> Barriers = new();
+    /// <summary>Shown gift houses.</summary>
+    public readonly List<RewardedBuilding> GiftHouses = new();
 
     readonly List<ContructionSite> _sites = new();
     readonly List<ResourceRelocator> _relocators = new();
     readonly List<Resource> _resources = new();
+    readonly List<CharacterUpgrader> _upgraders = new();
+    readonly List<SectorUnlock> _barriers = new();
+    readonly List<RewardedBuilding> _gifts = new();
+    int _sitesToCount;
 
     public PlayerController? Player { get; private set; }
     public ResourceInventorySystem? Load { get; private set; }
@@ -32,6 +42,12 @@ public sealed class BotSenses
     public int UnfinishedCount { get; private set; }
     /// <summary>Every site of the map is built or dropping its building.</summary>
     public bool AllBuilt => SiteCount > 0 && UnfinishedCount == 0;
+
+    /// <summary>
+    /// Things on the map that still give a progression step: unbuilt sites that count, researches not yet done,
+    /// standing barriers. None left means the map's last step is reached.
+    /// </summary>
+    public int StepsLeft { get; private set; }
 
     public Vector3 PlayerPosition => Player != null ? Player.Transform.Position : Vector3.Zero;
 
@@ -53,6 +69,45 @@ public sealed class BotSenses
         ReadSites(runtime);
         ReadZones(runtime);
         ReadItems(runtime);
+        ReadProgression(runtime);
+    }
+
+    void ReadProgression(Runtime runtime)
+    {
+        int left = 0;
+        Labs.Clear();
+        runtime.FindObjectsOfType(_upgraders, includeInactive: true);
+        for (int i = 0; i < _upgraders.Count; i++)
+        {
+            var lab = _upgraders[i];
+            if (!lab.IsWorking) continue;
+            left += lab.AllResearches.Count;
+            var offered = lab.Offered;
+            if (offered == null || !lab.SceneObject.ActiveInHierarchy || lab.Inventory == null) continue;
+            if (!TryTriggerArea(lab.SceneObject, out var area)) continue;
+            Labs.Add(new BotLab { Lab = lab, Research = offered, Area = area });
+        }
+        _upgraders.Clear();
+
+        Barriers.Clear();
+        runtime.FindObjectsOfType(_barriers, includeInactive: true);
+        var manager = Stackyard.Game.Core.GameManager.Instance;
+        int progression = manager?.Progression ?? 0;
+        for (int i = 0; i < _barriers.Count; i++)
+        {
+            var barrier = _barriers[i];
+            if (barrier.Detonated || barrier.IsDestroyed) continue;
+            left++;
+            if (progression >= barrier.revealAt && barrier.SceneObject.ActiveInHierarchy) Barriers.Add(barrier);
+        }
+        _barriers.Clear();
+
+        GiftHouses.Clear();
+        runtime.FindObjectsOfType(_gifts);
+        for (int i = 0; i < _gifts.Count; i++) GiftHouses.Add(_gifts[i]);
+        _gifts.Clear();
+
+        StepsLeft = left + _sitesToCount;
     }
 
     void ReadSites(Runtime runtime)
@@ -60,19 +115,26 @@ public sealed class BotSenses
         Sites.Clear();
         runtime.FindObjectsOfType(_sites, includeInactive: true);
         SiteCount = _sites.Count;
-        int finished = 0, unfinished = 0;
+        int finished = 0, unfinished = 0, counting = 0;
         for (int i = 0; i < _sites.Count; i++)
         {
             var site = _sites[i];
             if (site.Constructed) { finished++; continue; }
-            if (!site.SceneObject.ActiveInHierarchy) { unfinished++; continue; }
-            // A site whose collider is gone is dropping its building: nothing more to deliver.
+            if (!site.SceneObject.ActiveInHierarchy)
+            {
+                unfinished++;
+                if (site.incrementProgression) counting++;
+                continue;
+            }
+            // A site whose collider is gone is dropping its building (its step already taken): nothing more to deliver.
             if (!TryTriggerArea(site.SceneObject, out var area)) continue;
             unfinished++;
+            if (site.incrementProgression) counting++;
             if (site.Inventory != null) Sites.Add(new BotSite { Site = site, Area = area });
         }
         FinishedCount = finished;
         UnfinishedCount = unfinished;
+        _sitesToCount = counting;
         _sites.Clear();
     }
 

@@ -59,6 +59,15 @@ public sealed class CapacityUpgradePopup : BuildingPopup
         RefreshButtons();
     }
 
+    /// <summary>
+    /// Each opening shows the building as it is now: the popup is made when its zone is first enabled, which
+    /// can be before the building has read its saved level.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (initialized) Setup(building, inventories);
+    }
+
     protected override void OnDestroy()
     {
         if (_ads != null) _ads.RewardedVideoAvailabilityChanged -= RewardedAvailabilityChanged;

@@ -170,13 +170,15 @@ public class ResourceConverter : StackBuilding
         var state = manager.dataManager.resourceConverterData.Value.GetStateFor(constructionSiteID ?? "");
         state.inputResources ??= new List<string>();
         state.outputResources ??= new List<string>();
-        _savedInput.WriteTo(state.inputResources);
-        _savedOutput.WriteTo(state.outputResources);
+        bool changed = _savedInput.WriteTo(state.inputResources);
+        changed |= _savedOutput.WriteTo(state.outputResources);
         if (_inTransit != null && !_inTransit.IsDestroyed && _inTransit.Holder == null)
         {
             (_transitSwapped ? state.outputResources : state.inputResources).Add(_inTransit.KindName);
+            changed = true;
         }
-        manager.dataManager.resourceConverterData.Save();
+        // The text in the store is the record's; unchanged lists need no new text.
+        if (changed) manager.dataManager.resourceConverterData.Save();
     }
 
     void DropItemInTransit()

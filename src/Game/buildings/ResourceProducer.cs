@@ -141,8 +141,8 @@ public class ResourceProducer : StackBuilding
         if (manager == null || _saved == null || !Restored) return;
         var state = manager.dataManager.resourceProducerData.Value.GetStateFor(constructionSiteID ?? "");
         state.resources ??= new List<string>();
-        _saved.WriteTo(state.resources);
-        manager.dataManager.resourceProducerData.Save();
+        // The text in the store is the record's; an unchanged list needs no new text.
+        if (_saved.WriteTo(state.resources)) manager.dataManager.resourceProducerData.Save();
     }
 
     void DropItemInMaking()

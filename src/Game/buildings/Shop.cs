@@ -17,7 +17,7 @@ namespace Stackyard.Game.Buildings;
 /// there. The shop opens at <see cref="UnlockAt"/>; every kind opens at its own threshold, and a board on the
 /// shop lists the icon and price of each open kind.
 /// </summary>
-public class Shop : Component
+public class Shop : Component, IOwedMoney
 {
     /// <summary>One kind the shop buys.</summary>
     [Serializable]
@@ -48,8 +48,7 @@ public class Shop : Component
     [Serialized] int _unlockAt;
 
     GameManager? _manager;
-    TarnGameEvent<int>? _listenedTo;
-    TarnGameEventHandler<int>? _checkStatus;
+    ProgressionGate? _gate;
     bool _open;
     Routine? _selling;
     float _lastMoneySound;
@@ -83,11 +82,14 @@ public class Shop : Component
             Log.Error($"[SHOP] '{Name}': there is no game manager; the shop stays as authored and sells nothing.");
             return;
         }
-        if (!manager.IsProgressionAllowed(_unlockAt))
+        _gate = new ProgressionGate(this, _unlockAt, CheckStatus)
         {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
+            Visit = ProgressionGate.CameraVisit.Zoom,
+            VisitWhen = ProgressionGate.VisitMoment.ExactlyAtThreshold,
+            StayListening = true,   // the board follows the counter as further kinds open
+            Reached = Open,
+        };
+        if (!_gate.Allowed(manager)) return;
         _manager = manager;
         _priceList ??= new List<ShopEntry>();
         if (_resourceInventory == null)
@@ -96,13 +98,7 @@ public class Shop : Component
             if (_resourceInventory == null)
                 Log.Error($"[SHOP] '{Name}' has no stack (_resourceInventory); nothing reaches it and nothing is sold.");
         }
-        // Hiding stops the object's tweens (a building dropped by its site is still falling), so a shop that is
-        // already open at its start is never hidden at all.
-        if (manager.Progression < _unlockAt) SceneObject.SetActive(false);
-        _checkStatus = CheckStatus;
-        _listenedTo = manager.onProgressionChanged;
-        _listenedTo.Subscribe(_checkStatus);
-        CheckStatus(manager.Progression);
+        _gate.Begin(manager, checkNow: true);
     }
 
     // Routines stop while the shop is hidden; selling comes back with it.
@@ -126,8 +122,7 @@ public class Shop : Component
 
     protected override void OnDestroy()
     {
-        if (_listenedTo != null && _checkStatus != null) _listenedTo.Unsubscribe(_checkStatus);
-        _listenedTo = null;
+        _gate?.End();
         PayCarriedRemainders();
     }
 
@@ -138,16 +133,15 @@ public class Shop : Component
     }
 
     /// <summary>Opens the shop once the progression reaches its threshold and refreshes the board.</summary>
-    public void CheckStatus(int progress)
+    public void CheckStatus(int progress) => _gate?.Check(progress);
+
+    // At the threshold and at every later change: open once, then keep the board in step.
+    void Open(int progress)
     {
-        if (IsDestroyed || SceneObject.IsDestroyed) return;
-        if (progress < _unlockAt) return;
-        if (progress == _unlockAt) (GameManager.Instance ?? _manager)?.CameraZoomTo(Transform.Position);
         if (!_open)
         {
             _open = true;
-            if (SceneObject.ActiveSelf) StartSelling();
-            else SceneObject.SetActive(true);   // OnEnable starts selling
+            StartSelling();
         }
         ShowResources();
     }
@@ -280,6 +274,18 @@ public class Shop : Component
             return;
         }
         entryUI.Show(entry.resource, Price(index, entry));
+    }
+
+    /// <summary>Notes of the current sale not yet thrown, and the remainders kept for later sales.</summary>
+    public int OwedMoney
+    {
+        get
+        {
+            long owed = 0;
+            for (int i = _nextNote; i < _notes.Count; i++) owed += Math.Max(_notes[i], 0);
+            for (int i = 0; i < _carried.Length; i++) owed += Math.Max(_carried[i], 0);
+            return (int)Math.Min(owed, int.MaxValue);
+        }
     }
 
     void PayUnthrownNotes()

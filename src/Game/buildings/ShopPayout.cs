@@ -19,7 +19,7 @@ namespace Stackyard.Game.Buildings;
 /// change, the app quitting) pays on its way out, so a sale is never lost. Notes come from their template's
 /// pool and go back to it when they have paid.
 /// </summary>
-public class ShopPayout : Component
+public class ShopPayout : Component, IOwedMoney
 {
     /// <summary>The money counter's place in the standard layout: this far left of the right edge and down from the top.</summary>
     public const float CounterOffsetX = 192f;
@@ -49,6 +49,9 @@ public class ShopPayout : Component
     public bool ReadyToExplode => _readyToExplode;
     /// <summary>The note's value has been added to the money.</summary>
     public bool IsPaid => _paid;
+
+    /// <summary>The note's value while it is on its way.</summary>
+    public int OwedMoney => _setUp && !_paid ? Math.Max(_bankNoteValue, 0) : 0;
 
     protected override void FixedUpdate()
     {

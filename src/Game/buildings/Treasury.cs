@@ -86,7 +86,7 @@ public class Treasury : Component
         var record = _manager.dataManager.treasuryData;
         var state = record.Value.GetStateFor(_siteID);
         state.resources ??= new List<string>();
-        _saved!.WriteTo(state.resources);
-        record.Save();
+        // The text in the store is the record's; an unchanged list needs no new text.
+        if (_saved!.WriteTo(state.resources)) record.Save();
     }
 }

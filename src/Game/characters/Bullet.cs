@@ -37,8 +37,9 @@ public class Bullet : Component
 
     float _templateRoll;
     float _lifeLeft;
-    readonly List<Collider> _touched = new(8);
+    readonly List<RaycastHit> _touched = new(8);
     readonly List<CharacterHealthSystem> _victims = new(8);
+    readonly List<Character> _enemies = new(16);
 
     /// <summary>The unit registry whose characters the explosion looks through; the scene's one when unset.</summary>
     public SpawnManager? Registry { get; set; }
@@ -138,22 +139,18 @@ public class Bullet : Component
         var centre = Transform.Position;
         // Gathered first: a death below takes the victim out of the registry's lists.
         _victims.Clear();
-        foreach (var pair in registry.allTeams)
+        registry.GetAllEnemies(teamID, _enemies);
+        for (int i = 0; i < _enemies.Count; i++)
         {
-            if (pair.Key == teamID) continue;
-            var members = pair.Value;
-            for (int i = 0; i < members.Count; i++)
-            {
-                var c = members[i];
-                if (c == null || c.IsDestroyed || c.SceneObject.IsDestroyed) continue;
-                var p = c.Transform.Position;
-                float dx = p.X - centre.X, dz = p.Z - centre.Z;
-                if (dx * dx + dz * dz >= AOERange * AOERange) continue;
-                var health = c.GetComponent<CharacterHealthSystem>();
-                if (health == null || health == skip || !health.IsAlive || !health.HasBorn) continue;
-                _victims.Add(health);
-            }
+            var c = _enemies[i];
+            var p = c.Transform.Position;
+            float dx = p.X - centre.X, dz = p.Z - centre.Z;
+            if (dx * dx + dz * dz >= AOERange * AOERange) continue;
+            var health = c.GetComponent<CharacterHealthSystem>();
+            if (health == null || health == skip || !health.IsAlive || !health.HasBorn) continue;
+            _victims.Add(health);
         }
+        _enemies.Clear();
         var ground = new Vector3(centre.X, 0f, centre.Z);
         for (int i = 0; i < _victims.Count; i++)
         {
@@ -164,26 +161,21 @@ public class Bullet : Component
         _victims.Clear();
     }
 
-    // Physics sees the bullet only where it stands at each step; the stretch flown since is checked here.
+    // What the bullet flew through this frame, nearest first, meets it where it touched; physics would only
+    // see it where it stands at the next step.
     void Sweep(Vector3 from, Vector3 to)
     {
-        float radius = TriggerRadius();
         var travel = to - from;
         float length = travel.Length();
-        if (length <= radius) return;
-        int samples = (int)MathF.Ceiling(length / radius);
-        var world = SceneObject.Runtime.Physics;
-        for (int s = 1; s < samples && !bulletConsumed; s++)
+        if (length <= 1e-5f) return;
+        var direction = travel / length;
+        SceneObject.Runtime.Physics.SphereCastAll(from, TriggerRadius(), direction, _touched, length, includeTriggers: false);
+        for (int i = 0; i < _touched.Count && !bulletConsumed; i++)
         {
-            var point = from + travel * (s / (float)samples);
-            world.OverlapSphere(point, radius, _touched, includeTriggers: false);
-            for (int i = 0; i < _touched.Count && !bulletConsumed; i++)
-            {
-                if (_touched[i].SceneObject == SceneObject) continue;
-                // The impact happens where the bullet met it.
-                Transform.Position = point;
-                Impact(_touched[i]);
-            }
+            var hit = _touched[i];
+            if (hit.collider == null || hit.collider.SceneObject == SceneObject) continue;
+            Transform.Position = from + direction * hit.distance;
+            Impact(hit.collider);
         }
         if (!bulletConsumed) Transform.Position = to;
         _touched.Clear();

@@ -4,25 +4,29 @@ using Stackyard.Engine.Data;
 
 namespace Stackyard.Game.Characters;
 
-/// <summary>Makes and puts away bullets and their effects, so how they are kept lives in one place.</summary>
+/// <summary>
+/// Takes bullets and their effects from their templates' pools and gives them back, so a fight of hundreds
+/// makes no new objects once it is under way.
+/// </summary>
 static class BulletFactory
 {
     public static Bullet? Make(Template? template, Vector3 position)
     {
         if (template == null) return null;
-        var created = template.Instantiate(position, Quaternion.Identity);
-        if (created == null) return null;
-        var bullet = created.GetComponent<Bullet>();
+        var taken = template.Take(position, Quaternion.Identity);
+        if (taken == null) return null;
+        var bullet = taken.GetComponent<Bullet>();
         if (bullet == null)
         {
             Log.Warning($"Weapon bullet '{template.Path}' carries no Bullet; it was put away.");
-            SceneObject.Destroy(created);
+            TemplatePool.Give(taken);
         }
         return bullet;
     }
 
-    public static void Release(SceneObject bullet) => SceneObject.Destroy(bullet);
+    public static void Release(SceneObject bullet) => TemplatePool.Give(bullet);
 
+    /// <summary>An effect that puts itself away when it has played (its particles give it back).</summary>
     public static SceneObject? MakeEffect(Template template, Vector3 position) =>
-        template.Instantiate(position, Quaternion.Identity);
+        template.Take(position, Quaternion.Identity);
 }

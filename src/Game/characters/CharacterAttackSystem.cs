@@ -119,7 +119,8 @@ public class CharacterAttackSystem : Component
 
     /// <summary>
     /// Whether the character may fire now. The player fires while the stick is idle (no drag, no keys, no
-    /// steering from outside); a walking unit fires once it is slower than a walk; anything else never fires.
+    /// steering from outside); a walking unit fires once it is slower than a walk; a turret always may; anything
+    /// else never fires.
     /// </summary>
     public bool IsStopped()
     {
@@ -132,6 +133,9 @@ public class CharacterAttackSystem : Component
                 return stick == null || stick.IsDestroyed || (!stick.IsDragging && !stick.IsKeyboardActive && !stick.HasOverride);
             case AIMovementSystem ai:
                 return ai.IsSlowerThanWalk;
+            case TurretMovementSystem:
+                // A turret always stands where it was built.
+                return true;
             default:
                 return false;
         }
@@ -229,16 +233,25 @@ public class CharacterAttackSystem : Component
     }
 
     /// <summary>
-    /// The nearest registered enemy that lives, in one pass that allocates nothing; among equally near ones
-    /// the first met wins.
+    /// The nearest registered enemy that lives, in one exact pass that allocates nothing; among equally near
+    /// ones the first in the registry's order wins.
     /// </summary>
     Character? NearestLivingEnemy(out float distance)
     {
         distance = float.PositiveInfinity;
         var registry = Registry();
         if (registry == null || _character == null) return null;
+        var found = registry.GetNearestEnemy(_character.teamID, Transform.Position, out distance);
+        if (found == null) return null;
+        var health = found.GetComponent<CharacterHealthSystem>();
+        // The registry lets the dead go as they die; one still listed dead is looked past the slow way.
+        return health == null || health.IsAlive ? found : NearestLivingByHand(registry, out distance);
+    }
+
+    Character? NearestLivingByHand(SpawnManager registry, out float distance)
+    {
         var own = Transform.Position;
-        int team = _character.teamID;
+        int team = _character!.teamID;
         Character? best = null;
         float bestSq = float.PositiveInfinity;
         foreach (var pair in registry.allTeams)
@@ -251,14 +264,13 @@ public class CharacterAttackSystem : Component
                 if (c == null || c.IsDestroyed || c.SceneObject.IsDestroyed) continue;
                 float sq = Vector3.DistanceSquared(c.Transform.Position, own);
                 if (sq >= bestSq) continue;
-                // Only a possible winner pays for the health look-up.
                 var health = c.GetComponent<CharacterHealthSystem>();
                 if (health != null && !health.IsAlive) continue;
                 best = c;
                 bestSq = sq;
             }
         }
-        if (best != null) distance = MathF.Sqrt(bestSq);
+        distance = best != null ? MathF.Sqrt(bestSq) : float.PositiveInfinity;
         return best;
     }
 

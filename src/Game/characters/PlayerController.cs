@@ -7,6 +7,7 @@ using Stackyard.Engine.Physics;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game.Core;
 using Stackyard.Game.Resources;
+using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Characters;
 
@@ -18,6 +19,9 @@ namespace Stackyard.Game.Characters;
 public class PlayerController : Component, IPlayerCarrier
 {
     public const int RideCapacity = 20;
+    public const float EngineLoopDelay = 0.4f;
+    public const float ExitSearchRadius = 100f;
+    static readonly Vector3 HiddenBody = new(0f, 200f, 0f);
 
     /// <summary>Ride unlocked: -1 none, 0 monowheel, 1 segway, 2 gravityboard.</summary>
     [Serialized] int monowheelLevel = -1;
@@ -114,6 +118,71 @@ public class PlayerController : Component, IPlayerCarrier
 
     /// <summary>True while the player sits in a vehicle.</summary>
     public bool IsInsideVehicle() => vehicle != null;
+
+    void SetBodyColliders(bool on)
+    {
+        if (_myCollider != null && !_myCollider.IsDestroyed) _myCollider.Enabled = on;
+        var controller = GetComponent<CharacterController>();
+        if (controller != null) controller.Enabled = on;
+    }
+
+    ExitVehicleButton? FindExitButton() => SceneObject.Runtime.FindObjectOfType<ExitVehicleButton>(includeInactive: true);
+
+    /// <summary>
+    /// Gets into the nearest car within reach: the engine loop starts, the exit button shows, the camera follows
+    /// in physics steps, the body hides and the player sits at the seat, taking no part in transfers or fights.
+    /// With no car within reach nothing changes.
+    /// </summary>
+    public void EnterVehicle()
+    {
+        if (IsInsideVehicle()) return;
+        var car = Vehicle.NearestWithinReach(SceneObject.Runtime, Transform.Position);
+        if (car == null)
+        {
+            Log.Warning($"PlayerController on '{Name}': no car within {Vehicle.EnterDistance} units; the player stays on foot.");
+            return;
+        }
+        SoundsManager.PlayLoop(Vehicle.EngineLoop, SoundType.ENGINE_LOOP, EngineLoopDelay);
+        FindExitButton()?.ShowButton();
+        _cmBrain ??= FindCameraBrain();
+        if (_cmBrain != null) _cmBrain.followInPhysicsSteps = true;
+        SetBodyColliders(false);
+        if (_playerMesh != null) _playerMesh.Transform.LocalPosition = HiddenBody;
+        vehicle = car;
+        var seat = car.seat ?? car.Transform;
+        Transform.SetParent(car.Transform, worldPositionStays: true);
+        Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
+        car.StartEngine();
+        _attackSystem?.StopAttacking();
+    }
+
+    /// <summary>
+    /// Gets out at the walkable point nearest the car's exit. With no walkable point within reach of it the
+    /// player stays seated and the engine keeps running: nothing changes.
+    /// </summary>
+    public void ExitVehicle()
+    {
+        var car = vehicle;
+        if (car == null) return;
+        var exitPoint = car.exit ?? car.Transform;
+        if (!SceneObject.Runtime.Navigation.TrySamplePosition(exitPoint.Position, ExitSearchRadius, out var ground))
+        {
+            Log.Warning($"PlayerController on '{Name}': no walkable ground within {ExitSearchRadius} units of the exit of '{car.Name}'; the player stays in the car.");
+            return;
+        }
+        SoundsManager.EndLoop(Vehicle.EngineLoop);
+        if (!car.IsDestroyed) car.StopEngine();
+        Transform.SetParent(null, worldPositionStays: true);
+        Transform.SetPositionAndRotation(ground, exitPoint.Rotation);
+        vehicle = null;
+        FindExitButton()?.HideButton();
+        if (_cmBrain != null) _cmBrain.followInPhysicsSteps = false;
+        SetBodyColliders(true);
+        if (_playerMesh != null) _playerMesh.Transform.LocalPosition = Vector3.Zero;
+        if (_monowheel.Count > 0 && _monowheel[0] != null && _monowheel[0]!.ActiveSelf)
+            _character?.Animator?.SetBool("HasMonoWheel", true);
+        _attackSystem?.StartAttacking();
+    }
 
     /// <summary>
     /// Applies the completed upgrades in completion order. Each step only raises a level, so the best ride

@@ -147,6 +147,8 @@ public class SpawnManager : Component
                 into.Add(c);
             }
         }
+        // One destroyed since this frame's prune (destroys land at the frame's end): it leaves its list now.
+        if (_goneSeen) DropGone();
         return into.Count;
     }
 

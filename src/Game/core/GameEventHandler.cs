@@ -16,7 +16,9 @@ public static class GameEventHandler
     /// <summary>The player's hit points, dispatched by the player controller for its health bar.</summary>
     public static TarnGameEvent<HitPointState> PlayerHitpointChangedEvent => Current.PlayerHitpointChanged;
 
-    static Events Current => Slot.GetOrCreate(Runtime.Current, static _ => new Events());
+    // Outside any runtime (a tool, a plain unit test) one process-wide pair serves.
+    static Events Current => Runtime.CurrentOrNull is { } runtime ? Slot.GetOrCreate(runtime, static _ => new Events()) : Detached;
+    static readonly Events Detached = new();
 
     sealed class Events
     {

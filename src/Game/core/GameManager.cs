@@ -133,6 +133,8 @@ public sealed class GameManager : Component
 
         ApplyPendingLevelReset();
         dataManager.LoadLocalData();
+        // One unreadable record must not leave the rest unplayable; the sites exist but have not set up yet.
+        Stackyard.Game.Progression.SavedGameRepair.Run(this);
 
         PlaceMountains();
 

@@ -41,14 +41,32 @@ public sealed class PlayerLoadCounters : Component
         if (_store == null)
         {
             _store = SceneObject.Runtime.Prefs;
-            _store.BeforeWrite += CountPlayerResources;
+            _store.BeforeWrite += BringRecordUpToDate;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (_store != null) _store.BeforeWrite -= CountPlayerResources;
+        if (_store != null) _store.BeforeWrite -= BringRecordUpToDate;
         _store = null;
+    }
+
+    // Before every write of the preference file: the counts as they are, and the money with what is on its way
+    // to the counter (notes in flight, notes not yet thrown). Only the text written now carries that money; the
+    // record in memory keeps what the counter shows.
+    void BringRecordUpToDate()
+    {
+        CountPlayerResources();
+        var manager = _manager;
+        if (manager == null || manager.IsDestroyed) return;
+        long owed = 0;
+        foreach (var owing in Registry<IOwedMoney>.Of(SceneObject.Runtime)) owed += owing.OwedMoney;
+        if (owed <= 0) return;
+        var record = manager.dataManager.resourceData.Value;
+        int money = record.money;
+        record.money = Saturating.Add(money, (int)Math.Min(owed, int.MaxValue));
+        manager.dataManager.resourceData.Save();
+        record.money = money;
     }
 
     IEnumerator UpdateResource()

@@ -60,15 +60,13 @@ public class ContructionSite : Component
     public Routine? deployRoutine;
     public ResourceInventorySystem? inventory;
 
-    Routine? _saveRoutine;
+    KeptRoutine? _saving;
     SavedStack? _saved;
     PrefStore? _store;
     bool _setUp;
     bool _removed;
     bool _finishing;
     SceneObject? _falling;
-    bool _listening;
-    readonly WaitSeconds _deliveryWait = new(DeliveryInterval);
 
     public BuildingConfig? Config { get => config; set => config = value; }
     public bool Constructed => _constructed;
@@ -88,15 +86,27 @@ public class ContructionSite : Component
             _removed = true;
             return;
         }
-        if (!manager.IsProgressionAllowed(revealAtProgression))
+        _gate = new ProgressionGate(this, revealAtProgression, CheckStatus)
+        {
+            Visit = ProgressionGate.CameraVisit.Checkout,
+            VisitWanted = () => focus,
+            VisitWhen = ProgressionGate.VisitMoment.Revealed,
+            VisitDelay = RevealFocusDelay,
+        };
+        if (!_gate.Allowed(manager))
         {
             _removed = true;
-            SceneObject.Destroy(SceneObject);
             return;
         }
         siteID ??= "";
         requiredResources ??= new List<ResourceEntry>();
-        SiteRequirements.Report(siteID, requiredResources);
+        RequirementsSink.Report($"[SITE] '{siteID}'", requiredResources);
+        _sink = new RequirementsSink(this, () => inventory, () => requiredResources, DeliveryInterval)
+        {
+            Accepting = () => !_removed && _setUp && !_constructed && !_finishing,
+            Taken = OnItemDelivered,
+            Met = source => FinishConstruction(source, false),
+        };
 
         var state = manager.dataManager.constructionSiteData.Value.GetStateFor(siteID);
         if (state.isConstructed)
@@ -126,12 +136,7 @@ public class ContructionSite : Component
         StartSaving();
         BuildPriceTags();
 
-        if (manager.Progression < revealAtProgression)
-        {
-            manager.onProgressionChanged.Subscribe(CheckStatus);
-            _listening = true;
-            SceneObject.SetActive(false);
-        }
+        _gate.Begin(manager);
     }
 
     // Routines stop while the site is hidden; the save routine comes back with it, so items delivered to a site
@@ -144,42 +149,26 @@ public class ContructionSite : Component
     protected override void OnDestroy()
     {
         StopFollowingStore();
-        if (!_listening) return;
-        _listening = false;
-        GameManager.Instance?.onProgressionChanged.Unsubscribe(CheckStatus);
+        _gate?.End();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!CanDeliver(other, out var player)) return;
-        var source = player.GetComponent<ResourceInventorySystem>();
-        if (source == null)
-        {
-            Log.Warning($"[SITE] '{siteID}': the player '{player.Name}' has no stack; nothing can be delivered.");
-            return;
-        }
-        StopRoutine(deployRoutine);
-        deployRoutine = StartRoutine(DeployResourcesFrom(source));
+        _sink?.Enter(other);
+        deployRoutine = _sink?.Running;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!CanDeliver(other, out _)) return;
-        StopRoutine(deployRoutine);
-        deployRoutine = null;
+        _sink?.Exit(other);
+        deployRoutine = _sink?.Running;
     }
 
-    /// <summary>Shows the site once the progression reaches its threshold.</summary>
+    /// <summary>Shows the site once the progression reaches its threshold; the camera visits it 1.5 s later.</summary>
     public void CheckStatus(int progression)
     {
-        if (progression < revealAtProgression || _removed) return;
-        SceneObject.SetActive(true);
-        StartRoutine(ShowAfter(RevealFocusDelay));
-        if (_listening)
-        {
-            _listening = false;
-            GameManager.Instance?.onProgressionChanged.Unsubscribe(CheckStatus);
-        }
+        if (_removed || _gate == null) return;
+        _gate.Check(progression);
     }
 
     /// <summary>Writes the kind's icon and the number still missing on that kind's price tag.</summary>
@@ -252,38 +241,11 @@ public class ContructionSite : Component
     }
 
     /// <summary>Every requirement held in full; an empty list counts as met.</summary>
-    public bool AllRequirementsMet()
-    {
-        for (int i = 0; i < requiredResources.Count; i++)
-        {
-            var entry = requiredResources[i];
-            if (!IsUsable(entry)) continue;
-            if (Held(entry.resource) < entry.amount) return false;
-        }
-        return true;
-    }
+    public bool AllRequirementsMet() => Sink().AllRequirementsMet();
 
-    public int TotalResourceNeeded()
-    {
-        int total = 0;
-        for (int i = 0; i < requiredResources.Count; i++)
-        {
-            var entry = requiredResources[i];
-            if (IsUsable(entry)) total += Math.Max(entry.amount, 0);
-        }
-        return total;
-    }
+    public int TotalResourceNeeded() => Sink().TotalResourceNeeded();
 
-    public int TotalResourcesLeft()
-    {
-        int left = 0;
-        for (int i = 0; i < requiredResources.Count; i++)
-        {
-            var entry = requiredResources[i];
-            if (IsUsable(entry)) left += Math.Max(entry.amount - Held(entry.resource), 0);
-        }
-        return left;
-    }
+    public int TotalResourcesLeft() => Sink().TotalResourcesLeft();
 
     /// <summary>After <paramref name="time"/> seconds the camera visits the site, if it is to be focused.</summary>
     public IEnumerator ShowAfter(float time)
@@ -292,6 +254,9 @@ public class ContructionSite : Component
         // The game manager skips a place the camera already looks at.
         if (focus) GameManager.Instance?.CameraCheckout(Transform.Position);
     }
+
+    ProgressionGate? _gate;
+    RequirementsSink? _sink;
 
     /// <summary>Keeps the saved item names in step with the site's stack; rewritten only when the count changes.</summary>
     public IEnumerator SaveState()
@@ -328,44 +293,22 @@ public class ContructionSite : Component
     /// Moves items from <paramref name="source"/>, one per pass, the kinds in the order of the requirements,
     /// and finishes the site once everything is there.
     /// </summary>
-    public IEnumerator DeployResourcesFrom(ResourceInventorySystem source)
+    public IEnumerator DeployResourcesFrom(ResourceInventorySystem source) => Sink().DeployResourcesFrom(source);
+
+    // The price tag counts down; a big site asks for an interstitial when five items are still missing.
+    void OnItemDelivered(ResourceConfig kind, int missing)
     {
-        while (true)
-        {
-            yield return Wait.EndOfFrame;
-            if (AllRequirementsMet())
-            {
-                FinishConstruction(source, false);
-                yield break;
-            }
-            DeliverOne(source);
-            if (AllRequirementsMet())
-            {
-                FinishConstruction(source, false);
-                yield break;
-            }
-            yield return _deliveryWait;
-        }
+        UpdateAmount(kind, missing);
+        if (incrementProgression && TotalResourcesLeft() == InterstitialItemsLeft && TotalResourceNeeded() > InterstitialMinimumTotal)
+            TarnCore.AdManager.ShowInterstitial(InterstitialPlacement, null);
     }
 
-    void DeliverOne(ResourceInventorySystem source)
+    // A site used before its creation step (a test calling it directly) still answers from its list.
+    RequirementsSink Sink() => _sink ??= new RequirementsSink(this, () => inventory, () => requiredResources ??= new List<ResourceEntry>(), DeliveryInterval)
     {
-        if (source.IsDestroyed || inventory == null) return;
-        for (int i = 0; i < requiredResources.Count; i++)
-        {
-            var entry = requiredResources[i];
-            if (!IsUsable(entry)) continue;
-            var kind = entry.resource!;
-            if (source.GetAmount(kind) < 1 || Held(kind) >= entry.amount) continue;
-            // A full site stack takes nothing: no tap, no count, no advertisement for a move that did not happen.
-            if (source.RelocateResource(kind, inventory, rearrange: true) == null) return;
-            Haptics.Current.Play(HapticPattern.Light);
-            UpdateAmount(kind, entry.amount - Held(kind));
-            if (incrementProgression && TotalResourcesLeft() == InterstitialItemsLeft && TotalResourceNeeded() > InterstitialMinimumTotal)
-                TarnCore.AdManager.ShowInterstitial(InterstitialPlacement, null);
-            return;
-        }
-    }
+        Taken = OnItemDelivered,
+        Met = source => FinishConstruction(source, false),
+    };
 
     void CompleteDrop()
     {
@@ -375,8 +318,9 @@ public class ContructionSite : Component
         Land(_falling);
         _falling = null;
         StopAllRoutines();
+        _sink?.Stop();
+        _saving?.Stop();
         deployRoutine = null;
-        _saveRoutine = null;
         if (inventory != null && !inventory.IsDestroyed)
         {
             foreach (var item in inventory.GetAll())
@@ -449,17 +393,12 @@ public class ContructionSite : Component
 
     void StartSaving()
     {
-        if (_constructed || (_saveRoutine != null && _saveRoutine.IsRunning)) return;
-        _saveRoutine = StartRoutine(SaveState());
-    }
-
-    bool CanDeliver(Collider other, out SceneObject player)
-    {
-        player = other.SceneObject;
-        return !_removed && _setUp && !_constructed && !_finishing && other.SceneObject.GetComponent<PlayerController>() != null;
+        if (_constructed) return;
+        _saving ??= new KeptRoutine(this, SaveState);
+        _saving.Start();
     }
 
     int Held(ResourceConfig? kind) => inventory == null ? 0 : inventory.GetAmount(kind);
 
-    static bool IsUsable(ResourceEntry? entry) => SiteRequirements.IsUsable(entry);
+    static bool IsUsable(ResourceEntry? entry) => RequirementsSink.IsUsable(entry);
 }

@@ -3,8 +3,8 @@ using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Ui;
-using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
+using Stackyard.Game.Resources;
 using Stackyard.Game.Ui;
 using Tarn.Core;
 
@@ -30,6 +30,7 @@ public class RewardedBuilding : Component
 
     GameManager? _manager;
     Tarn.Common.Interfaces.IAdManager? _ads;
+    ProgressionGate? _gate;
     bool _started;
     bool _clickBound;
 
@@ -40,14 +41,13 @@ public class RewardedBuilding : Component
     protected override void OnStart()
     {
         _manager = GameManager.Instance;
-        if (_manager != null && !_manager.IsProgressionAllowed(_unlockAt))
+        _gate = new ProgressionGate(this, _unlockAt, CheckStatus)
         {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        SceneObject.SetActive(false);
+            Visit = ProgressionGate.CameraVisit.Zoom,
+            VisitWhen = ProgressionGate.VisitMoment.ExactlyAtThreshold,
+        };
+        if (_manager != null && !_gate.Allowed(_manager)) return;
         if (rewardPopup != null) rewardPopup.SetActive(false);
-        _manager?.onProgressionChanged.Subscribe(CheckStatus);
         _ads = TarnCore.AdManager;
         if (rewardedButton != null)
         {
@@ -60,24 +60,21 @@ public class RewardedBuilding : Component
         }
         _ads.RewardedVideoAvailabilityChanged += OnRewardedStatusChanged;
         _started = true;
-        CheckStatus(_manager?.Progression ?? 0);
+        if (_manager != null) _gate.Begin(_manager, checkNow: true);
+        else SceneObject.SetActive(_unlockAt <= 0);
     }
 
     protected override void OnDestroy()
     {
         if (!_started) return;
-        if (_manager != null && !_manager.IsDestroyed) _manager.onProgressionChanged.Unsubscribe(CheckStatus);
+        _gate?.End();
         // The ad manager outlives the scene; a handler left on it would reach a destroyed building.
         if (_ads != null) _ads.RewardedVideoAvailabilityChanged -= OnRewardedStatusChanged;
         if (_clickBound && rewardedButton != null) rewardedButton.onClick.RemoveListener(OnRewardedButtonClicked);
     }
 
-    public void CheckStatus(int progress)
-    {
-        if (progress < _unlockAt) return;
-        if (progress == _unlockAt) _manager?.CameraZoomTo(Transform.Position);
-        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
-    }
+    /// <summary>Shows the building once the progression reaches its threshold; the camera zooms in at the threshold.</summary>
+    public void CheckStatus(int progress) => _gate?.Check(progress);
 
     public void OnRewardedStatusChanged(bool isRewardedReady)
     {
@@ -127,5 +124,7 @@ public class RewardedBuilding : Component
         else Log.Error($"[REWARDED] '{Name}': the crate template has no RewardPack.");
     }
 
-    static bool IsPlayer(Collider other) => other.SceneObject.GetComponentInParent<PlayerController>() != null;
+    // The player's own collider only: the items on its back have trigger colliders of their own, and one flying off
+    // must not read as the player leaving.
+    static bool IsPlayer(Collider other) => Carriers.IsPlayer(other.SceneObject);
 }

@@ -5,8 +5,8 @@ using Stackyard.Engine.Physics;
 using Stackyard.Engine.Platform;
 using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Ui;
-using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
+using Stackyard.Game.Resources;
 using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Progression;
@@ -137,5 +137,7 @@ public class SectorUnlock : Component
 
     bool Revealed() => _manager != null && _manager.Progression >= revealAt;
 
-    static bool IsPlayer(Collider other) => other.SceneObject.GetComponentInParent<PlayerController>() != null;
+    // The player's own collider only: the items on its back have trigger colliders of their own, and one flying off
+    // must not read as the player leaving.
+    static bool IsPlayer(Collider other) => Carriers.IsPlayer(other.SceneObject);
 }

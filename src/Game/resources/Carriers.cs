@@ -11,6 +11,12 @@ public static class Carriers
     /// <summary>The object is the player (it carries the player's controller, enabled or not).</summary>
     public static bool IsPlayer(SceneObject? obj) => obj != null && !obj.IsDestroyed && obj.GetComponent<IPlayerCarrier>() != null;
 
+    /// <summary>
+    /// The object is the player or a part of it (a collider on a child, such as a ride's): for zones that react
+    /// to the player coming near rather than take from its stack (barriers, rewarded buildings).
+    /// </summary>
+    public static bool IsPlayerOrPartOf(SceneObject? obj) => obj != null && !obj.IsDestroyed && obj.GetComponentInParent<IPlayerCarrier>() != null;
+
     /// <summary>The player's side of the object, or none for any other object.</summary>
     public static IPlayerCarrier? Player(SceneObject? obj) => obj == null || obj.IsDestroyed ? null : obj.GetComponent<IPlayerCarrier>();
 

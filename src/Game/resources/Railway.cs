@@ -34,7 +34,6 @@ public class Railway : Component
     static readonly ResourceConfig FallbackWhite = new() { resourceName = nameof(ResourceTypes.White) };
 
     readonly WaitSeconds _poll = new(PollInterval);
-    readonly List<Battery> _batteries = new();
     Wagon? _wagon;
     int _level;
 
@@ -118,9 +117,8 @@ public class Railway : Component
     /// <summary>The first active battery with this railway's id, or none.</summary>
     public Battery? FindBattery()
     {
-        Runtime.Current.FindObjectsOfType(_batteries);
-        for (int i = 0; i < _batteries.Count; i++)
-            if (_batteries[i].railwayID == railwayID) return _batteries[i];
+        foreach (var battery in Registry<Battery>.Of(SceneObject.Runtime))
+            if (battery.railwayID == railwayID) return battery;
         return null;
     }
 

@@ -70,6 +70,9 @@ public class Resource : Component
 
     protected override void OnDestroy() => Holder?.Forget(this);
 
+    // An item given back to its pool is gone from the world as much as a destroyed one.
+    protected override void OnReturnToPool() => Holder?.Forget(this);
+
     protected override void OnTriggerEnter(Collider other) => TryPickUp(other.SceneObject);
 
     /// <summary>The player's stack takes the item when it has a free cell; a full stack leaves it lying.</summary>

@@ -120,13 +120,20 @@ public class ResourceInventorySystem : Component
     public List<Resource> GetAll()
     {
         var all = new List<Resource>(_occupied);
-        if (inventory == null) return all;
+        GetAll(all);
+        return all;
+    }
+
+    /// <summary>The held items in scan order, into <paramref name="into"/> (cleared first); allocates nothing.</summary>
+    public void GetAll(List<Resource> into)
+    {
+        into.Clear();
+        if (inventory == null) return;
         for (int i = 0; i <= _lastTaken; i++)
         {
             var item = inventory[i];
-            if (item != null) all.Add(item);
+            if (item != null) into.Add(item);
         }
-        return all;
     }
 
     /// <summary>
@@ -190,6 +197,7 @@ public class ResourceInventorySystem : Component
         int index = item.CellIndex;
         if (inventory == null || (uint)index >= (uint)inventory.Length || !ReferenceEquals(inventory[index], item)) return;
         Free(index);
+        item.LeftStack();
     }
 
     Resource? TakeTopMost(ResourceConfig config, ResourceInventorySystem? newInventory)

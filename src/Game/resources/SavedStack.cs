@@ -13,6 +13,8 @@ public sealed class SavedStack
 {
     readonly string _owner;
     readonly List<string> _kept = new();
+    readonly List<Resource> _items = new();
+    bool _written;
 
     /// <param name="owner">Who owns the stack, for the log ("[TREASURY] 'Treasury'").</param>
     public SavedStack(ResourceInventorySystem? stack, string owner)
@@ -67,16 +69,29 @@ public sealed class SavedStack
             Log.Error($"{_owner}: {unmade} saved items have no kind or item template to be made from; they stay in the save.");
     }
 
-    /// <summary>The names of the stack's items in stack order, then the kept names, into <paramref name="names"/>.</summary>
-    public void WriteTo(List<string> names)
+    /// <summary>
+    /// The names of the stack's items in stack order, then the kept names, into <paramref name="names"/>; false
+    /// when the list already held exactly these and was written before (the record then needs no save; the
+    /// first write always saves, so an entry made by the look-up reaches the store).
+    /// </summary>
+    public bool WriteTo(List<string> names)
     {
-        names.Clear();
         var stack = Stack;
-        if (stack != null && !stack.IsDestroyed)
+        if (stack != null && !stack.IsDestroyed) stack.GetAll(_items);
+        else _items.Clear();
+        bool same = names.Count == _items.Count + _kept.Count;
+        for (int i = 0; same && i < _items.Count; i++) same = names[i] == _items[i].KindName;
+        for (int i = 0; same && i < _kept.Count; i++) same = names[_items.Count + i] == _kept[i];
+        if (same && _written)
         {
-            var all = stack.GetAll();
-            for (int i = 0; i < all.Count; i++) names.Add(all[i].KindName);
+            _items.Clear();
+            return false;
         }
+        _written = true;
+        names.Clear();
+        for (int i = 0; i < _items.Count; i++) names.Add(_items[i].KindName);
         names.AddRange(_kept);
+        _items.Clear();
+        return true;
     }
 }

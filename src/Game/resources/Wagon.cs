@@ -136,7 +136,7 @@ public class Wagon : Component
     /// <summary>The nearest active station with the interaction that lets trains in, or none.</summary>
     public ResourceRelocator? GetRelocator(ResourceRelocator.InteractionTypeEnum interaction)
     {
-        Runtime.Current.FindObjectsOfType(_relocators);
+        Registry<ResourceRelocator>.Of(SceneObject.Runtime).CopyTo(_relocators);
         for (int i = _relocators.Count - 1; i >= 0; i--)
         {
             var r = _relocators[i];

@@ -329,7 +329,11 @@ public sealed class TarnCore : Component
         _remoteConfigManager = remoteConfig;
     }
 
-    static StandaloneManagers Standalone => _standalone.GetOrCreate(Runtime.Current, static _ => new StandaloneManagers());
+    // Outside any runtime (a tool, a plain unit test) one process-wide set answers.
+    static StandaloneManagers Standalone => Runtime.CurrentOrNull is { } runtime
+        ? _standalone.GetOrCreate(runtime, static _ => new StandaloneManagers())
+        : _detached.Value;
+    static readonly Lazy<StandaloneManagers> _detached = new(() => new StandaloneManagers());
 
     /// <summary>The fallback managers used while no core exists, initialized in the core's slot order.</summary>
     sealed class StandaloneManagers

@@ -14,12 +14,21 @@ public sealed class HideOffScreen : Component
     const float SideMargin = 1500f, BottomMargin = 2500f, TopMargin = 500f;
 
     [Stackyard.Engine.Data.Serialized] MeshRenderer? _renderer;
+    /// <summary>Switch the renderers of the children with it (a tree's trunk and crowns).</summary>
+    public bool includeChildren = true;
+
+    readonly List<MeshRenderer> _others = new();
 
     public MeshRenderer? Renderer => _renderer;
 
     protected override void OnStart()
     {
         _renderer ??= GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>();
+        if (includeChildren)
+        {
+            _others.AddRange(SceneObject.GetComponentsInChildren<MeshRenderer>());
+            _others.Remove(_renderer!);
+        }
         if (_renderer == null)
         {
             Log.Warning($"HideOffScreen '{Name}': no renderer to switch; it does nothing.");
@@ -37,9 +46,16 @@ public sealed class HideOffScreen : Component
         var screen = SceneObject.Runtime.Screen;
         float x = s.X, y = s.Y, w = screen.Width, h = screen.Height;
         if ((x < -SideMargin && _renderer.Enabled) || y < -BottomMargin || x > w + SideMargin || y > h + TopMargin)
-            _renderer.Enabled = false;
+            Switch(false);
         if (!_renderer.Enabled && x >= -SideMargin && x <= w + SideMargin && y > -BottomMargin && y <= h + TopMargin)
-            _renderer.Enabled = true;
+            Switch(true);
+    }
+
+    void Switch(bool on)
+    {
+        _renderer!.Enabled = on;
+        for (int i = 0; i < _others.Count; i++)
+            if (!_others[i].IsDestroyed) _others[i].Enabled = on;
     }
 
     IEnumerator AdjustVisibility()

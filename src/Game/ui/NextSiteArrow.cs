@@ -39,7 +39,7 @@ public sealed class NextSiteArrow : Component
     /// <summary>Chooses the target now.</summary>
     public void Pick()
     {
-        SceneObject.Runtime.FindObjectsOfType(_sites);
+        Registry<ContructionSite>.Of(SceneObject.Runtime).CopyTo(_sites);
         ContructionSite? best = null;
         for (int i = 0; i < _sites.Count; i++)
         {

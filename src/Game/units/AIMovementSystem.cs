@@ -164,7 +164,8 @@ public class AIMovementSystem : CharacterMovementSystem
     // One place for path planning, so a cheaper planner can take over without touching the rules above.
     NavigationPathStatus PlanPath(NavigationAgent agent, Vector3 goal) => agent.CalculatePath(goal, _path);
 
-    void LookAtTarget(Transform? target)
+    /// <summary>Turns towards the target (at the unit's own height), else towards the end of its path, else keeps its heading.</summary>
+    public void LookAtTarget(Transform? target)
     {
         var t = Transform;
         var own = t.Position;

@@ -3,14 +3,16 @@ using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Routines;
+using Stackyard.Engine.Ui;
 using Stackyard.Game.Characters;
 
 namespace Stackyard.Game.Units;
 
 /// <summary>
-/// Drives an enemy: once a second it walks towards the enemy its attack system has picked until that one is
-/// two units inside its weapon's range, then stands so the weapon can fire. It throws its loot and stops
-/// fighting when it dies, and hides its renderers while it is well off the screen.
+/// Drives an enemy: once a second it walks towards the enemy its attack system has picked while that one is
+/// farther than two units inside its weapon's range, then stands so the weapon can fire. It throws its loot
+/// and stops fighting when it dies, and hides its renderers and health bar while it is well off the screen
+/// (behind the camera counts as off the screen).
 /// </summary>
 public class EnemyAIController : Component
 {
@@ -23,6 +25,7 @@ public class EnemyAIController : Component
     CharacterAttackSystem? _attackSystem;
     CharacterDropSystem? _dropSystem;
     readonly List<MeshRenderer> _allRenderers = new();
+    readonly List<Canvas> _allCanvases = new();
     public bool hidden;
 
     readonly WaitSeconds _rethink = new(RethinkSeconds);
@@ -35,6 +38,8 @@ public class EnemyAIController : Component
         _dropSystem = GetComponent<CharacterDropSystem>();
         _allRenderers.Clear();
         _allRenderers.AddRange(GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        _allCanvases.Clear();
+        _allCanvases.AddRange(GetComponentsInChildren<Canvas>(includeInactive: true));
         _healthSystem?.OnCharacterDied.Subscribe(OnCharacterDied);
         StartRoutine(UpdateTargets());
     }
@@ -62,8 +67,9 @@ public class EnemyAIController : Component
             var weapon = _attackSystem?.ActiveWeapon;
             if (_movementSystem != null)
             {
+                // A target exactly two units inside the range is close enough: the raider stands and fires.
                 if (target != null && weapon?.Config != null
-                    && Vector3.Distance(target.Position, Transform.Position) >= weapon.Config.range - InsideRange)
+                    && ShouldClose(Vector3.Distance(target.Position, Transform.Position), weapon.Config.range))
                     _movementSystem.SetMovementTarget(target, false);
                 else if (!_movementSystem.IsReadyForAction())
                     _movementSystem.SetMovementTarget(Transform, false);
@@ -71,6 +77,12 @@ public class EnemyAIController : Component
             yield return _rethink;
         }
     }
+
+    /// <summary>
+    /// Whether a unit at <paramref name="distance"/> from its target walks closer: only when it is farther than
+    /// two units inside the range, so a target standing exactly there is fired at from where the unit stands.
+    /// </summary>
+    public static bool ShouldClose(float distance, float range) => distance > range - InsideRange;
 
     void HideOffScreen()
     {
@@ -85,6 +97,11 @@ public class EnemyAIController : Component
         {
             var r = _allRenderers[i];
             if (r != null && !r.IsDestroyed) r.Enabled = !outside;
+        }
+        for (int i = 0; i < _allCanvases.Count; i++)
+        {
+            var c = _allCanvases[i];
+            if (c != null && !c.IsDestroyed) c.Enabled = !outside;
         }
     }
 }

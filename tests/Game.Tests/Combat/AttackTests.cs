@@ -18,8 +18,12 @@ public sealed class AttackTests : IDisposable
         var weapon = shooter.Weapons[0]!;
         weapon.Config = new WeaponConfig
         {
-            weaponID = "test", bulletTemplate = _world.Config("SoldierRifle").bulletTemplate,
-            baseAttackRate = rate, clipSize = clip, reloadTime = reload, range = range,
+            weaponID = "test",
+            bulletTemplate = _world.Config("SoldierRifle").bulletTemplate,
+            baseAttackRate = rate,
+            clipSize = clip,
+            reloadTime = reload,
+            range = range,
         };
         shooter.EquipWeapon("test");
         return shooter;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Ui;
@@ -26,7 +27,7 @@ public sealed class BulletTests : IDisposable
         var rocket = _world.Fire("Rocket", Chest, Vector3.UnitX);
         _world.StepSeconds(1f);
 
-        Assert.True(rocket.SceneObject.IsDestroyed);
+        Assert.True(CombatWorld.Gone(rocket));
         Assert.Equal((20f, 20f, 0f), (CombatWorld.Hurt(left), CombatWorld.Hurt(right), CombatWorld.Hurt(beyond)));
         Assert.Equal(1, _world.Sounds(SoundType.EXPLOSION));
         Assert.NotNull(_world.Runtime.FindByName("Explosion"));
@@ -64,6 +65,22 @@ public sealed class BulletTests : IDisposable
         Assert.Equal((0f, 5f), (CombatWorld.Hurt(friend), CombatWorld.Hurt(enemy)));
     }
 
+    [Fact]
+    public void A_bullet_flies_through_the_trigger_zone_of_a_finished_building()
+    {
+        _world.Start();
+        var zone = _world.Wall(new Vector3(4, 1, 0), new Vector3(2, 2, 2));
+        zone.GetComponent<Stackyard.Engine.Physics.BoxCollider>()!.isTrigger = true;
+        var enemy = _world.Dummy(raider: true, new Vector3(9, 0, 0));
+        _world.Step();
+
+        _world.Fire("Rocket", Chest, Vector3.UnitX);
+        _world.StepSeconds(1f);
+
+        Assert.Equal(20f, CombatWorld.Hurt(enemy));
+        Assert.Equal(0, _world.Sounds(SoundType.EXPLOSION));
+    }
+
     [Theory]
     [InlineData(20f)]
     [InlineData(150f)]
@@ -92,13 +109,33 @@ public sealed class BulletTests : IDisposable
         var intoWall = _world.Fire("RifleBullet", Chest, Vector3.UnitZ);
         var away = _world.Fire("RifleBullet", Chest, -Vector3.UnitZ);
         _world.Step(20);
-        Assert.True(intoWall.SceneObject.IsDestroyed);
+        Assert.True(CombatWorld.Gone(intoWall));
         Assert.Equal(0f, CombatWorld.Hurt(enemyBehindWall));
 
         _world.StepSeconds(1.5f);
-        Assert.False(away.SceneObject.IsDestroyed);
+        Assert.False(CombatWorld.Gone(away));
         _world.StepSeconds(0.6f);
-        Assert.True(away.SceneObject.IsDestroyed);
+        Assert.True(CombatWorld.Gone(away));
+    }
+
+    [Fact]
+    public void Spent_bullets_and_blasts_go_back_to_their_pools_and_are_taken_again()
+    {
+        _world.Start();
+        _world.Wall(new Vector3(3, 1, 0), new Vector3(1, 2, 4));
+        _world.Step();
+
+        for (int i = 0; i < 20; i++)
+        {
+            _world.Fire("Rocket", Chest, Vector3.UnitX);
+            _world.StepSeconds(1f);
+        }
+
+        var rockets = _world.Runtime.Assets.Load<Template>("Weapons/Bullets/Rocket")!.Pool;
+        var blasts = _world.Runtime.Assets.Load<Template>("Weapons/Explosion")!.Pool;
+        Assert.Equal(20, _world.Sounds(SoundType.EXPLOSION));
+        Assert.Equal(1, rockets.MadeCount);
+        Assert.InRange(blasts.MadeCount, 1, 2);
     }
 
     [Fact]

@@ -72,10 +72,10 @@ public sealed class CombatWorld : IDisposable
         return wall;
     }
 
-    /// <summary>A bullet of the game's template at <paramref name="from"/>, flying along <paramref name="direction"/>.</summary>
+    /// <summary>A bullet of the game's template, from its pool as weapons take them, flying along <paramref name="direction"/>.</summary>
     public Bullet Fire(string template, Vector3 from, Vector3 direction, int team = 0)
     {
-        var bullet = Load("Weapons/Bullets/" + template).Instantiate<Bullet>(from, Quaternion.Identity)!;
+        var bullet = Load("Weapons/Bullets/" + template).Take(from, Quaternion.Identity)!.GetComponent<Bullet>()!;
         bullet.Registry = Registry;
         bullet.Setup(direction, team);
         return bullet;
@@ -110,11 +110,11 @@ public sealed class CombatWorld : IDisposable
 
     public static float Hurt(CharacterHealthSystem health) => health.MaxHP - health.CurrentHP;
 
+    /// <summary>Put away: back in its pool, or destroyed.</summary>
+    public static bool Gone(Component c) => c.SceneObject.IsDestroyed || TemplatePool.IsIdle(c.SceneObject);
+
     Template Load(string path) =>
         Runtime.Assets.Load<Template>(path) ?? throw new InvalidOperationException($"The game content has no template '{path}'.");
 
-    public void Dispose()
-    {
-        World.Dispose();
-    }
+    public void Dispose() => World.Dispose();
 }

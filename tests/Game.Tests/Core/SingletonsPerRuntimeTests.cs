@@ -46,4 +46,29 @@ public sealed class SingletonsPerRuntimeTests : IDisposable
         GameEventHandler.PlayerHitpointChangedEvent.Dispatch(new HitPointState(1, 2));
         Assert.Equal(1, firstHits);
     }
+
+    [Fact]
+    public void Without_a_runtime_the_access_points_still_answer_with_fallbacks_and_no_singleton()
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Assert.Null(Stackyard.Engine.Core.Runtime.CurrentOrNull);
+                Assert.Null(GameManager.Instance);
+                Assert.Null(TarnCore.Instance);
+                Assert.IsType<DummyAdManager>(TarnCore.AdManager);
+                Assert.False(TarnCore.RemoteConfigManager.GetBool("MultipleLevelsActivated", false));
+                int heard = 0;
+                GameEventHandler.PlayerHitpointChangedEvent.Subscribe(_ => heard++);
+                GameEventHandler.PlayerHitpointChangedEvent.Dispatch(new HitPointState(1, 1));
+                Assert.Equal(1, heard);
+            }
+            catch (Exception ex) { failure = ex; }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+    }
 }

@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Stackyard.Game.Tests.Playthrough;
 
 /// <summary>
-/// The bot plays the real game from an empty data folder until every site is built, through the joystick
+/// The bot plays the real game from an empty data folder until every site is built and a research done, through the joystick
 /// only. Halfway, and again at the end, the game is closed and started again on the same folder, and what a
 /// player would have lost is checked.
 /// </summary>
@@ -47,6 +47,10 @@ public sealed class BotPlaythroughTests : IDisposable
             _output.WriteLine($"halfway after {game.SimulatedSeconds:0} s: {halfway}");
             Assert.True(halfway.HeldInOpenSites > 0, $"No open site holds items: {halfway}");
             Assert.NotEqual("", halfway.Load);
+            // Once in a playthrough the bot looks at the settings, through the gear and the close button.
+            Assert.True(game.Host.Logs.Contains("[UI] Settings popup opened."), "The bot never opened the settings.");
+            Assert.True(game.Host.Logs.Contains("[UI] Settings popup closed."), "The bot never closed the settings.");
+            Assert.Equal(1f, game.Runtime.Time.TimeScale);
         }
 
         GameSnapshot finished;
@@ -59,9 +63,14 @@ public sealed class BotPlaythroughTests : IDisposable
             int left = budget - (int)(played / PlaythroughGame.FrameTime);
             Assert.True(game.StepUntil(() => game.AllBuilt, left),
                 $"Not every site was built within {PlayMinutes} simulated minutes: {game.Snapshot()}");
-            // With nothing left to build the bot sells at the shop: money joins what must come back.
-            Assert.True(game.StepUntil(() => game.Manager.TotalMoney > 0, 60 * 60),
-                $"Nothing was sold within a minute of the last site: {game.Snapshot()}");
+            // With every site built the bot works at the research lab and then sells for the barrier: a
+            // completed research, items lying in the lab and money join what must come back.
+            var upgrades = game.Manager.dataManager.characterUpgraderData.Value;
+            Assert.True(game.StepUntil(() => upgrades.completedUpgrades.Count > 0 && game.Manager.TotalMoney > 0, 4 * 60 * 60),
+                $"No research was completed and nothing sold within four minutes of the last site: {game.Snapshot()}");
+                        // Spare money buys a building's next level, through the zone's button and the popup.
+            Assert.True(game.StepUntil(() => bot.Buttons.UpgradeBought && !bot.Buttons.Busy, 60 * 60 * 3),
+                $"No building level was bought within three minutes of the first research: {game.Snapshot()}");
             bot.Enabled = false;
             Settle(game);
             played += game.SimulatedSeconds;
@@ -74,6 +83,7 @@ public sealed class BotPlaythroughTests : IDisposable
             Settle(game);
             AssertCameBack(finished, game);
             Assert.True(game.AllBuilt);
+            Assert.Contains(game.Manager.dataManager.buildingData.Value.states, b => b.level == 2);
         }
         _output.WriteLine($"{played / 60f:0.0} simulated minutes in {clock.Elapsed.TotalSeconds:0.0} s");
     }

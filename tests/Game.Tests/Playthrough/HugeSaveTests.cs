@@ -10,6 +10,7 @@ namespace Stackyard.Game.Tests.Playthrough;
 /// Saved stacks far larger than their buildings: the start makes items only for the cells there are, keeps
 /// every other saved name, and stays quick.
 /// </summary>
+[Collection(MeasuredCollection.Name)]
 public sealed class HugeSaveTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-huge-");

@@ -15,7 +15,7 @@ namespace Stackyard.Game.Tests.Playthrough;
 /// </summary>
 public sealed class SnapshotWritesTests : IDisposable
 {
-    const float PlaySeconds = 150f;
+    const float PlaySeconds = 660f;
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-snapshot-");
 
     public void Dispose()
@@ -27,7 +27,7 @@ public sealed class SnapshotWritesTests : IDisposable
     public void Each_file_written_during_a_bot_run_matches_the_live_world_of_its_moment()
     {
         var path = Path.Combine(_dir.FullName, "prefs.json");
-        int checkedWrites = 0, withItemsMoving = 0;
+        int checkedWrites = 0, withItemsMoving = 0, withMoneyOnItsWay = 0;
         using (var game = new PlaythroughGame(_dir.FullName, seed: 5))
         {
             AutoplayRun.Start(game.Runtime, 5);
@@ -38,16 +38,18 @@ public sealed class SnapshotWritesTests : IDisposable
                 game.Step();
                 if (game.Runtime.Prefs.WriteCount == writes) continue;
                 writes = game.Runtime.Prefs.WriteCount;
-                var live = Live(game);
+                var live = Live(game) + $"; money {LiveMoney(game)}";
                 var saved = Saved(path);
                 Assert.True(live == saved, $"write {writes} at {game.SimulatedSeconds:0.00} s records [{saved}] while the world holds [{live}]");
                 checkedWrites++;
+                if (LiveMoney(game) > game.Manager.TotalMoney) withMoneyOnItsWay++;
                 if (game.PlayerInAnyZone()) withItemsMoving++;
             }
             Assert.True(game.Manager.Progression >= 2, $"the bot built too little to test anything: {game.Snapshot()}");
         }
         Assert.True(checkedWrites > 50, $"only {checkedWrites} writes were checked");
         Assert.True(withItemsMoving > 5, $"only {withItemsMoving} writes fell while the player stood in a zone");
+        Assert.True(withMoneyOnItsWay > 0, "no write fell while sold money was on its way to the counter");
     }
 
     /// <summary>Items per kind in the saved stacks of the live world, as "Black 3, White 1".</summary>
@@ -75,6 +77,14 @@ public sealed class SnapshotWritesTests : IDisposable
         return string.Join(", ", counts.Where(kv => kv.Value > 0).Select(kv => $"{kv.Key} {kv.Value}"));
     }
 
+    /// <summary>The money the player has, with what is on its way to the counter (sold, not yet paid).</summary>
+    static long LiveMoney(PlaythroughGame game)
+    {
+        long money = game.Manager.TotalMoney;
+        foreach (var owing in Stackyard.Engine.Core.Registry<Stackyard.Game.Core.IOwedMoney>.Of(game.Runtime)) money += owing.OwedMoney;
+        return money;
+    }
+
     /// <summary>The same census read from the file.</summary>
     static string Saved(string path)
     {
@@ -99,6 +109,6 @@ public sealed class SnapshotWritesTests : IDisposable
         }
         foreach (var state in Record("construction_site_data").GetProperty("states").EnumerateArray())
             if (!state.GetProperty("isConstructed").GetBoolean()) AddNames(state.GetProperty("resources"));
-        return string.Join(", ", counts.Where(kv => kv.Value > 0).Select(kv => $"{kv.Key} {kv.Value}"));
+        return string.Join(", ", counts.Where(kv => kv.Value > 0).Select(kv => $"{kv.Key} {kv.Value}")) + $"; money {load.GetProperty("money").GetInt32()}";
     }
 }

@@ -94,6 +94,21 @@ public sealed class CompletionTests : IDisposable
         Assert.Equal(!warped, _world.Player.Transform.Position == _world.Site.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_quit_during_the_drop_finds_the_site_saved_finished_with_its_items(bool progresses)
+    {
+        var site = DeliverLast("cs_quit", s => s.incrementProgression = progresses);
+        Assert.False(site.Constructed);   // the building is still falling
+
+        _world.Runtime.Quit();
+
+        Assert.Contains("\"siteID\":\"cs_quit\",\"isConstructed\":true,\"resources\":[\"Black\"]", _world.SavedSites);
+        Assert.Equal("{\"money\":0,\"black\":0,\"white\":0,\"diamond\":0}", _world.Game.StoredText("resource_data"));
+        Assert.Equal(progresses ? 1 : 0, _world.Manager.Progression);
+    }
+
     [Fact]
     public void A_site_that_does_not_progress_completes_without_progression_or_build_event()
     {

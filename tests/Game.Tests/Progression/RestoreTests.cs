@@ -16,9 +16,11 @@ public sealed class RestoreTests : IDisposable
     [Fact]
     public void A_site_saved_as_finished_places_its_building_at_once_and_nothing_else_happens()
     {
+        // The progression the finished site raised it to is saved with it.
         _world.Game
             .Stored(ConstructionSiteData.Key, """{"states":[{"siteID":"cs_done","isConstructed":true,"resources":["Black","Black"]}]}""")
-            .Stored(BuildingData.Key, """{"states":[{"siteID":"cs_done","level":3}]}""");
+            .Stored(BuildingData.Key, """{"states":[{"siteID":"cs_done","level":3}]}""")
+            .Stored("progressionData", """{"progression":1}""");
         _world.WithSite("cs_done", null, (_world.Black, 2)).Start();
         var camera = _world.WatchCamera(2f, _world.Site.Transform.Position);
 
@@ -30,7 +32,7 @@ public sealed class RestoreTests : IDisposable
         Assert.Equal(Quaternion.Identity, building.Transform.Rotation);
         Assert.Equal(("cs_done", 3), (building.constructionSiteID, building.level));
 
-        Assert.Equal(0, _world.Manager.Progression);
+        Assert.Equal(1, _world.Manager.Progression);
         Assert.Empty(_world.Game.Analytics.Events);
         Assert.Equal(0, _world.CountSounds(SoundType.CONSTRUCTION));
         Assert.Null(camera.LeftAt);

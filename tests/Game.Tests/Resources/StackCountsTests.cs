@@ -64,6 +64,29 @@ public sealed class StackCountsTests : IDisposable
         Assert.Equal(3, stack.AvailableSpace);
     }
 
+    [Fact]
+    public void An_item_given_back_to_its_pool_and_taken_again_starts_loose_and_fits_its_old_stack()
+    {
+        using var game = new GameFixture();
+        game.StartGame();
+        var stack = new SceneObject(game.Runtime, "Shelf").AddComponent<ResourceInventorySystem>();
+        stack.Capacity = 2;
+        game.Host.Step();
+
+        var first = ResourceItems.Make(game.Black, System.Numerics.Vector3.Zero, ResourceItems.Flipped)!;
+        Assert.True(stack.AddToInventory(first, immediate: true));
+        ResourceItems.Discard(first);
+        Assert.Equal(0, stack.Count);
+        game.Host.Step();
+
+        var again = ResourceItems.Make(game.Black, System.Numerics.Vector3.Zero, ResourceItems.Flipped)!;
+        Assert.Null(again.Holder);
+        Assert.True(again.loose);
+        Assert.True(again.GetComponent<Collider>() is not { isTrigger: true } trigger || trigger.Enabled);
+        Assert.True(stack.AddToInventory(again, immediate: true));
+        Assert.Equal(1, stack.GetAmount(game.Black));
+    }
+
     static void Expect(ResourceInventorySystem stack, int black, int white, int diamond)
     {
         Assert.Equal(black, stack.GetAmount(StackWorld.Kind("Black")));

@@ -13,6 +13,7 @@ public sealed class ServiceRunTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-service-run-");
     List<string> _siteIds = new();
+    bool _crateOpened;
 
     public void Dispose()
     {
@@ -31,6 +32,7 @@ public sealed class ServiceRunTests : IDisposable
         if (autoplay) AutoplayRun.Start(host.Runtime, seed, quitWhenDone: true);
         GameLoop.RunHeadless(host.Runtime, frames);
         _siteIds = host.Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).Select(s => s.siteID).ToList();
+        _crateOpened = host.Logs.Contains("[REWARDED] A crate opened");
         LocalServices.Current.Attribution.Lookup?.Wait();
         return AutoplayRun.Summary();
     }
@@ -60,11 +62,14 @@ public sealed class ServiceRunTests : IDisposable
     }
 
     [Fact]
-    public void The_first_towns_bot_run_sends_one_build_event_per_site_to_every_service()
+    public void The_bots_run_through_the_map_sends_one_build_event_per_site_to_every_service()
     {
-        Assert.Equal("progression: 8", string.Join(' ', Run(108000, autoplay: true, seed: 7).Split(' ').Take(2)));
+        string summary = Run(108000, autoplay: true, seed: 7);
+        int progression = int.Parse(summary.Split(' ')[1]);
 
-        Assert.Equal(8, _siteIds.Count);
+        Assert.True(_siteIds.Count >= 9, $"The map has {_siteIds.Count} sites.");
+        Assert.True(progression >= 12, summary);   // the town's 8, the lab, a research, the barrier and a step after
+        Assert.True(_crateOpened, "The gift house's crate was never opened.");
         foreach (var file in new[] { LocalCloudService.AnalyticsFile, LocalAttributionService.EventsFile, LocalStatsService.EventsFile })
         {
             var builds = Sessions(file).Select(e => e.Id).Where(id => id.StartsWith(ContructionSite.BuildEventPrefix, StringComparison.Ordinal)).ToList();

@@ -77,6 +77,35 @@ public sealed class ShopPayoutTests
         Assert.Empty(world.Notes());
     }
 
+    [Fact]
+    public void A_paid_note_goes_back_to_its_pool_and_the_next_sale_throws_it_again_as_good_as_new()
+    {
+        var (world, shop) = OpenShop();
+        using var _ = world;
+        world.Deliver(shop, world.Black, 1);
+        world.Step();
+        var first = Assert.Single(world.Notes());
+        world.PayOut();
+        world.Step();
+        Assert.True(TemplatePool.IsIdle(first.SceneObject));
+
+        world.Deliver(shop, world.Black, 2);
+        world.Step();
+        Assert.Same(first, Assert.Single(world.Notes()));   // the first note of the sale is the one given back
+        Assert.False(first.IsPaid);
+        Assert.True(first.ReadyToExplode);
+        Assert.Equal(shop.PayoutPosition!.Position, first.Transform.Position);
+        world.StepSeconds(0.1f);
+        var notes = world.Notes();
+        Assert.Equal(2, notes.Count);
+        Assert.Contains(first, notes);
+        Assert.Equal(2, shop.MoneyTemplate!.Pool.MadeCount);   // one made for the first sale, one more for the second
+        Assert.True(first.GetComponent<Rigidbody>()!.IsActiveAndEnabled);
+        Assert.True(first.GetComponent<Collider>()!.IsRegistered);
+        world.PayOut();
+        Assert.Equal(30, world.Money);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

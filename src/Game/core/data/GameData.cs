@@ -21,6 +21,13 @@ public sealed class GameData<T> where T : class, IStorableData
         set => _value = value;
     }
 
+    /// <summary>The last <see cref="Load"/> found no stored text under the key and wrote the default.</summary>
+    public bool LoadedMissing { get; private set; }
+    /// <summary>The last <see cref="Load"/> found a text it could not read and went on with the default.</summary>
+    public bool LoadedUnreadable { get; private set; }
+    /// <summary>The record in use is a default because the stored one was missing or unreadable.</summary>
+    public bool LoadedDefault => LoadedMissing || LoadedUnreadable;
+
     public void Save()
     {
         if (!HasRecord(nameof(Save))) return;
@@ -33,10 +40,12 @@ public sealed class GameData<T> where T : class, IStorableData
     /// </summary>
     public void Load()
     {
+        LoadedMissing = LoadedUnreadable = false;
         if (!HasRecord(nameof(Load))) return;
         string key = _value.StorageKey;
         if (!Prefs.HasKey(key))
         {
+            LoadedMissing = true;
             Save();
             return;
         }
@@ -52,6 +61,7 @@ public sealed class GameData<T> where T : class, IStorableData
             _value = loaded!;
             return;
         }
+        LoadedUnreadable = true;
         string backupKey = KeepBackup(key, text);
         Log.Error($"Saved record '{key}' could not be read ({error}); its text is kept under '{backupKey}' and the game goes on with the default record.");
         Save();

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Physics;
+using Stackyard.Engine.Platform;
+using Stackyard.Engine.Rendering;
+using Stackyard.Engine.Tweens;
+using Stackyard.Game.Resources;
+using Stackyard.Game.Units;
+
+namespace Stackyard.Game.Buildings;
+
+/// <summary>
+/// An ore block with diamonds set into its chunks. Digging wears the current chunk down from life 1 to 0;
+/// then the chunk breaks, throws out its own diamonds (which workers may then pick up) and the next chunk is
+/// dug. The ore is gone after its last chunk. The digging car grinds it by driving into its zone; miners
+/// chip it with small hits. How far it is dug shows as its mesh's first blend weight (10 per broken chunk).
+/// </summary>
+public class DiamondOre : Component
+{
+    public const float ChunkWeight = 10f;
+    public const float RiseHeight = 4f;
+    public const float RestHeight = 0.4f;
+    public const float HalfFlight = 0.5f;
+    public const float VibrationInterval = 0.4f;
+    /// <summary>The car's drive while it grinds an ore.</summary>
+    public const float DiggingEffect = 0.1f;
+
+    /// <summary>The items set into the ore; each is a child of one chunk.</summary>
+    public List<Resource?> diamonds = new();
+    /// <summary>The chunks, broken off in list order.</summary>
+    public List<Transform?> parts = new();
+    /// <summary>Digging particles, playing while a car digs.</summary>
+    public ParticleEffect? fx;
+    /// <summary>Strength left in the current chunk, 1 down to 0.</summary>
+    public float life = 1f;
+    /// <summary>The miner that has claimed this ore; a destroyed miner's claim counts as none.</summary>
+    public MinerAIController? miner;
+    /// <summary>Its first blend shape shows how far the ore is dug.</summary>
+    public SkinnedMesh? blendMesh;
+    /// <summary>Blend weight already reached by broken chunks.</summary>
+    public int currentProgress;
+    /// <summary>Seconds until the next light pulse while a car digs.</summary>
+    public float vibrationReload;
+
+    bool _reportedEmpty;
+
+    protected override void OnCreate()
+    {
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, GameRandom.Current.Range(0f, 360f) * MathF.PI / 180f)
+            * Transform.Rotation;
+    }
+
+    /// <summary>The claim, or none when the claiming miner is gone.</summary>
+    public MinerAIController? Miner => miner != null && !miner.IsDestroyed ? miner : null;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var digger = other.GetComponentInParent<Digger>();
+        if (digger == null || digger.IsDestroyed) return;
+        if (fx != null && !fx.IsDestroyed && !fx.IsPlaying) fx.Play();
+        if (digger.car != null && !digger.car.IsDestroyed) digger.car.effect = DiggingEffect;
+        Hit(digger.power, digger);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var digger = other.GetComponentInParent<Digger>();
+        if (digger == null) return;
+        if (digger.car != null && !digger.car.IsDestroyed) digger.car.effect = 1f;
+        if (fx != null && !fx.IsDestroyed) fx.Stop();
+    }
+
+    /// <summary>
+    /// One dig step of <paramref name="power"/> per second over this step's time. <paramref name="digger"/> is
+    /// the car, or none for a miner's hit.
+    /// </summary>
+    public void Hit(float power, Digger? digger)
+    {
+        if (IsDestroyed || SceneObject.IsDestroyed) return;
+        PruneParts();
+        if (parts.Count == 0)
+        {
+            if (!_reportedEmpty)
+            {
+                _reportedEmpty = true;
+                Log.Error($"[ORE] '{Name}' has no chunks (parts); it cannot be dug and hits are ignored.");
+            }
+            return;
+        }
+        float dt = Time.DeltaTime;
+        life = MathF.Max(life - dt * power, 0f);
+        SetWeight((1f - life) * ChunkWeight + currentProgress);
+        if (digger != null)
+        {
+            vibrationReload -= dt;
+            if (vibrationReload <= 0f)
+            {
+                Haptics.Current.Play(HapticPattern.Light);
+                vibrationReload = VibrationInterval;
+            }
+        }
+        if (life > 0f) return;
+
+        life = 1f;
+        currentProgress += (int)ChunkWeight;
+        var chunk = parts[0]!;
+        ReleaseDiamondsOf(chunk);
+        if (digger != null) Haptics.Current.Play(HapticPattern.Heavy);
+        parts.RemoveAt(0);
+        SceneObject.Destroy(chunk.SceneObject);
+        PruneParts();
+        if (parts.Count > 0) return;
+        if (digger?.car != null && !digger.car.IsDestroyed) digger.car.effect = 1f;
+        if (fx != null && !fx.IsDestroyed) fx.Stop();
+        SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>The chunks not yet broken.</summary>
+    public int ChunksLeft
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < parts.Count; i++) if (parts[i] != null && !parts[i]!.SceneObject.IsDestroyed) n++;
+            return n;
+        }
+    }
+
+    void ReleaseDiamondsOf(Transform chunk)
+    {
+        for (int i = 0; i < diamonds.Count; i++)
+        {
+            var item = diamonds[i];
+            if (item == null || item.IsDestroyed || item.Transform.Parent != chunk) continue;
+            var t = item.Transform;
+            t.SetParent(null, worldPositionStays: true);
+            item.canWorkerPick = true;
+            var collider = item.GetComponent<Collider>();
+            if (collider != null) collider.Enabled = true;
+            t.KillTweens();
+            t.TweenMoveY(RiseHeight, HalfFlight).SetEase(Ease.OutCubic)
+                .OnComplete(() => t.TweenMoveY(RestHeight, HalfFlight).SetEase(Ease.InCubic));
+            t.TweenRotate(Quaternion.Identity, 2f * HalfFlight);
+        }
+    }
+
+    void SetWeight(float weight)
+    {
+        if (blendMesh != null && !blendMesh.IsDestroyed) blendMesh.SetBlendShapeWeight(0, weight);
+    }
+
+    // A chunk destroyed by someone else is no longer there to break.
+    void PruneParts() => parts.RemoveAll(p => p == null || p.SceneObject.IsDestroyed);
+}

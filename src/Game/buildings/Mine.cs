@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Routines;
+using Stackyard.Engine.Tweens;
+using Stackyard.Game.Characters;
+using Stackyard.Game.Core;
+using Stackyard.Game.Resources;
+using Stackyard.Game.Units;
+
+namespace Stackyard.Game.Buildings;
+
+/// <summary>
+/// The miners' home. At every start it puts the saved diamonds back into its stack and sends one new miner
+/// out of its house; miners hand in what they dig at the deposit zone and the player takes it at the
+/// withdraw zone. The stack is saved every 2.1 seconds and before every write of the preference file (pause
+/// and quit included). Each mine keeps its own saved entry (<see cref="SiteID"/>, "defaultMine" unless the
+/// scene gives another); two mines on one entry are reported, since they would overwrite each other.
+/// </summary>
+public class Mine : Component
+{
+    public const string DefaultSiteID = "defaultMine";
+    public const float SaveInterval = 2.1f;
+    public const float DoorOpenY = -2.2f;
+    public const float DoorSeconds = 0.5f;
+    public const float WalkOutDistance = 3f;
+
+    [Serialized] int _sectorNo;
+    [Serialized] Template? _workerTemplate;
+    [Serialized] Transform? _houseDoor;
+    [Serialized] Transform? _spawnLocation;
+    [Serialized] ResourceInventorySystem? _inventory;
+    [Serialized] ResourceRelocator? _depositPoint;
+    [Serialized] ResourceRelocator? _withdrawPoint;
+    [Serialized] List<SceneObject?> _workers = new();
+    /// <summary>The saved entry this mine keeps.</summary>
+    [Serialized] string _siteID = DefaultSiteID;
+
+    GameManager? _manager;
+    PeriodicSave? _saving;
+    SavedStack? _saved;
+    bool _restored;
+
+    public List<SceneObject?> Workers { get => _workers; set => _workers = value ?? new(); }
+    public int SectorNo { get => _sectorNo; set => _sectorNo = value; }
+    public ResourceRelocator? DepositPoint { get => _depositPoint; set => _depositPoint = value; }
+    public ResourceRelocator? WithdrawPoint { get => _withdrawPoint; set => _withdrawPoint = value; }
+    public ResourceInventorySystem? Inventory { get => _inventory; set => _inventory = value; }
+    public string SiteID { get => _siteID; set => _siteID = string.IsNullOrEmpty(value) ? DefaultSiteID : value; }
+
+    protected override void OnStart()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null)
+        {
+            Log.Error($"[MINE] '{Name}': there is no game manager; the stack is neither restored nor saved.");
+            return;
+        }
+        _manager = manager;
+        if (string.IsNullOrEmpty(_siteID)) _siteID = DefaultSiteID;
+        ReportSharedEntry();
+        _inventory ??= GetComponent<ResourceInventorySystem>();
+        if (_inventory == null)
+            Log.Error($"[MINE] '{Name}' has no stack (_inventory); the saved items stay saved and nothing is stored here.");
+        else
+        {
+            var state = manager.dataManager.mineData.Value.GetStateFor(_siteID);
+            _saved = new SavedStack(_inventory, $"[MINE] '{Name}'");
+            _saved.Restore(state.resources, name => manager.GetResourceConfig(name), Transform.Position, immediate: false);
+            _restored = true;
+            _saving = new PeriodicSave(this, SaveInterval, WriteState);
+            _saving.Begin();
+        }
+        StartRoutine(CreateWorkerRoutine());
+    }
+
+    // Routines stop while the mine is hidden; saving comes back with it.
+    protected override void OnEnable() => _saving?.Resume();
+
+    protected override void OnDestroy() => _saving?.End();
+
+    /// <summary>Sends one more miner out of the house.</summary>
+    public void CreateWorker() => StartRoutine(CreateWorkerRoutine());
+
+    public IEnumerator CreateWorkerRoutine()
+    {
+        yield return Wait.Seconds(1f);
+        if (_houseDoor != null)
+        {
+            _houseDoor.TweenLocalMoveY(DoorOpenY, DoorSeconds);
+            yield return Wait.Seconds(DoorSeconds);
+        }
+        var spawnPoint = _spawnLocation != null ? _spawnLocation.Position : Transform.Position;
+        spawnPoint.Y = 0f;
+        var registry = SceneObject.Runtime.FindObjectOfType<SpawnManager>();
+        SceneObject? worker = null;
+        if (registry == null) Log.Error($"[MINE] '{Name}': there is no unit registry (SpawnManager); no miner walks out.");
+        else if (_workerTemplate == null) Log.Error($"[MINE] '{Name}' has no worker template (_workerTemplate); no miner walks out.");
+        else worker = registry.Spawn(_workerTemplate, spawnPoint);
+        if (worker != null)
+        {
+            _workers.Add(worker);
+            var miner = worker.GetComponent<MinerAIController>();
+            if (miner != null) miner.Workplace = this;
+            else Log.Warning($"[MINE] '{Name}': its worker '{worker.Name}' has no MinerAIController; it will not mine.");
+            yield return Wait.EndOfFrame;
+            if (!worker.IsDestroyed)
+                worker.GetComponent<AIMovementSystem>()?.SetMovementLocation(spawnPoint - Vector3.UnitZ * WalkOutDistance, false);
+            yield return Wait.Seconds(1.5f);
+        }
+        if (_houseDoor != null) _houseDoor.TweenLocalMoveY(0f, DoorSeconds);
+    }
+
+    /// <summary>Writes the names of the stack's items in stack order (and saved names that did not fit).</summary>
+    public void WriteState()
+    {
+        if (!_restored || _manager == null || _inventory == null || _inventory.IsDestroyed) return;
+        var record = _manager.dataManager.mineData;
+        var state = record.Value.GetStateFor(_siteID);
+        state.resources ??= new List<string>();
+        _saved!.WriteTo(state.resources);
+        record.Save();
+    }
+
+    void ReportSharedEntry()
+    {
+        foreach (var other in SceneObject.FindObjectsOfType<Mine>(includeInactive: true))
+        {
+            if (ReferenceEquals(other, this) || other.IsDestroyed || other._manager == null || other._siteID != _siteID) continue;
+            Log.Error($"[MINE] '{Name}' and '{other.Name}' both keep the saved entry '{_siteID}'; give each mine a site id of its own (_siteID).");
+            return;
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Physics;
+using Stackyard.Game.Characters;
+
+namespace Stackyard.Game.Ui;
+
+/// <summary>
+/// A zone on the map whose popup opens through a shared screen button: stepping in shows the button for this
+/// zone, stepping out hides it and closes the popup. The popup is made once, when the zone is first enabled,
+/// under the interface layer tagged "PopupContainer", set up by the zone and kept hidden until opened.
+/// </summary>
+public abstract class PopupZone : Component
+{
+    public const string PopupContainerTag = "PopupContainer";
+
+    public Template? UITemplate;
+
+    protected Transform? popupContainer;
+    protected SceneObject? UI;
+    bool _setUp;
+
+    /// <summary>This zone's popup, made when the zone was first enabled.</summary>
+    public SceneObject? Popup => UI != null && !UI.IsDestroyed ? UI : null;
+
+    protected override void OnEnable()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        FindOpener();
+        popupContainer = SceneObject.FindWithTag(PopupContainerTag, includeInactive: true)?.Transform;
+        if (popupContainer == null)
+        {
+            Log.Error($"{GetType().Name} '{Name}': no object is tagged \"{PopupContainerTag}\"; there is no popup here.");
+            return;
+        }
+        if (UITemplate == null)
+        {
+            Log.Error($"{GetType().Name} '{Name}': no popup template is set.");
+            return;
+        }
+        UI = UITemplate.Instantiate(popupContainer);
+        if (UI == null) return;
+        SetUpPopup(UI);
+        UI.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        ForgetOpener();
+        // The popup lives under the interface layer, not under the zone, so it goes with its zone.
+        if (UI != null && !UI.IsDestroyed) SceneObject.Destroy(UI);
+        UI = null;
+    }
+
+    public virtual void OpenPopup()
+    {
+        if (UI != null && !UI.IsDestroyed && !UI.ActiveSelf) UI.SetActive(true);
+    }
+
+    public void ClosePopup()
+    {
+        if (UI != null && !UI.IsDestroyed && UI.ActiveSelf) UI.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsPlayer(other)) ShowOpener();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!IsPlayer(other)) return;
+        HideOpener();
+        ClosePopup();
+    }
+
+    /// <summary>Finds the screen button this kind of zone uses.</summary>
+    protected abstract void FindOpener();
+
+    /// <summary>Hands the new popup what it shows.</summary>
+    protected abstract void SetUpPopup(SceneObject ui);
+
+    protected abstract void ShowOpener();
+
+    protected abstract void HideOpener();
+
+    /// <summary>The zone goes: its button goes with it when this zone owns it.</summary>
+    protected abstract void ForgetOpener();
+
+    static bool IsPlayer(Collider other) => other != null && !other.IsDestroyed && other.SceneObject.GetComponent<PlayerController>() != null;
+}

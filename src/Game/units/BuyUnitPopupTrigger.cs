@@ -1,0 +1,53 @@
+using Stackyard.Engine.Core;
+using Stackyard.Game.Ui;
+
+namespace Stackyard.Game.Units;
+
+/// <summary>
+/// The robot station's zone: stepping in shows the robot button (<see cref="UnitPopupOpener"/>) for this
+/// station, stepping out hides it and closes the popup, which is set up for the station.
+/// </summary>
+public class BuyUnitPopupTrigger : PopupZone
+{
+    public UnitRecruiter? _recruiter;
+    public UnitPopupOpener? unitPopupOpener;
+
+    public UnitRecruiter? Recruiter => _recruiter;
+
+    protected override void FindOpener()
+    {
+        unitPopupOpener ??= SceneObject.Runtime.FindObjectOfType<UnitPopupOpener>(includeInactive: true);
+        if (unitPopupOpener == null) Log.Warning($"BuyUnitPopupTrigger '{Name}': there is no robot button (UnitPopupOpener) in the scene; the popup cannot be opened.");
+    }
+
+    protected override void SetUpPopup(SceneObject ui)
+    {
+        var popup = ui.GetComponent<BuyUnitPopup>();
+        if (popup == null) Log.Warning($"BuyUnitPopupTrigger '{Name}': the popup '{ui.Name}' has no BuyUnitPopup.");
+        else popup.Setup(_recruiter);
+    }
+
+    protected override void ShowOpener()
+    {
+        if (unitPopupOpener != null && !unitPopupOpener.IsDestroyed) unitPopupOpener.ShowButton(this);
+    }
+
+    protected override void HideOpener()
+    {
+        if (unitPopupOpener != null && !unitPopupOpener.IsDestroyed) unitPopupOpener.HideButton();
+    }
+
+    protected override void ForgetOpener()
+    {
+        if (unitPopupOpener != null && !unitPopupOpener.IsDestroyed) unitPopupOpener.Forget(this);
+    }
+
+    /// <summary>The popup, refreshed for the station each time it opens.</summary>
+    public BuyUnitPopup? PopupView => Popup?.GetComponent<BuyUnitPopup>();
+
+    public override void OpenPopup()
+    {
+        PopupView?.Setup(_recruiter);
+        base.OpenPopup();
+    }
+}

@@ -1,0 +1,78 @@
+using Stackyard.Engine.Core;
+using Stackyard.Game.Tests.Support;
+
+namespace Stackyard.Game.Tests.Popups;
+
+public sealed class PopupTriggerTests
+{
+    [Fact]
+    public void EnteringShowsTheButtonPressingOpensThePopupLeavingClosesIt()
+    {
+        using var w = new PopupWorld();
+        var (_, zone, _) = w.Building("bd_a", 0);
+        Assert.False(zone.Popup!.ActiveSelf);
+        Assert.False(w.Opener.IsVisible());
+
+        w.WalkTo(0);
+        Assert.True(w.Opener.IsVisible());
+        Assert.Same(zone, w.Opener.Trigger);
+
+        Assert.True(w.Runtime.Ui.Click(w.OpenerButton));
+        Assert.True(zone.Popup.ActiveSelf);
+        Assert.False(w.Opener.IsVisible());
+
+        w.Runtime.Time.TimeScale = 1f;   // the popup holds the game; stepping out is a test's shortcut
+        w.WalkTo(-20);
+        Assert.False(zone.Popup.ActiveSelf);
+        Assert.Equal(1f, w.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheZoneEnteredLastOwnsTheButtonAndLeavingItHidesTheButton()
+    {
+        using var w = new PopupWorld();
+        var (_, a, _) = w.Building("bd_a", 0);
+        var (_, b, _) = w.Building("bd_b", 1.5f);
+
+        w.WalkTo(0.2f);
+        Assert.Same(a, w.Opener.Trigger);
+        w.WalkTo(0.9f);   // inside both
+        Assert.Same(b, w.Opener.Trigger);
+
+        w.WalkTo(0f);     // out of B, still in A
+        Assert.False(w.Opener.IsVisible());
+        Assert.Null(w.Opener.Trigger);
+    }
+
+    [Fact]
+    public void ADestroyedZoneTakesItsPopupAndCountsAsNoTrigger()
+    {
+        using var w = new PopupWorld();
+        var (_, zone, _) = w.Building("bd_a", 0);
+        w.WalkTo(0);
+        var popup = zone.Popup!;
+
+        SceneObject.DestroyImmediate(zone.SceneObject);
+        w.Step();
+
+        Assert.True(popup.IsDestroyed);
+        Assert.False(w.Opener.IsVisible());
+        w.Opener.OnButtonClickedButtonClicked();   // nothing to open, nothing thrown
+        Assert.Null(w.Opener.Trigger);
+    }
+
+    [Fact]
+    public void ThePopupsCloseButtonHidesItAndGivesTheTimeBack()
+    {
+        using var w = new PopupWorld();
+        var (_, zone, _) = w.Building("bd_a", 0);
+        w.WalkTo(0);
+        Assert.True(w.Runtime.Ui.Click(w.OpenerButton));
+        Assert.Equal(0f, w.Runtime.Time.TimeScale);
+
+        Assert.True(w.Runtime.Ui.Click(w.ButtonIn(zone.Popup!, "Panel/Close")));
+
+        Assert.False(zone.Popup!.ActiveSelf);
+        Assert.Equal(1f, w.Runtime.Time.TimeScale);
+    }
+}

@@ -1,0 +1,56 @@
+using Stackyard.Engine.Hosting;
+using Stackyard.Game;
+using Stackyard.Game.Buildings;
+using Stackyard.Game.Characters;
+using Stackyard.Game.Core;
+using Stackyard.Game.Progression;
+using Stackyard.Game.Resources;
+
+namespace Stackyard.Kill.Tests;
+
+/// <summary>
+/// The game started on a data folder as the app starts it, stepped until the player's saved load is back on its
+/// stack, and then quit: what the live world holds at that moment, counted as a saved world is.
+/// </summary>
+public static class RestartedWorld
+{
+    /// <summary>Items per kind in the stacks a save keeps, at the first moment the whole world is restored.</summary>
+    public static string StartAndQuit(string dataDirectory, string when)
+    {
+        using var host = new HeadlessHost(seed: 3, dataDirectory: dataDirectory);
+        GameSetup.RegisterScenes(host.Runtime);
+        host.LoadScene(0);
+        PlayerController? player = null;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            player = host.Runtime.FindObjectOfType<PlayerController>(includeInactive: true);
+            if (player is { LoadRestored: true } && GameManager.Instance != null) break;
+            host.Step();
+        }
+        Assert.True(player is { LoadRestored: true }, $"{when}: the restarted game did not bring the player back within 20 s");
+
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        void Add(ResourceInventorySystem? stack)
+        {
+            if (stack == null) return;
+            foreach (var item in stack.GetAll()) counts[item.KindName] = counts.GetValueOrDefault(item.KindName) + 1;
+        }
+        var runtime = host.Runtime;
+        Add(player!.GetComponent<ResourceInventorySystem>());
+        foreach (var t in runtime.FindObjectsOfType<Treasury>(includeInactive: true)) Add(t.Inventory);
+        foreach (var p in runtime.FindObjectsOfType<ResourceProducer>(includeInactive: true)) Add(p.Inventory);
+        foreach (var c in runtime.FindObjectsOfType<ResourceConverter>(includeInactive: true))
+        {
+            Add(c.InputInventory);
+            Add(c.OutputInventory);
+            if (c.ItemInTransit is { IsDestroyed: false } moving && moving.Holder == null)
+                counts[moving.KindName] = counts.GetValueOrDefault(moving.KindName) + 1;
+        }
+        var sites = GameManager.Instance!.dataManager.constructionSiteData.Value.states;
+        foreach (var s in runtime.FindObjectsOfType<ContructionSite>(includeInactive: true))
+            if (!s.Constructed && !sites.Any(state => state?.siteID == s.siteID && state.isConstructed)) Add(s.Inventory);
+
+        runtime.Quit();
+        return string.Join(", ", counts.Where(kv => kv.Value > 0).Select(kv => $"{kv.Key} {kv.Value}"));
+    }
+}
