@@ -54,6 +54,9 @@ public class TutorialController : Component
         }
     }
 
+    /// <summary>What the arrow was last sent to; none while it is hidden.</summary>
+    public Transform? ArrowTarget { get; private set; }
+
     /// <summary>The task being shown, or none between tasks.</summary>
     public TutorialTask? CurrentTask => _current;
 
@@ -171,6 +174,7 @@ public class TutorialController : Component
             return;
         }
         if (!arrow.ActiveSelf) arrow.SetActive(true);
+        ArrowTarget = target;
         var goal = target.Position;
         // Called every frame: a move already heading for the same spot carries on.
         if (_arrowMove.IsActive && Vector3.DistanceSquared(goal, _arrowGoal) < 1e-6f) return;
@@ -183,6 +187,7 @@ public class TutorialController : Component
 
     public void HideArrow()
     {
+        ArrowTarget = null;
         _arrowMove.Kill();
         _arrowGoal = new Vector3(float.NaN);
         if (arrow != null && !arrow.IsDestroyed) arrow.SetActive(false);
