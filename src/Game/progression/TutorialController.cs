@@ -77,7 +77,7 @@ public class TutorialController : Component
         var manager = GameManager.Instance;
         if (manager == null || manager.TutorialArrowUI != null || arrow == null) return;
         foreach (var edge in SceneObject.GetComponentsInChildren<ScreenDirectionUI>(includeInactive: true))
-            if (edge.target == arrow.Transform && edge.imagesToHide.Count > 0)
+            if (edge.target != null && (edge.target == arrow.Transform || edge.target.IsChildOf(arrow.Transform)) && edge.imagesToHide.Count > 0)
             {
                 manager.TutorialArrowUI = edge.imagesToHide[0];
                 return;

@@ -5,6 +5,7 @@ using Stackyard.Game.Autoplay;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game.Progression;
 using Stackyard.Game.Tests.Playthrough;
+using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Tests.Tutorial;
 
@@ -88,6 +89,24 @@ public sealed class TutorialOnTheMapTests : IDisposable
         var shop = tutorial.ShopZone!;
         game.Step(2);
         Assert.Same(shop.InteractionLocation!.Transform, tutorial.ArrowTarget);
+    }
+
+    [Fact]
+    public void The_edge_arrow_points_at_the_3D_arrow_only_while_it_is_off_screen()
+    {
+        using var game = new PlaythroughGame(_dir.FullName);
+        var tutorial = Tutorial(game)!;
+        var edge = game.Runtime.FindObjectsOfType<ScreenDirectionUI>().Single(e => e.target != null && e.target.IsChildOf(tutorial.arrow!.Transform));
+        Assert.Same(edge.imagesToHide[0], game.Manager.TutorialArrowUI);
+        Assert.True(game.StepUntil(() => tutorial.ArrowTarget != null, 60 * 10), game.LastLog(10));
+        game.Step(60 * 2);
+        Assert.False(edge.IsShown);
+
+        // Far north of the start the arrow at the starting pile lies below the bottom of the screen.
+        game.Player.Transform.Position += new Vector3(0f, 0f, 40f);
+        game.Step(60 * 3);
+        Assert.True(edge.IsShown);
+        Assert.InRange(edge.Angle, -135f, -45f);
     }
 
     [Fact]
