@@ -15,6 +15,7 @@ public sealed class AppOptions
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
     public bool Verbose;
+    public bool Stats;
     public bool SizeGiven;
     public bool Help;
 
@@ -41,6 +42,9 @@ public sealed class AppOptions
                               else remote-config.json in the data folder, else built-in values)
           --verbose           show every log line on the console (default: warnings and errors only;
                               every line goes to stackyard.log in the data folder)
+          --stats             every minute of run time (simulated time with --headless) print and log
+                              "[STATS] <minutes> min: <objects> objects, <MB> MB managed", to watch a
+                              long run for growth
           --help              show this help
 
         Exit codes: 0 done, 1 the game could not run (no display, content that does not load, a
@@ -75,6 +79,7 @@ public sealed class AppOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--verbose": case "-v": o.Verbose = true; break;
+                case "--stats": o.Stats = true; break;
                 case "--frames":
                     {
                         var v = Value();

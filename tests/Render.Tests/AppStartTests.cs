@@ -35,6 +35,7 @@ public sealed class AppStartTests : IDisposable
         Assert.Contains("ends by itself once the map is", run.Output);
         Assert.Contains("--seed N            seed the game's randomness", run.Output);
         Assert.Contains("--verbose", run.Output);
+        Assert.Contains("--stats             every minute of run time", run.Output);
     }
 
     [Theory]
