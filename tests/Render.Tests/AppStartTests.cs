@@ -55,6 +55,7 @@ public sealed class AppStartTests : IDisposable
     [InlineData("shot.png", 0)]
     [InlineData("afile/shot.png", 1)]   // a file stands where the folder would be
     [InlineData("old.txt", 1)]          // an old file of that name, in a format raylib does not write
+    [InlineData("/proc/shot.png", 1)]   // a place where no file can be created
     public void A_screenshot_run_exits_0_only_when_it_wrote_the_file(string name, int exitCode)
     {
         DisplayRequired.OrSkip();
