@@ -6,7 +6,9 @@ namespace Stackyard.Engine.Hosting;
 /// <summary>
 /// For long runs: once a minute of run time (unscaled, so a headless run counts its fixed frames) one line
 /// "[STATS] 12.0 min: 1834 objects, 41.2 MB managed" goes to the log, so a soak shows whether objects or
-/// memory keep growing. Between lines a frame costs one comparison and allocates nothing.
+/// memory keep growing. The memory is what is still reachable: the line runs a full collection first (a few
+/// milliseconds once a minute), as garbage not yet collected would hide a level. Between lines a frame costs
+/// one comparison and allocates nothing.
 /// </summary>
 public sealed class StatsReport : Component
 {
@@ -41,7 +43,7 @@ public sealed class StatsReport : Component
         float now = Time.RealTime;
         if (now < _next) return;
         _next += IntervalSeconds;
-        var line = Line((now - _started) / 60f, SceneObject.Runtime.CountObjects(includeInactive: true), GC.GetTotalMemory(false));
+        var line = Line((now - _started) / 60f, SceneObject.Runtime.CountObjects(includeInactive: true), GC.GetTotalMemory(forceFullCollection: true));
         Log.Info(line);
         Echo?.Invoke(line);
     }
