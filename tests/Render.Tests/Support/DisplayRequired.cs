@@ -13,8 +13,8 @@ public static class DisplayRequired
     {
         var why = RaylibBackend.WhyNoDisplay();
         if (why == null) return;
-        var hint = $"needs a display ({why}); run it under xvfb-run, as .ci/run does";
-        Assert.False(Environment.GetEnvironmentVariable("STACKYARD_DISPLAY_REQUIRED") == "1", $"a display was promised but {hint}");
-        throw new SkipException(hint);
+        Assert.False(Environment.GetEnvironmentVariable("STACKYARD_DISPLAY_REQUIRED") == "1",
+            $"STACKYARD_DISPLAY_REQUIRED=1 promises a display, but none opens: {why}");
+        throw new SkipException($"needs a display ({why}); run it under xvfb-run, as .ci/run does");
     }
 }
