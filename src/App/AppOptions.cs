@@ -12,6 +12,7 @@ public sealed class AppOptions
     public string? Screenshot;
     public string? RemoteConfig;
     public bool Autoplay;
+    public bool KeepPlaying;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
     public bool Verbose;
@@ -37,6 +38,8 @@ public sealed class AppOptions
           --autoplay          let the bot play; with --headless the run ends by itself once the map is
                               complete (its last step reached, nothing left on it that gives a step,
                               and a load sold) or after --frames N, and prints "progression: P money: M"
+          --keep-playing      with --autoplay: once the map is complete the bot says so in the log and
+                              plays on (earning, selling, fighting the waves) until --frames N or a stop
           --size WxH          open the window at this size (default 1280x720)
           --remote-config URL fetch remote configuration from URL (default: $STACKYARD_REMOTE_CONFIG,
                               else remote-config.json in the data folder, else built-in values)
@@ -80,6 +83,7 @@ public sealed class AppOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--verbose": case "-v": o.Verbose = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--keep-playing": o.KeepPlaying = true; break;
                 case "--frames":
                     {
                         var v = Value();
@@ -122,6 +126,7 @@ public sealed class AppOptions
             }
         }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless."; return null; }
+        if (o.KeepPlaying && !o.Autoplay) { error = "--keep-playing needs --autoplay: it keeps the bot playing."; return null; }
         return o;
     }
 }

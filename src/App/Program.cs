@@ -72,8 +72,9 @@ if (options.Headless)
 {
     using var failure = new StartFailure(runtime, window: false);
     AppScenes.OpenFirst(runtime, first);
-    // The bot waits on an object of its own for the player to appear, and ends the run once all is built.
-    if (options.Autoplay && failure.Problem == null) AutoplayRun.Start(runtime, options.Seed, quitWhenDone: true);
+    // The bot waits on an object of its own for the player to appear, and ends the run once all is built
+    // (or, keeping on playing, says so and plays to the frame limit).
+    if (options.Autoplay && failure.Problem == null) AutoplayRun.Start(runtime, options.Seed, quitWhenDone: true, keepPlaying: options.KeepPlaying);
     int ran = failure.Problem == null ? GameLoop.RunHeadless(runtime, options.Frames) : 0;
     Log.Info($"Ran {ran} frames.");
     if (failure.Problem != null) return CannotStart(failure.Problem);
@@ -103,7 +104,7 @@ catch (InvalidOperationException ex)
 
 using var startFailure = new StartFailure(runtime, window: true);
 AppScenes.OpenFirst(runtime, first);
-if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed);
+if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed, keepPlaying: options.KeepPlaying);
 if (options.Screenshot != null)
 {
     // A screenshot run is repeatable: fixed 1/60 s frames, the last one written out.

@@ -12,10 +12,12 @@ namespace Stackyard.Kill.Tests;
 /// The game started on a data folder as the app starts it, stepped until the player's saved load is back on its
 /// stack, and then quit: what the live world holds at that moment, counted as a saved world is.
 /// </summary>
-public static class RestartedWorld
+/// <param name="Items">Items per kind in the stacks a save keeps, at the first moment the whole world is restored.</param>
+/// <param name="StepSites">The sites on the map whose finishing gives a progression step.</param>
+/// <param name="Repairs">What the start found at odds in the saved records and mended ("[SAVE]" lines).</param>
+public sealed record RestartedWorld(string Items, IReadOnlySet<string> StepSites, IReadOnlyList<string> Repairs)
 {
-    /// <summary>Items per kind in the stacks a save keeps, at the first moment the whole world is restored.</summary>
-    public static string StartAndQuit(string dataDirectory, string when)
+    public static RestartedWorld StartAndQuit(string dataDirectory, string when)
     {
         using var host = new HeadlessHost(seed: 3, dataDirectory: dataDirectory);
         GameSetup.RegisterScenes(host.Runtime);
@@ -47,10 +49,15 @@ public static class RestartedWorld
                 counts[moving.KindName] = counts.GetValueOrDefault(moving.KindName) + 1;
         }
         var sites = GameManager.Instance!.dataManager.constructionSiteData.Value.states;
+        var stepSites = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var s in runtime.FindObjectsOfType<ContructionSite>(includeInactive: true))
+        {
+            if (s.incrementProgression) stepSites.Add(s.siteID);
             if (!s.Constructed && !sites.Any(state => state?.siteID == s.siteID && state.isConstructed)) Add(s.Inventory);
+        }
+        var repairs = host.Logs.Entries.Select(e => e.Message).Where(m => m.StartsWith("[SAVE]", StringComparison.Ordinal)).ToList();
 
         runtime.Quit();
-        return string.Join(", ", counts.Where(kv => kv.Value > 0).Select(kv => $"{kv.Key} {kv.Value}"));
+        return new RestartedWorld(string.Join(", ", counts.Where(kv => kv.Value > 0).Select(kv => $"{kv.Key} {kv.Value}")), stepSites, repairs);
     }
 }

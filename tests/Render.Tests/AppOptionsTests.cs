@@ -8,13 +8,14 @@ public sealed class AppOptionsTests
     [Fact]
     public void GoodOptionsAreTaken()
     {
-        var o = AppOptions.Parse(new[] { "--headless", "--frames", "60", "--seed", "7", "--data-dir", "/tmp/x", "--scene", "Demo", "--size", "1920x1080", "--autoplay", "--stats" }, out var error);
+        var o = AppOptions.Parse(new[] { "--headless", "--frames", "60", "--seed", "7", "--data-dir", "/tmp/x", "--scene", "Demo", "--size", "1920x1080", "--autoplay", "--stats", "--keep-playing" }, out var error);
 
         Assert.NotNull(o);
         Assert.Equal("", error);
         Assert.True(o!.Headless);
         Assert.True(o.Autoplay);
         Assert.True(o.Stats);
+        Assert.True(o.KeepPlaying);
         Assert.Equal(60, o.Frames);
         Assert.Equal(7, o.Seed);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -31,6 +32,7 @@ public sealed class AppOptionsTests
     [InlineData("--size 100x100", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size wide", "--size needs WIDTHxHEIGHT")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless --keep-playing", "--keep-playing needs --autoplay")]
     public void ABadOptionIsRefusedWithWhatIsWrong(string args, string message)
     {
         var o = AppOptions.Parse(args.Split(' '), out var error);

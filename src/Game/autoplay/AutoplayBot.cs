@@ -21,6 +21,8 @@ public sealed class AutoplayBot : Component
     public int frameLimit;
     /// <summary>End the app once every site is finished and nothing is left to sell.</summary>
     public bool quitWhenDone;
+    /// <summary>Once the map is complete, say so and play on (earning, selling) instead of ending the app.</summary>
+    public bool keepPlaying;
     /// <summary>Seconds between two looks at the world.</summary>
     public float decisionInterval = 0.2f;
     /// <summary>Write each new errand to the log.</summary>
@@ -53,6 +55,7 @@ public sealed class AutoplayBot : Component
     bool _resting;
     float _moneyAt;
     bool _stopped;
+    bool _mapComplete;
 
     public BotErrand Errand => _errand;
     public BotSenses Senses => _senses;
@@ -67,6 +70,8 @@ public sealed class AutoplayBot : Component
     public int Frames => _frames;
     /// <summary>Whether the bot has let go of the stick for good (frame limit reached).</summary>
     public bool Stopped => _stopped;
+    /// <summary>Whether the bot has found the map complete (only looked for when it is to quit or play on then).</summary>
+    public bool MapComplete => _mapComplete;
 
     protected override void OnStart()
     {
@@ -252,7 +257,7 @@ public sealed class AutoplayBot : Component
             _arrivedAt = -1f;
             if (logErrands) Log.Info($"[BOT] {_clock:0.0} s: {_errand} ({_senses.FinishedCount}/{_senses.SiteCount} built)");
         }
-        if (quitWhenDone && IsDone()) Application.Quit();
+        if ((quitWhenDone || keepPlaying) && !_mapComplete && IsDone()) CompleteMap();
         FillAvoid();
         if (_errand.IsNone)
         {
@@ -282,6 +287,20 @@ public sealed class AutoplayBot : Component
         bool settled = _buttons.Settled(SceneObject.Runtime) && ActivitiesSettled();
         if (money > _moneyWhenBuilt && _errand.Kind != BotErrandKind.Dump && settled) _resting = true;
         return settled && (_resting || _errand.IsNone) && _clock - _moneyAt > PayoutSeconds;
+    }
+
+    void CompleteMap()
+    {
+        _mapComplete = true;
+        int progression = GameManager.Instance?.Progression ?? 0;
+        Log.Info($"[BOT] {_clock:0.0} s: the map is complete at progression {progression}{(keepPlaying ? "; playing on" : "")}.");
+        if (!keepPlaying)
+        {
+            Application.Quit();
+            return;
+        }
+        // Standing still was only for the end of the run: from here on it earns and sells again.
+        _resting = false;
     }
 
     bool ActivitiesSettled()

@@ -9,7 +9,7 @@ public static class AutoplayRun
     public const string ObjectName = "Autoplay";
 
     /// <summary>Puts the bot on an object that survives scene changes; it starts playing once the player appears.</summary>
-    public static AutoplayBot Start(Runtime runtime, int seed, int frameLimit = 0, bool quitWhenDone = false)
+    public static AutoplayBot Start(Runtime runtime, int seed, int frameLimit = 0, bool quitWhenDone = false, bool keepPlaying = false)
     {
         runtime.MakeCurrent();
         var obj = new SceneObject(runtime, ObjectName);
@@ -18,6 +18,7 @@ public static class AutoplayRun
         bot.seed = seed;
         bot.frameLimit = Math.Max(0, frameLimit);
         bot.quitWhenDone = quitWhenDone;
+        bot.keepPlaying = keepPlaying;
         return bot;
     }
 

@@ -183,6 +183,8 @@ public sealed class GameManager : Component
         if (IsProgressionAllowed(record.progression))
         {
             dataManager.progressionData.Save();
+            // One line per step: a log read after a crash shows how far the game had got, and when.
+            Log.Info($"[PROGRESSION] Step {record.progression} reached.");
             if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(_virtualCam.cameraDistance + 2, MaxCameraDistance);
             onProgressionChanged.Dispatch(Progression);
             return;
