@@ -9,8 +9,8 @@ namespace Stackyard.Game.Autoplay;
 
 /// <summary>
 /// A trip with the digging car: walk up to the car and press ENTER, steer to the nearest ore and drive
-/// through it until it is gone, drive back to the mine, brake, press EXIT and take the mine's diamonds at its
-/// TAKE plate. Everything goes through the stick and the two screen buttons.
+/// through it until it is gone, drive back to the mine, brake, press EXIT and take a few of the mine's diamonds
+/// at its TAKE plate. Everything goes through the stick and the two screen buttons.
 /// </summary>
 public sealed class BotDiggingTrip : IBotActivity
 {
@@ -21,6 +21,7 @@ public sealed class BotDiggingTrip : IBotActivity
     const float ExitLimit = 10f;
     const float TakeLimit = 15f;
     const float TakeSettle = 2f;
+    const int DiamondsToTake = 4;
     const float SlowDownDistance = 12f;
     const float ParkDistance = 2.5f;
     const float StandingSpeed = 0.3f;
@@ -42,6 +43,7 @@ public sealed class BotDiggingTrip : IBotActivity
     float _lastPress = -10f;
     float _loadChangedAt;
     int _lastLoad;
+    int _diamondsAtStart;
     int _trips;
     float _nextTry;
     Vehicle? _car;
@@ -178,10 +180,13 @@ public sealed class BotDiggingTrip : IBotActivity
                 context.Walker.SetGoal(area.Center, area);
                 context.Hands = BotHands.Walk;
                 bool there = context.Walker.Arrived(player.Transform.Position);
-                bool nothingMore = load.AvailableSpace <= 0 || _mine.Inventory == null || _mine.Inventory.Count == 0;
+                // A few are enough for a site's bill; a back full of diamonds would leave no room for the rest.
+                var diamond = Stackyard.Game.Core.GameManager.Instance?.diamond;
+                bool enough = load.GetAmount(diamond) >= _diamondsAtStart + DiamondsToTake;
+                bool nothingMore = enough || load.AvailableSpace <= 0 || _mine.Inventory == null || _mine.Inventory.Count == 0;
                 if (there && (nothingMore || context.Clock - _loadChangedAt > TakeSettle) || inPhase > TakeLimit)
                 {
-                    int diamonds = load.GetAmount(Stackyard.Game.Core.GameManager.Instance?.diamond);
+                    int diamonds = load.GetAmount(diamond);
                     if (context.Log) Log.Info($"[BOT] {context.Clock:0.0} s: took diamonds at the mine: carrying {diamonds}.");
                     return Finish(context, null);
                 }
@@ -240,6 +245,7 @@ public sealed class BotDiggingTrip : IBotActivity
         _reverseLeft = 0f;
         _released = false;
         _lastLoad = context.Senses.Load?.Count ?? 0;
+        _diamondsAtStart = context.Senses.Load?.GetAmount(Stackyard.Game.Core.GameManager.Instance?.diamond) ?? 0;
         _loadChangedAt = context.Clock;
         if (phase == Phase.DriveToOre && _car != null)
         {

@@ -125,7 +125,7 @@ public class Mine : Component
         record.Save();
         if (state.resources.Count == _loggedCount) return;
         _loggedCount = state.resources.Count;
-        Log.Info($"[MINE] '{Name}' keeps {_loggedCount} items under '{_siteID}' in \"{MineData.Key}\".");
+        Log.Info($"[MINE] '{Name}' keeps {_loggedCount} item{(_loggedCount == 1 ? "" : "s")} under '{_siteID}' in \"{MineData.Key}\".");
     }
 
     void ReportSharedEntry()

@@ -64,6 +64,24 @@ public sealed class MineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pausing_or_quitting_saves_the_mines_stack_at_once(bool quit)
+    {
+        Mine mine = null!;
+        _world.Start(extra: () => mine = _world.Mine(new Vector3(0, 0, 10)));
+        _world.StepSeconds(2.2f);
+        Assert.Contains("\"resources\":[]", _world.Game.StoredText(MineData.Key));
+        mine.Inventory!.AddToInventory(_world.LooseDiamond(mine.Transform.Position), immediate: true);
+        _world.Step();
+
+        if (quit) _world.Runtime.Quit();
+        else _world.Runtime.Pause(true);
+
+        Assert.Contains("\"resources\":[\"Diamond\"]", _world.Game.StoredText(MineData.Key));
+    }
+
+    [Theory]
     [InlineData("north", "south", false)]
     [InlineData("defaultMine", "defaultMine", true)]
     public void Two_mines_keep_their_own_entries_and_a_shared_entry_is_reported(string first, string second, bool reported)

@@ -100,6 +100,21 @@ public sealed class WorkerTests : IDisposable
     }
 
     [Fact]
+    public void A_diamond_with_no_walkable_ground_near_it_is_passed_over_for_the_ore()
+    {
+        DiamondOre ore = null!;
+        _world.Start(extra: () => ore = _world.Ore(new Vector3(6, 0, 0)));
+        // Far off the walkable ground: nobody can walk to it.
+        var item = _world.LooseDiamond(new Vector3(400, 0, 400));
+        var miner = _world.Miner(new Vector3(0, 0, 0));
+        _world.Step(3);
+
+        Assert.Same(ore, miner.miningTarget);
+        Assert.True(_world.StepUntil(() => miner.IsMining, 180), "the miner never reached the ore");
+        Assert.False(item.IsPicked);
+    }
+
+    [Fact]
     public void A_dead_miner_stops_chipping_at_once()
     {
         DiamondOre ore = null!;
