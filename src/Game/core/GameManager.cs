@@ -235,10 +235,10 @@ public sealed class GameManager : Component
     /// <summary>Keeps the aspect ratio and never renders wider than 1080 pixels.</summary>
     static void RequestResolution()
     {
-        // The screen width before and after the request goes to the log at warning level, so that it shows in
-        // the console of every build: a report of a blurred or cut-off picture then says what screen the game
-        // ran on and what it rendered at (the request sets the render size; the window keeps its own).
-        Log.Warning($"Screen width: {Screen.Width} px, before the render resolution request.");
+        // The screen width before and after the request goes to the log at warning level, bare, so that it shows
+        // in the console of every build: a report of a blurred or cut-off picture then says what screen the game
+        // ran on (the request sets the render size; the window keeps its own).
+        Log.Warning(Screen.Width.ToString());
         int width = Screen.Width;
         int height = Screen.Height;
         if (width > 0 && height > 0)
@@ -247,7 +247,7 @@ public sealed class GameManager : Component
             int renderHeight = (int)MathF.Round((float)height / width * renderWidth);
             Screen.SetResolution(renderWidth, renderHeight, true);
         }
-        Log.Warning($"Screen width: {Screen.Width} px, after the request; rendering at {Screen.RenderWidth} x {Screen.RenderHeight}.");
+        Log.Warning(Screen.Width.ToString());
     }
 
     void PlaceMountains()

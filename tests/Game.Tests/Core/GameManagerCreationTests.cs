@@ -19,8 +19,8 @@ public sealed class GameManagerCreationTests
         Assert.Equal(new[]
         {
             new LogEntry(LogLevel.Info, "Remote Config Enabled: False"),
-            new LogEntry(LogLevel.Warning, "Screen width: 1280 px, before the render resolution request."),
-            new LogEntry(LogLevel.Warning, "Screen width: 1280 px, after the request; rendering at 1080 x 608."),
+            new LogEntry(LogLevel.Warning, "1280"),
+            new LogEntry(LogLevel.Warning, "1280"),
         }, lines);
         Assert.Equal("""{"money":0,"black":0,"white":0,"diamond":0}""", game.StoredText("resource_data"));
     }
