@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Platform;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Resources;
 
@@ -30,6 +31,8 @@ public sealed class OreTests : IDisposable
         var diamonds = ore.diamonds.Select(d => d!).ToList();
         Assert.All(diamonds, d => Assert.False(d.canWorkerPick || d.loose, "a diamond still in the rock is open to pick"));
 
+        var haptics = _world.Runtime.Haptics;
+        int heavyBefore = haptics.Count(HapticPattern.Heavy);
         var car = _world.Car(new Vector3(5, 0, 5), colliderOnChild);
         float contact = -1f, start = Time.GameTime;
         float weight = 0f;
@@ -50,6 +53,9 @@ public sealed class OreTests : IDisposable
         Assert.Equal(30f, weight, 3);
         Assert.All(diamonds, d => Assert.True(Freed(d)));
         Assert.Equal(1f, car.car!.effect);
+        // A heavy pulse for each broken chunk; light ones while grinding.
+        Assert.Equal(3, haptics.Count(HapticPattern.Heavy) - heavyBefore);
+        Assert.True(haptics.Count(HapticPattern.Light) >= 1);
     }
 
     [Fact]
@@ -91,6 +97,7 @@ public sealed class OreTests : IDisposable
             frames++;
         }
         Assert.InRange(frames * (1f / 60f), 1.98f, 2.04f);
+        Assert.Equal(0, _world.Runtime.Haptics.Count(HapticPattern.Heavy));   // a miner's hits shake nothing
         Assert.Equal(1f, ore.life);
         Assert.Equal(10, ore.currentProgress);
     }
