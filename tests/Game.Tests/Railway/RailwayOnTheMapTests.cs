@@ -94,6 +94,8 @@ public sealed class RailwayOnTheMapTests : IDisposable
             return changed.Count == 2;
         }, 10 * Minutes);
         Assert.True(served, $"The wagon did not change a giving and a taking station's stack within 10 minutes (changed: {string.Join(", ", changed)}): {game.Snapshot()}");
+        // Each station found the town building's zone it names.
+        Assert.All(stations, s => Assert.NotNull(s.Zone));
     }
 
     static Stackyard.Game.Resources.Railway TheRailway(PlaythroughGame game) =>

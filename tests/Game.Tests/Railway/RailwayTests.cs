@@ -185,6 +185,30 @@ public sealed class RailwayTests : IDisposable
         Assert.Single(_world.Factory.Game.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("at least 4 points"));
     }
 
+    [Theory]
+    // the second piece's threshold and whether it raises progression (the first shows at 3 and does not)
+    [InlineData(3, false, null)]
+    [InlineData(4, false, "shows at progression 4, the railway at 3")]
+    [InlineData(3, true, "raises progression itself")]
+    public void A_piece_out_of_step_with_the_railway_is_reported_once_at_start(int threshold, bool raises, string? error)
+    {
+        Stackyard.Game.Progression.ContructionSite Piece(string id, int at, bool counts)
+        {
+            var site = new SceneObject(_world.Runtime, id).AddComponent<Stackyard.Game.Progression.ContructionSite>();
+            site.siteID = id;
+            site.revealAtProgression = at;
+            site.incrementProgression = counts;
+            return site;
+        }
+        _world.Railway(_world.Points(Move, Move, Move, Move), Piece("piece_a", 3, false), Piece("piece_b", threshold, raises));
+
+        _world.Factory.StepSeconds(1);
+
+        var reports = _world.Factory.Game.Logs.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains("piece 'piece_")).ToList();
+        if (error == null) Assert.Empty(reports);
+        else Assert.Contains(error, Assert.Single(reports).Message);
+    }
+
     [Fact]
     public void A_battery_built_later_is_found_and_the_wagon_starts_with_one_error()
     {
