@@ -31,7 +31,8 @@ public sealed class ServiceRunTests : IDisposable
         host.LoadScene(0);
         if (autoplay) AutoplayRun.Start(host.Runtime, seed, quitWhenDone: true);
         GameLoop.RunHeadless(host.Runtime, frames);
-        _siteIds = host.Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).Select(s => s.siteID).ToList();
+        // A site that does not raise progression (a railway's piece) sends no build event.
+        _siteIds = host.Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).Where(s => s.incrementProgression).Select(s => s.siteID).ToList();
         _crateOpened = host.Logs.Contains("[REWARDED] A crate opened");
         LocalServices.Current.Attribution.Lookup?.Wait();
         return AutoplayRun.Summary();
