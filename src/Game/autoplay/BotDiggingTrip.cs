@@ -58,8 +58,16 @@ public sealed class BotDiggingTrip : IBotActivity
 
     public bool WantsToStart(BotContext context)
     {
-        if (_trips >= MaxTrips || context.Clock < _nextTry) return false;
         var player = context.Senses.Player;
+        // Still seated after a trip that was cut short: get out before anything else.
+        if (player != null && player.vehicle != null && !player.vehicle.IsDestroyed && player.IsActiveAndEnabled)
+        {
+            _car = player.vehicle;
+            _mine = FindMine(context.Runtime);
+            Begin(context, Phase.Exit);
+            return true;
+        }
+        if (_trips >= MaxTrips || context.Clock < _nextTry) return false;
         if (player == null || player.IsInsideVehicle() || !player.IsActiveAndEnabled) return false;
         // With room on the back for the diamonds at the end.
         var load = context.Senses.Load;
@@ -75,7 +83,8 @@ public sealed class BotDiggingTrip : IBotActivity
     public bool Tick(BotContext context)
     {
         var player = context.Senses.Player;
-        if (player == null || _car == null || _car.IsDestroyed || _mine == null || _mine.IsDestroyed) return Finish(context, "the car or the mine is gone");
+        if (player == null || _car == null || _car.IsDestroyed) return Finish(context, "the car is gone");
+        if ((_mine == null || _mine.IsDestroyed) && !player.IsInsideVehicle()) return Finish(context, "the mine is gone");
         float inPhase = context.Clock - _phaseStart;
         switch (_phase)
         {
@@ -158,7 +167,7 @@ public sealed class BotDiggingTrip : IBotActivity
                     Begin(context, Phase.TakeDiamonds);
                     return true;
                 }
-                if (inPhase > ExitLimit) return Finish(context, "could not get out of the car");
+                if (inPhase > ExitLimit) return Finish(context, "could not get out of the car yet");
                 var exit = ExitButton(context.Runtime);
                 if (exit != null && exit.IsVisible() && PressReady(context) && context.Press(ButtonOf(exit.Button)))
                 {
@@ -168,6 +177,7 @@ public sealed class BotDiggingTrip : IBotActivity
                 return true;
 
             case Phase.TakeDiamonds:
+                if (_mine == null || _mine.IsDestroyed) return Finish(context, "the mine is gone");
                 var zone = _mine.WithdrawPoint?.InteractionLocation;
                 var load = context.Senses.Load;
                 if (zone == null || load == null || !TryTrigger(zone.SceneObject, out var area)) return Finish(context, "the mine has no TAKE plate");

@@ -28,9 +28,9 @@ public class Mine : Component
     public const float WalkOutDistance = 3f;
 
     [Serialized] int _sectorNo;
-    [Serialized] Template? _workerTemplate;
-    [Serialized] Transform? _houseDoor;
-    [Serialized] Transform? _spawnLocation;
+    [Serialized] Template? _workerTemplate = null;   // set by scene data
+    [Serialized] Transform? _houseDoor = null;
+    [Serialized] Transform? _spawnLocation = null;
     [Serialized] ResourceInventorySystem? _inventory;
     [Serialized] ResourceRelocator? _depositPoint;
     [Serialized] ResourceRelocator? _withdrawPoint;
