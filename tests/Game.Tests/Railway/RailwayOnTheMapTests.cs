@@ -27,8 +27,6 @@ public sealed class RailwayOnTheMapTests : IDisposable
     [Fact]
     public void The_bot_finishes_the_railway_once_across_restarts_and_the_wagon_serves_its_stations()
     {
-        // The east barrier stands open from the start, so that nothing but the railway can take its step.
-        File.WriteAllText(Path.Combine(_dir.FullName, "prefs.json"), "{\"int\": {\"Sector_1_Unlock_0\": 1}}");
         int level;
         using (var game = new PlaythroughGame(_dir.FullName, Seed))
         {
