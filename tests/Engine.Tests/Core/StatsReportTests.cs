@@ -20,9 +20,12 @@ public sealed class StatsReportTests
 
         host.StepSeconds(59.9f);
         Assert.Empty(echoed);
+        host.StepSeconds(0.5f);
+        Assert.Single(echoed);
         // Between two lines only the clock is compared.
         Assert.Equal(0, Allocations.Fewest(() => host.Step(60)));
-        host.StepSeconds(2f * 60f + 1f);
+        Assert.Single(echoed);
+        host.StepSeconds(2f * 60f);
 
         var lines = host.Logs.Entries.Where(e => e.Message.StartsWith("[STATS] ")).Select(e => e.Message).ToList();
         Assert.Equal(echoed, lines);
