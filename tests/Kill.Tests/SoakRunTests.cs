@@ -7,15 +7,16 @@ namespace Stackyard.Kill.Tests;
 
 /// <summary>
 /// A soak: the bot plays the map to its end, then an hour of game time more on the same data folder with
-/// `--keep-playing --stats`, earning and selling (and meeting the waves where the map has them). The log holds
-/// no error and no exception, the bot goes on earning, and the object count and managed memory of the
-/// "[STATS]" lines level off: the last quarter of the hour stays within a small margin of the second.
+/// `--keep-playing --stats` (the whole hour past the end: the map is complete from its first frame), earning
+/// and selling (and meeting the waves where the map has them). The log holds no error and no exception, the
+/// bot finds the map complete and goes on earning, and the object count and managed memory of the "[STATS]"
+/// lines level off: the last quarter of the hour stays within a small margin of the second.
 /// </summary>
 public sealed partial class SoakRunTests : IDisposable
 {
     const int MinutesPastTheEnd = 60;
-    /// <summary>Room for the restart, the gift and the load the bot sells before it finds the map complete.</summary>
-    const int MinutesToFindTheEnd = 5;
+    /// <summary>The splash before the game scene, so the hour's last "[STATS]" line is written.</summary>
+    const int StartFrames = 10 * 60;
 
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-soak-");
     readonly ITestOutputHelper _output;
@@ -40,7 +41,7 @@ public sealed partial class SoakRunTests : IDisposable
         }
         var toTheEnd = clock.Elapsed;
 
-        int frames = (MinutesToFindTheEnd + MinutesPastTheEnd) * 60 * 60;
+        int frames = MinutesPastTheEnd * 60 * 60 + StartFrames;
         using var soak = GameProcess.Bot(_dir.FullName, 8, frames, "--keep-playing", "--stats");
         Assert.True(soak.WaitForExit(TimeSpan.FromMinutes(10)), $"the soak was still playing after 10 minutes:\n{FinishedRun.BotLines(soak.RunLog(), 15)}");
         var log = soak.RunLog();
@@ -48,9 +49,8 @@ public sealed partial class SoakRunTests : IDisposable
         var bad = log.Split('\n').Where(l => l.Contains("error:", StringComparison.Ordinal) || l.Contains("exception", StringComparison.OrdinalIgnoreCase)).Take(10).ToList();
         Assert.True(bad.Count == 0, $"the soak's log holds errors:\n{string.Join("\n", bad)}");
 
-        int complete = log.IndexOf("the map is complete at progression", StringComparison.Ordinal);
-        Assert.True(complete >= 0, $"the bot did not find the finished map complete:\n{FinishedRun.BotLines(log, 15)}");
-        var past = StatsLine().Matches(log[complete..])
+        Assert.True(log.Contains("the map is complete at progression", StringComparison.Ordinal), $"the bot did not find the finished map complete:\n{FinishedRun.BotLines(log, 15)}");
+        var past = StatsLine().Matches(log)
             .Select(m => (Minute: float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), Objects: int.Parse(m.Groups[2].Value),
                 MB: float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)))
             .ToList();
