@@ -149,12 +149,15 @@ public sealed class AutoplayBot : Component
             _walker.ClearGoal();
             return false;
         }
-        var direction = context.Hands switch
+        if (context.Hands == BotHands.Hold)
         {
-            BotHands.Walk => _walker.Steer(runtime.Navigation, position, dt, _senses.Player!.IsActiveAndEnabled, _random!),
-            BotHands.Steer => context.SteerDirection,
-            _ => Vector3.Zero,
-        };
+            // Let go for real: a stick held at rest still counts as steering, and the player fires only when it is idle.
+            _senses.Stick!.ClearOverride();
+            return true;
+        }
+        var direction = context.Hands == BotHands.Walk
+            ? _walker.Steer(runtime.Navigation, position, dt, _senses.Player!.IsActiveAndEnabled, _random!)
+            : context.SteerDirection;
         _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
         return true;
     }

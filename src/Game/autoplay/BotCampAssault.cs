@@ -1,0 +1,196 @@
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Game.Units;
+
+namespace Stackyard.Game.Autoplay;
+
+/// <summary>
+/// Takes a camp: with an army ready it steps on the barracks' Follow pad, leads the soldiers to the camp and
+/// fights. It walks up to the nearest enemy until that one is a little inside its weapon's reach, then lets
+/// the stick go so the weapon fires; with its hit points running low it backs off out of the enemies' reach and
+/// leaves the fight to the soldiers. Once the camp is cleared it steps on the Disband pad, which sends the
+/// soldiers back to their formation.
+/// </summary>
+public sealed class BotCampAssault : IBotActivity
+{
+    /// <summary>Soldiers the bot waits for before it attacks, when there is a barracks.</summary>
+    public int ArmyToAttackWith = 3;
+    /// <summary>Below this share of its hit points the bot keeps out of the enemies' reach.</summary>
+    public float LowHealth = 0.4f;
+    /// <summary>Below this share it does not start a fight.</summary>
+    public float HealthToStart = 0.5f;
+    /// <summary>How far inside its weapon's reach it stands to fire.</summary>
+    public float InsideReach = 1.5f;
+    /// <summary>How far it keeps from the nearest enemy while backing off (past an enemy rifle's reach).</summary>
+    public float SafeDistance = 16f;
+    /// <summary>Seconds it waits for an army before it goes alone.</summary>
+    public float ArmyPatience = 240f;
+    const float GiveUpAfter = 300f;
+    const float PadSeconds = 40f;
+    const float RetryAfter = 30f;
+
+    enum Step { Rally, StepOff, Fight, Disband }
+
+    Step _step;
+    Step _afterStepOff;
+    WarZone? _camp;
+    Recruiter? _barracks;
+    Vector3 _offPoint;
+    float _since;
+    float _stepSince;
+    float _retryAt;
+    float _campSeenAt = -1f;
+    readonly List<WarZone> _camps = new();
+
+    public string Name => "lead the soldiers into a camp";
+
+    /// <summary>The step of the assault, for the log and tests.</summary>
+    public string Phase => _step.ToString();
+
+    public bool WantsToStart(BotContext context)
+    {
+        var player = context.Senses.Player;
+        if (player == null || context.Clock < _retryAt) return false;
+        var camp = BotArmy.ActiveCamp(context.Runtime, context.PlayerPosition);
+        if (camp == null)
+        {
+            _campSeenAt = -1f;
+            return false;
+        }
+        if (_campSeenAt < 0f) _campSeenAt = context.Clock;
+        if (BotArmy.WeaponRange(player) <= 0f || BotArmy.HealthShare(player) < HealthToStart) return false;
+        var barracks = BotArmy.Barracks(context.Runtime);
+        int army = barracks?.Units.Count ?? 0;
+        int wanted = barracks == null ? 0 : Math.Min(ArmyToAttackWith, barracks.inventorySystem!.Capacity);
+        if (army < wanted && context.Clock - _campSeenAt < ArmyPatience) return false;
+        _camp = camp;
+        _barracks = army > 0 ? barracks : null;
+        _since = 0f;
+        Begin(_barracks != null && BotArmy.Following(_barracks) < _barracks.Units.Count ? Step.Rally : Step.Fight);
+        return true;
+    }
+
+    public bool Tick(BotContext context)
+    {
+        var player = context.Senses.Player;
+        if (player == null || player.IsDestroyed) return false;
+        _since += context.DeltaTime;
+        _stepSince += context.DeltaTime;
+        if (_since > GiveUpAfter) return Pause(context);
+        bool cleared = _camp == null || _camp.IsDestroyed || BotArmy.NearestEnemy(_camp, context.PlayerPosition, out _) == null;
+        if (cleared && _step != Step.Disband)
+        {
+            if (_barracks == null || _barracks.IsDestroyed || BotArmy.Following(_barracks) == 0) return false;
+            Begin(Step.Disband);
+        }
+        context.Walker.Avoid.Clear();
+        switch (_step)
+        {
+            case Step.Rally:
+                if (_barracks == null || _barracks.IsDestroyed || BotArmy.Following(_barracks) >= _barracks.Units.Count)
+                {
+                    Begin(Step.Fight);
+                    return true;
+                }
+                return ToPad(context, CommandType.Follow);
+            case Step.StepOff:
+                // A pad gives its order as the player steps on; stepping off and on again gives the next.
+                if (_stepSince > PadSeconds) return Pause(context);
+                if (BotArmy.Flat(context.PlayerPosition - _offPoint).Length() < 0.8f)
+                {
+                    Begin(_afterStepOff);
+                    return true;
+                }
+                context.Walker.SetGoal(_offPoint, new Bounds(_offPoint, new Vector3(1f, 4f, 1f)));
+                context.Hands = BotHands.Walk;
+                return true;
+            case Step.Disband:
+                if (_barracks == null || _barracks.IsDestroyed || BotArmy.Following(_barracks) == 0) return false;
+                return ToPad(context, CommandType.Disband);
+            default:
+                return Fight(context, player);
+        }
+    }
+
+    public bool Settled(BotContext context)
+    {
+        // A camp still to come or still standing, and an army that still follows, are left to do.
+        context.Runtime.FindObjectsOfType(_camps, includeInactive: true);
+        bool left = false;
+        for (int i = 0; i < _camps.Count; i++) left |= !_camps[i].infiniteZone && !_camps[i].IsDestroyed;
+        _camps.Clear();
+        if (left) return false;
+        var barracks = BotArmy.Barracks(context.Runtime);
+        return barracks == null || BotArmy.Following(barracks) == 0;
+    }
+
+    bool Fight(BotContext context, Characters.PlayerController player)
+    {
+        var enemy = BotArmy.NearestEnemy(_camp!, context.PlayerPosition, out float distance);
+        if (enemy == null) return false;
+        float reach = BotArmy.WeaponRange(player);
+        if (BotArmy.HealthShare(player) < LowHealth)
+        {
+            if (distance < SafeDistance)
+            {
+                var away = BotArmy.Flat(context.PlayerPosition - enemy.Position);
+                context.SteerDirection = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ;
+                context.Hands = BotHands.Steer;
+                return true;
+            }
+            // Out of their reach: fire if the weapon reaches, else wait for the soldiers.
+            context.Hands = BotHands.Hold;
+            return true;
+        }
+        float stand = MathF.Max(2f, reach - InsideReach);
+        if (distance <= stand)
+        {
+            context.Hands = BotHands.Hold;
+            return true;
+        }
+        var at = BotArmy.Flat(enemy.Position);
+        context.Walker.SetGoal(at, new Bounds(at, new Vector3(stand, 4f, stand)));
+        context.Hands = BotHands.Walk;
+        return true;
+    }
+
+    bool ToPad(BotContext context, CommandType command)
+    {
+        if (_stepSince > PadSeconds) return Pause(context);
+        var barracks = _barracks!;
+        // A pad holding the order wanted; else the other one, stepped on once to turn it.
+        var pad = BotArmy.Pad(context.Runtime, barracks, command)
+                  ?? BotArmy.Pad(context.Runtime, barracks, command == CommandType.Follow ? CommandType.Disband : CommandType.Follow);
+        if (pad == null || !BotArmy.TryInnerArea(pad.SceneObject, 0.4f, out var area)) return Pause(context);
+        if (BotWalker.Inside(area, context.PlayerPosition))
+        {
+            // On the pad: once its order is given, step off (to give another, or to be clear of it).
+            var off = BotArmy.Flat(pad.Transform.Position - barracks.Transform.Position);
+            off = off.LengthSquared() > 1e-6f ? Vector3.Normalize(off) : Vector3.UnitX;
+            _offPoint = BotArmy.Flat(pad.Transform.Position) + off * 3f;
+            _afterStepOff = _step;
+            Begin(Step.StepOff);
+            return true;
+        }
+        // Keep off the barracks' other pads on the way: each would give its own order.
+        var avoid = context.Walker.Avoid;
+        avoid.Clear();
+        foreach (var other in Registry<SoldierCommand>.Of(context.Runtime))
+            if (other != pad && other.Barracks == barracks && BotArmy.TryInnerArea(other.SceneObject, 1.2f, out var around)) avoid.Add(around);
+        context.Walker.SetGoal(area.Center, area);
+        context.Hands = BotHands.Walk;
+        return true;
+    }
+
+    void Begin(Step step)
+    {
+        _step = step;
+        _stepSince = 0f;
+    }
+
+    bool Pause(BotContext context)
+    {
+        _retryAt = context.Clock + RetryAfter;
+        return false;
+    }
+}
