@@ -91,10 +91,13 @@ public sealed class SolidBuildingsTests : IDisposable
         var sites = Sites();
         var states = string.Join(",", sites.Select(s => $$"""{"siteID":"{{s.siteID}}","isConstructed":true,"resources":[]}"""));
         Runtime.Prefs.SetString(ConstructionSiteData.Key, $$"""{"states":[{{states}}]}""");
-        Runtime.Prefs.SetString(ProgressionData.Key, $$"""{"progression":{{sites.Count}}}""");
+        // Each finished site raised the step it showed at; the barriers in between are blown, so the map is open.
+        int reached = sites.Max(s => s.revealAtProgression) + 1;
+        Runtime.Prefs.SetString(ProgressionData.Key, $$"""{"progression":{{reached}}}""");
+        foreach (var barrier in Runtime.FindObjectsOfType<SectorUnlock>(includeInactive: true)) Runtime.Prefs.SetInt(barrier.KeyFor(0), 1);
         _game.Host.LoadScene(GameSetup.GameScene);
         _game.Host.Step(2);
-        Assert.Equal(sites.Count, _game.Manager.Progression);
+        Assert.Equal(reached, _game.Manager.Progression);
 
         // The plates a player steps on: item zones and the popup zones (upgrades and the like).
         var zones = new List<Component>();

@@ -44,6 +44,20 @@ public sealed class PlaythroughGame : IDisposable
     public List<ContructionSite> Sites => Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true);
     public bool AllBuilt => Sites.Count > 0 && Sites.All(IsBuilt);
 
+    /// <summary>The sites that show before the first barrier asks for money: the part of the map open from the start.</summary>
+    public List<ContructionSite> OpenSites
+    {
+        get
+        {
+            var barriers = Runtime.FindObjectsOfType<SectorUnlock>(includeInactive: true);
+            int firstBarrier = barriers.Count == 0 ? int.MaxValue : barriers.Min(b => b.revealAt);
+            return Sites.Where(s => s.revealAtProgression < firstBarrier).ToList();
+        }
+    }
+
+    /// <summary>Every site of the part of the map open from the start is built.</summary>
+    public bool OpenSitesBuilt => OpenSites is { Count: > 0 } open && open.All(IsBuilt);
+
     /// <summary>Finished, or saved as finished: the record is what a restart goes by.</summary>
     public bool IsBuilt(ContructionSite site) =>
         site.Constructed || Manager.dataManager.constructionSiteData.Value.states.Any(s => s?.siteID == site.siteID && s.isConstructed);
