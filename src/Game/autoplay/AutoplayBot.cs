@@ -330,6 +330,8 @@ public sealed class AutoplayBot : Component
             bool pushes = zone.Gives && room && zone.Stack.GetAmount(zone.Kind) > 0;
             if (takes || pushes) avoid.Add(zone.Area);
         }
+        // The barracks' command pads give their order to whoever crosses them.
+        BotArmy.AddPads(SceneObject.Runtime, avoid, null);
     }
 
     static bool SameErrand(in BotErrand a, in BotErrand b) =>

@@ -109,5 +109,20 @@ public static class BotArmy
         return false;
     }
 
+    /// <summary>The walker's way keeps off every command pad but <paramref name="target"/>: each gives its order as it is crossed.</summary>
+    public static void AvoidPads(BotContext context, SoldierCommand? target)
+    {
+        var avoid = context.Walker.Avoid;
+        avoid.Clear();
+        AddPads(context.Runtime, avoid, target);
+    }
+
+    /// <summary>Adds the ground round every command pad but <paramref name="except"/> to <paramref name="avoid"/>.</summary>
+    public static void AddPads(Runtime runtime, List<Bounds> avoid, SoldierCommand? except)
+    {
+        foreach (var pad in Registry<SoldierCommand>.Of(runtime))
+            if (pad != except && TryInnerArea(pad.SceneObject, 1.4f, out var around)) avoid.Add(around);
+    }
+
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -83,7 +83,7 @@ public sealed class BotCampAssault : IBotActivity
             if (_barracks == null || _barracks.IsDestroyed || BotArmy.Following(_barracks) == 0) return false;
             Begin(Step.Disband);
         }
-        context.Walker.Avoid.Clear();
+        BotArmy.AvoidPads(context, null);
         switch (_step)
         {
             case Step.Rally:
@@ -164,22 +164,32 @@ public sealed class BotCampAssault : IBotActivity
         if (pad == null || !BotArmy.TryInnerArea(pad.SceneObject, 0.4f, out var area)) return Pause(context);
         if (BotWalker.Inside(area, context.PlayerPosition))
         {
-            // On the pad: once its order is given, step off (to give another, or to be clear of it).
-            var off = BotArmy.Flat(pad.Transform.Position - barracks.Transform.Position);
+            // On the pad: once its order is given, step off (to give another, or to be clear of it), away from
+            // the other pads, so the way on does not cross one.
+            var off = BotArmy.Flat(pad.Transform.Position - PadsCentre(context, barracks));
             off = off.LengthSquared() > 1e-6f ? Vector3.Normalize(off) : Vector3.UnitX;
             _offPoint = BotArmy.Flat(pad.Transform.Position) + off * 3f;
             _afterStepOff = _step;
             Begin(Step.StepOff);
             return true;
         }
-        // Keep off the barracks' other pads on the way: each would give its own order.
-        var avoid = context.Walker.Avoid;
-        avoid.Clear();
-        foreach (var other in Registry<SoldierCommand>.Of(context.Runtime))
-            if (other != pad && other.Barracks == barracks && BotArmy.TryInnerArea(other.SceneObject, 1.2f, out var around)) avoid.Add(around);
+        BotArmy.AvoidPads(context, pad);
         context.Walker.SetGoal(area.Center, area);
         context.Hands = BotHands.Walk;
         return true;
+    }
+
+    static Vector3 PadsCentre(BotContext context, Recruiter barracks)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var pad in Registry<SoldierCommand>.Of(context.Runtime))
+        {
+            if (pad.Barracks != barracks) continue;
+            sum += pad.Transform.Position;
+            n++;
+        }
+        return n > 1 ? sum / n : barracks.Transform.Position;
     }
 
     void Begin(Step step)

@@ -79,7 +79,7 @@ public sealed class BotRecruiting : IBotActivity
             else if (dry || _since > FetchSeconds) return GiveUp(context);
             else
             {
-                context.Walker.Avoid.Clear();
+                BotArmy.AvoidPads(context, null);
                 context.Walker.SetGoal(_source.Area.Center, _source.Area);
                 context.Hands = BotHands.Walk;
                 return true;
@@ -131,7 +131,7 @@ public sealed class BotRecruiting : IBotActivity
         return found;
     }
 
-    /// <summary>On the way, keep out of the other zones that would take what is carried.</summary>
+    /// <summary>On the way, keep out of the other zones that would take what is carried, and off the command pads.</summary>
     static void FillAvoid(BotContext context, ResourceRelocator target)
     {
         var avoid = context.Walker.Avoid;
@@ -140,6 +140,7 @@ public sealed class BotRecruiting : IBotActivity
         var zones = context.Senses.Zones;
         for (int i = 0; i < zones.Count; i++)
             if (zones[i].Relocator != target && !zones[i].Gives && load.GetAmount(zones[i].Kind) > 0) avoid.Add(zones[i].Area);
+        BotArmy.AddPads(context.Runtime, avoid, null);
     }
 
     bool GiveUp(BotContext context)

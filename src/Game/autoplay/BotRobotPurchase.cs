@@ -68,7 +68,7 @@ public sealed class BotRobotPurchase : IBotActivity
                         _since = 0f;
                         return true;
                     }
-                    context.Walker.Avoid.Clear();
+                    BotArmy.AvoidPads(context, null);
                     context.Walker.SetGoal(area.Center, area);
                     context.Hands = BotHands.Walk;
                     var away = BotArmy.Flat(area.Center - (station.Recruiter?.Transform.Position ?? area.Center));
