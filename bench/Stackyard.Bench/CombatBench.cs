@@ -127,6 +127,8 @@ public static class CombatBench
         }
         runtime.Prefs.SetString(ConstructionSiteData.Key, $$"""{"states":[{{states}}]}""");
         runtime.Prefs.SetString(ProgressionData.Key, """{"progression":8}""");
+        // The soldiers' front lies south of the ridge along z = -22; with its barrier blown they come through its gap.
+        runtime.Prefs.SetInt(string.Format(System.Globalization.CultureInfo.InvariantCulture, SectorUnlock.KeyFormat, "3", 0), 1);
     }
 
     /// <summary>Finished buildings stand as static solids, which is what navigation plans around.</summary>
