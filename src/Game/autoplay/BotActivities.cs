@@ -5,6 +5,7 @@ public static class BotActivities
 {
     public static List<IBotActivity> Create() => new()
     {
+        new BotBatteryCharge(),
         new BotRobotPurchase(),
         new BotRecruiting(),
         new BotCampAssault(),

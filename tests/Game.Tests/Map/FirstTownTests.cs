@@ -30,8 +30,13 @@ public sealed class FirstTownTests : IDisposable
 
     Runtime Runtime => _game.Runtime;
 
-    List<ContructionSite> Sites() =>
-        Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).OrderBy(s => s.revealAtProgression).ToList();
+    /// <summary>The map's sites in reveal order; a railway's pieces share its one step and leave it to the railway.</summary>
+    List<ContructionSite> Sites()
+    {
+        var pieces = Runtime.FindObjectsOfType<Stackyard.Game.Resources.Railway>().SelectMany(r => r.allPieces).ToHashSet();
+        return Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).Where(s => !pieces.Contains(s))
+            .OrderBy(s => s.revealAtProgression).ToList();
+    }
 
     [Fact]
     public void The_player_starts_at_the_origin_beside_a_pile_of_black_items_enough_for_the_first_site()

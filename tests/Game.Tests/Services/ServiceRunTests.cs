@@ -31,8 +31,9 @@ public sealed class ServiceRunTests : IDisposable
         host.LoadScene(0);
         if (autoplay) AutoplayRun.Start(host.Runtime, seed, quitWhenDone: true);
         GameLoop.RunHeadless(host.Runtime, frames);
-        // The sites built in the run: the map goes on past where a run of this length gets.
-        _siteIds = host.Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).Where(s => s.Constructed).Select(s => s.siteID).ToList();
+        // The sites built in the run that raise progression: a railway's piece sends no build event, and the map
+        // goes on past where a run of this length gets.
+        _siteIds = host.Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).Where(s => s.incrementProgression && s.Constructed).Select(s => s.siteID).ToList();
         _crateOpened = host.Logs.Contains("[REWARDED] A crate opened");
         LocalServices.Current.Attribution.Lookup?.Wait();
         return AutoplayRun.Summary();
