@@ -17,7 +17,7 @@ public sealed class BotCampAssault : IBotActivity
     public int ArmyToAttackWith = 3;
     /// <summary>Below this share of its hit points the bot keeps out of the enemies' reach.</summary>
     public float LowHealth = 0.4f;
-    /// <summary>Below this share it does not start a fight.</summary>
+    /// <summary>Below this share it does not start a fight without an army.</summary>
     public float HealthToStart = 0.5f;
     /// <summary>How far inside its weapon's reach it stands to fire.</summary>
     public float InsideReach = 1.5f;
@@ -58,11 +58,13 @@ public sealed class BotCampAssault : IBotActivity
             return false;
         }
         if (_campSeenAt < 0f) _campSeenAt = context.Clock;
-        if (BotArmy.WeaponRange(player) <= 0f || BotArmy.HealthShare(player) < HealthToStart) return false;
+        if (BotArmy.WeaponRange(player) <= 0f) return false;
         var barracks = BotArmy.Barracks(context.Runtime);
         int army = barracks?.Units.Count ?? 0;
         int wanted = barracks == null ? 0 : Math.Min(ArmyToAttackWith, barracks.inventorySystem!.Capacity);
         if (army < wanted && context.Clock - _campSeenAt < ArmyPatience) return false;
+        // Nothing heals the player: hurt, it goes only with an army, and keeps back while the soldiers fight.
+        if (BotArmy.HealthShare(player) < HealthToStart && (army == 0 || army < wanted)) return false;
         _camp = camp;
         _barracks = army > 0 ? barracks : null;
         _since = 0f;

@@ -37,6 +37,20 @@ public sealed class BotAssaultTests : IDisposable
         if (hands == BotHands.Walk) Assert.True(Vector3.Distance(context.Walker.Goal, enemyAt) < 0.5f, $"walks to {context.Walker.Goal}");
     }
 
+    [Theory]
+    [InlineData(1.0f, true)]
+    [InlineData(0.4f, false)]   // nothing heals the player: hurt and alone it stays out of the fight
+    public void Without_an_army_the_bot_takes_on_a_camp_only_while_its_hit_points_hold(float health, bool starts)
+    {
+        _world.With(() => WarWorld.Camp("camp", 0, false, new Vector3(0, 0, 15))).Start(withPlayer: true);
+        var player = _world.Combat.World.Player;
+        player.GetComponent<CharacterAttackSystem>()!.EquipWeapon("shotgun");
+        var playerHealth = player.GetComponent<CharacterHealthSystem>()!;
+        playerHealth.CurrentHP = playerHealth.MaxHP * health;
+
+        Assert.Equal(starts, new BotCampAssault().WantsToStart(Context(player)));
+    }
+
     [Fact]
     public void A_cleared_camp_ends_the_assault_and_nothing_is_left_to_do()
     {
