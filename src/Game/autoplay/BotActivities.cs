@@ -6,6 +6,7 @@ public static class BotActivities
     public static List<IBotActivity> Create() => new()
     {
         new BotBatteryCharge(),
+        new BotDiggingTrip(),
         new BotRobotPurchase(),
         new BotRecruiting(),
         new BotCampAssault(),

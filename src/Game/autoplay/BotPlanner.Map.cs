@@ -61,16 +61,6 @@ public sealed partial class BotPlanner
         return default;
     }
 
-    /// <summary>A shown barrier costs more than the money there is: with nothing to build, the bot earns for it.</summary>
-    bool BarrierWaitsForMoney()
-    {
-        int money = GameManager.Instance?.TotalMoney ?? 0;
-        var barriers = _senses.Barriers;
-        for (int i = 0; i < barriers.Count; i++)
-            if (barriers[i].cost > money) return true;
-        return false;
-    }
-
     bool ContinuesAtButton(in BotErrand errand, BotProgress progress)
     {
         if (progress.SinceStart > 60f) return false;

@@ -30,12 +30,17 @@ public sealed class FirstTownTests : IDisposable
 
     Runtime Runtime => _game.Runtime;
 
-    /// <summary>The map's sites in reveal order; a railway's pieces share its one step and leave it to the railway.</summary>
+    /// <summary>
+    /// The sites of the town and the lab in reveal order: those that show before the first barrier can be blown.
+    /// A railway's pieces share its one step and leave it to the railway.
+    /// </summary>
     List<ContructionSite> Sites()
     {
         var pieces = Runtime.FindObjectsOfType<Stackyard.Game.Resources.Railway>().SelectMany(r => r.allPieces).ToHashSet();
-        return Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).Where(s => !pieces.Contains(s))
-            .OrderBy(s => s.revealAtProgression).ToList();
+        var barriers = Runtime.FindObjectsOfType<SectorUnlock>(includeInactive: true);
+        int firstBarrier = barriers.Count > 0 ? barriers.Min(b => b.revealAt) : int.MaxValue;
+        return Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true)
+            .Where(s => !pieces.Contains(s) && s.revealAtProgression < firstBarrier).OrderBy(s => s.revealAtProgression).ToList();
     }
 
     [Fact]

@@ -44,19 +44,18 @@ public sealed class PlaythroughGame : IDisposable
     public List<ContructionSite> Sites => Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true);
     public bool AllBuilt => Sites.Count > 0 && Sites.All(IsBuilt);
 
-    /// <summary>The sites that show before the first barrier asks for money: the part of the map open from the start.</summary>
-    public List<ContructionSite> OpenSites
+    /// <summary>The sites of the town and the lab, which show before the first barrier can be blown.</summary>
+    public List<ContructionSite> TownSites
     {
         get
         {
             var barriers = Runtime.FindObjectsOfType<SectorUnlock>(includeInactive: true);
-            int firstBarrier = barriers.Count == 0 ? int.MaxValue : barriers.Min(b => b.revealAt);
+            int firstBarrier = barriers.Count > 0 ? barriers.Min(b => b.revealAt) : int.MaxValue;
             return Sites.Where(s => s.revealAtProgression < firstBarrier).ToList();
         }
     }
 
-    /// <summary>Every site of the part of the map open from the start is built.</summary>
-    public bool OpenSitesBuilt => OpenSites is { Count: > 0 } open && open.All(IsBuilt);
+    public bool TownBuilt => TownSites is { Count: > 0 } town && town.All(IsBuilt);
 
     /// <summary>Finished, or saved as finished: the record is what a restart goes by.</summary>
     public bool IsBuilt(ContructionSite site) =>
