@@ -19,10 +19,11 @@ public sealed class BotRobotPurchase : IBotActivity
     const float WalkSeconds = 60f;
     const float LookSeconds = 0.5f;
     const float RewardSeconds = 30f;
+    const float CloseSeconds = 10f;
     const float RetryAfter = 30f;
     const int MaxTries = 3;
 
-    enum Step { Walk, Open, Bought, Leave }
+    enum Step { Walk, Open, Bought, Close, Leave }
 
     Step _step;
     BuyUnitPopupTrigger? _station;
@@ -64,8 +65,7 @@ public sealed class BotRobotPurchase : IBotActivity
                     if (opener != null && opener.IsVisible() && opener.Trigger == station)
                     {
                         if (!context.Press(opener.Button?.GetComponent<Button>())) return Pause(context);
-                        _step = Step.Open;
-                        _since = 0f;
+                        Next(Step.Open);
                         return true;
                     }
                     BotArmy.AvoidPads(context, null);
@@ -81,31 +81,40 @@ public sealed class BotRobotPurchase : IBotActivity
                     var popup = station.PopupView;
                     if (popup == null || !popup.IsActiveAndEnabled) return Pause(context);
                     if (_since < LookSeconds) return true;
-                    var recruiter = popup.Recruiter;
-                    _levelBefore = recruiter?.level ?? 0;
-                    bool pressed = (popup.upgradeButton?.interactable == true && context.Press(popup.upgradeButton))
-                                   || (popup.rewardedUpgradeButton?.interactable == true && context.Press(popup.rewardedUpgradeButton));
-                    if (!pressed) Close(context, popup);
-                    _step = pressed ? Step.Bought : Step.Leave;
-                    _since = 0f;
+                    _levelBefore = popup.Recruiter?.level ?? 0;
+                    // What the press did shows in the level, not in the press itself (the popup redraws its buttons).
+                    if (popup.upgradeButton?.interactable == true) context.Press(popup.upgradeButton);
+                    else if (popup.rewardedUpgradeButton?.interactable == true) context.Press(popup.rewardedUpgradeButton);
+                    Next(Step.Bought);
                     return true;
                 }
             case Step.Bought:
                 {
                     _since += context.RealDeltaTime;
-                    var popup = station.PopupView;
-                    int level = popup?.Recruiter?.level ?? 0;
+                    int level = station.PopupView?.Recruiter?.level ?? 0;
                     // A video answers later: the ad covers the screen meanwhile and the bot waits it out.
                     if (level <= _levelBefore && _since < RewardSeconds) return true;
                     if (level > _levelBefore)
                     {
                         Bought++;
-                        if (context.Log) Log.Info($"[BOT] bought a robot at {popup!.Recruiter!.constructionSiteID}: it keeps {level}.");
+                        if (context.Log) Log.Info($"[BOT] bought a robot at {station.Recruiter?.constructionSiteID}: it keeps {level}.");
                     }
-                    if (popup != null) Close(context, popup);
-                    _step = Step.Leave;
-                    _since = 0f;
+                    Next(Step.Close);
                     return true;
+                }
+            case Step.Close:
+                {
+                    // Something may cover the close button for a moment (a banner); it is pressed again until it takes.
+                    _since += context.RealDeltaTime;
+                    var popup = station.PopupView;
+                    if (popup == null || !popup.IsActiveAndEnabled || context.Press(popup.GetComponent<Popup>()?.closeButton))
+                    {
+                        Next(Step.Leave);
+                        return true;
+                    }
+                    if (_since < CloseSeconds) return true;
+                    if (context.Log) Log.Warning("[BOT] the robot popup's close button could not be pressed.");
+                    return Pause(context);
                 }
             default:
                 {
@@ -141,10 +150,10 @@ public sealed class BotRobotPurchase : IBotActivity
         return null;
     }
 
-    static void Close(BotContext context, BuyUnitPopup popup)
+    void Next(Step step)
     {
-        if (!context.Press(popup.GetComponent<Popup>()?.closeButton) && context.Log)
-            Log.Warning("[BOT] the robot popup's close button could not be pressed.");
+        _step = step;
+        _since = 0f;
     }
 
     bool Pause(BotContext context)

@@ -6,8 +6,8 @@ using Stackyard.Game.Units;
 namespace Stackyard.Game.Tests.War;
 
 /// <summary>
-/// The bot plays the war sector of the real map from a save of a player who has finished the town, the lab's
-/// researches and the east barrier: it blows the west barrier, builds the barracks and the turret post, makes
+/// The bot plays the war sector of the real map from a save of a player who has finished the town, the lab and
+/// its researches, the railway, the east barrier and the mines: it blows the west barrier, builds the barracks and the turret post, makes
 /// soldiers, leads them into the first camp and clears it, and later buys a robot at the robot station.
 /// </summary>
 public sealed class WarOnTheMapTests : IDisposable
@@ -15,10 +15,11 @@ public sealed class WarOnTheMapTests : IDisposable
     const int Seed = 7;
     const string CampKey = "warzonecamp1_0";
     const string ArmyKey = "recruitersite_barracks_0";
-    static readonly string[] Town =
+    static readonly string[] Built =
     {
         "site_blackFactory", "site_whiteConverter", "site_powerPlant", "site_shop", "site_treasury",
         "site_diamondConverter", "site_windTurbine", "site_townHall", "site_researchLab",
+        "site_railSouth", "site_railMiddle", "site_railNorth", "site_railBattery", "site_mine", "site_techLab", "site_robotStation",
     };
     static readonly string[] Researches = { "monowheel", "shotgun", "assaultrifle", "segway", "machinegun", "gravityboard", "minigun", "rocketlauncher" };
 
@@ -62,8 +63,10 @@ public sealed class WarOnTheMapTests : IDisposable
             var robotShop = () => game.Manager.dataManager.buildingData.Value.states.FirstOrDefault(s => s.siteID == "site_robotShop")?.level ?? 0;
             Assert.True(game.StepUntil(() => robotShop() >= 2, 60 * 60 * 10), $"No robot was bought within 10 minutes: {game.Snapshot()}");
             Assert.True(game.Host.Logs.Contains("[UI] Robot bought at 'site_robotShop'"));
-            Assert.True(game.StepUntil(() => game.Runtime.FindObjectsOfType<RobotAIController>().Count == 2, 60 * 10), "The station did not let out one robot a level.");
+            Assert.True(game.StepUntil(() => bot.Activity is not BotRobotPurchase, 60 * 20), "The bot did not finish at the robot station.");
             Assert.Null(game.Runtime.Ui.OpenPopup);
+            var station = game.Runtime.FindObjectsOfType<UnitRecruiter>().Single(r => r.constructionSiteID == "site_robotShop");
+            Assert.True(game.StepUntil(() => station.activeUnits == 2, 60 * 10), "The station did not let out one robot a level.");
         }
     }
 
@@ -77,7 +80,7 @@ public sealed class WarOnTheMapTests : IDisposable
 
     void WriteSave(int progression, int money)
     {
-        string Sites() => string.Join(",", Town.Select(s => $$"""{"siteID":"{{s}}","isConstructed":true,"resources":[]}"""));
+        string Sites() => string.Join(",", Built.Select(s => $$"""{"siteID":"{{s}}","isConstructed":true,"resources":[]}"""));
         var strings = new Dictionary<string, string>
         {
             ["progressionData"] = $$"""{"progression":{{progression}}}""",
