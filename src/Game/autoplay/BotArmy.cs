@@ -33,6 +33,29 @@ public static class BotArmy
         return n;
     }
 
+    /// <summary>
+    /// How many of the barracks' soldiers follow someone; of those, how many stand within
+    /// <paramref name="radius"/> of <paramref name="at"/>, and the middle of all that follow.
+    /// </summary>
+    public static int Followers(Recruiter barracks, Vector3 at, float radius, out int near, out Vector3 middle)
+    {
+        int n = 0;
+        near = 0;
+        var sum = Vector3.Zero;
+        var units = barracks.Units;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var soldier = units[i] != null && !units[i].IsDestroyed ? units[i].GetComponent<SoldierAIController>() : null;
+            if (soldier?.Follow == null) continue;
+            var p = soldier.Transform.Position;
+            n++;
+            sum += p;
+            if (Flat(p - at).Length() <= radius) near++;
+        }
+        middle = n > 0 ? sum / n : at;
+        return n;
+    }
+
     /// <summary>A pad of this barracks that gives <paramref name="command"/> on the next visit.</summary>
     public static SoldierCommand? Pad(Runtime runtime, Recruiter barracks, CommandType command)
     {

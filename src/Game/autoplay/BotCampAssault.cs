@@ -23,6 +23,8 @@ public sealed class BotCampAssault : IBotActivity
     public float InsideReach = 1.5f;
     /// <summary>How far it keeps from the nearest enemy while backing off (past an enemy rifle's reach).</summary>
     public float SafeDistance = 16f;
+    /// <summary>On the way to a camp it waits while most of the soldiers following it are farther than this.</summary>
+    public float KeepUpDistance = 8f;
     /// <summary>Seconds it waits for an army before it goes alone.</summary>
     public float ArmyPatience = 240f;
     const float GiveUpAfter = 300f;
@@ -131,12 +133,28 @@ public sealed class BotCampAssault : IBotActivity
         var enemy = BotArmy.NearestEnemy(_camp!, context.PlayerPosition, out float distance);
         if (enemy == null) return false;
         float reach = BotArmy.WeaponRange(player);
+        var own = context.PlayerPosition;
+        int following = 0, near = 0;
+        var middle = own;
+        if (_barracks != null && !_barracks.IsDestroyed) following = BotArmy.Followers(_barracks, own, KeepUpDistance, out near, out middle);
         if (BotArmy.HealthShare(player) < LowHealth)
         {
             if (distance < SafeDistance)
             {
-                var away = BotArmy.Flat(context.PlayerPosition - enemy.Position);
-                context.SteerDirection = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ;
+                var away = BotArmy.Flat(own - enemy.Position);
+                away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ;
+                if (following > 0)
+                {
+                    // Back behind the soldiers, so they stand between the player and the raiders.
+                    var behind = BotArmy.Flat(middle) + away * 3f;
+                    if (BotArmy.Flat(behind - own).Length() > 1f && Vector3.Dot(behind - own, away) > 0f)
+                    {
+                        context.Walker.SetGoal(behind, new Bounds(behind, new Vector3(1.5f, 4f, 1.5f)));
+                        context.Hands = BotHands.Walk;
+                        return true;
+                    }
+                }
+                context.SteerDirection = away;
                 context.Hands = BotHands.Steer;
                 return true;
             }
@@ -145,7 +163,8 @@ public sealed class BotCampAssault : IBotActivity
             return true;
         }
         float stand = MathF.Max(2f, reach - InsideReach);
-        if (distance <= stand)
+        // Within reach it fires; on the way it waits for the soldiers when it has left most of them behind.
+        if (distance <= stand || (following > 0 && near * 2 < following))
         {
             context.Hands = BotHands.Hold;
             return true;
