@@ -11,6 +11,7 @@ using Stackyard.Game.Progression;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
 using Stackyard.Game.Core.Data;
+using Stackyard.Game.Ui;
 
 namespace Stackyard.Bench;
 
@@ -68,6 +69,9 @@ public static class CombatBench
                 Console.Error.WriteLine("combat bench: the game's soldier or raider template is missing; nothing to measure.");
                 return 1;
             }
+            // The sound table is loaded by the first sound of a session; in a town that has been played that
+            // was long before any fight, so it is not the fight's to pay for.
+            _ = SoundsManager.instance;
             Army(registry, raider, NorthFront, 1f, null);
             Army(registry, soldier, SouthFront, -1f, NorthFront);
             host.Step();
@@ -80,16 +84,33 @@ public static class CombatBench
             int frames = 0;
             double worst = 0;
             int worstAt = 0;
+            using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
+            var pools = BulletPools(runtime);
+            var madeBefore = pools.ConvertAll(p => p.MadeCount);
+            if (sampler != null) sampler.On = true;
             GC.Collect();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             var total = Stopwatch.StartNew();
             var frame = new Stopwatch();
+            // With sampling on, frames in which someone died are kept apart from the rest: a death may allocate
+            // (its loot), a frame of shooting and walking must not.
+            long deathBytes = 0, quietBytes = 0;
+            int deathFrames = 0, deaths = 0;
             while (frames < maxFrames && Alive(registry, 0) > 0 && Alive(registry, 1) > 0)
             {
+                int aliveBefore = sampler == null ? 0 : Alive(registry, 0) + Alive(registry, 1);
+                long before = sampler == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 frame.Restart();
                 host.Step();
                 frame.Stop();
+                if (sampler != null)
+                {
+                    long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                    int died = aliveBefore - Alive(registry, 0) - Alive(registry, 1);
+                    if (died > 0) { deathBytes += used; deathFrames++; deaths += died; }
+                    else quietBytes += used;
+                }
                 if (frame.Elapsed.TotalMilliseconds > worst) { worst = frame.Elapsed.TotalMilliseconds; worstAt = frames; }
                 frames++;
             }
@@ -100,6 +121,14 @@ public static class CombatBench
             Console.WriteLine($"fight: {frames / 60f:F1} simulated seconds, survivors: {Alive(registry, 0)} soldiers, {Alive(registry, 1)} raiders");
             Console.WriteLine($"navigation: {nav.PathSearches - searches0} searches, {nav.PathsReused - reused0} paths reused, "
                 + $"{nav.PathsDeferred - deferred0} deferred past the frame budget of {nav.SearchesPerFrame}");
+            if (sampler != null)
+            {
+                sampler.Print();
+                for (int i = 0; i < pools.Count; i++)
+                    Console.WriteLine($"  {pools[i].Template.Path}: {pools[i].MadeCount - madeBefore[i]} copies made during the fight, {pools[i].IdleCount} idle at the end");
+                Console.WriteLine($"frames with a death: {deathFrames} ({deaths} deaths), {deathBytes / Math.Max(1, deaths)} B per death; "
+                    + $"other frames: {quietBytes / Math.Max(1, frames - deathFrames)} B/frame");
+            }
             Console.WriteLine($"slowest frame: {worst:F2} ms (frame {worstAt}), gen0 collections: {GC.CollectionCount(0) - gen0}");
             Console.WriteLine($"combat: {ms:F3} ms/frame, {allocated / Math.Max(1, frames)} B/frame allocated for {2 * PerArmy} units");
             runtime.Quit();
@@ -117,7 +146,7 @@ public static class CombatBench
         string[] sites =
         {
             "site_blackFactory", "site_whiteConverter", "site_powerPlant", "site_shop",
-            "site_treasury", "site_diamondConverter", "site_windTurbine", "site_townHall",
+            "site_treasury", "site_diamondConverter", "site_windTurbine", "site_townHall", "site_researchLab",
         };
         var states = new StringBuilder();
         foreach (var id in sites)
@@ -126,7 +155,7 @@ public static class CombatBench
             states.Append($$"""{"siteID":"{{id}}","isConstructed":true,"resources":[]}""");
         }
         runtime.Prefs.SetString(ConstructionSiteData.Key, $$"""{"states":[{{states}}]}""");
-        runtime.Prefs.SetString(ProgressionData.Key, """{"progression":8}""");
+        runtime.Prefs.SetString(ProgressionData.Key, """{"progression":9}""");
     }
 
     /// <summary>Finished buildings stand as static solids, which is what navigation plans around.</summary>
@@ -158,6 +187,14 @@ public static class CombatBench
             orders.post = front + offset;
             orders.advanceTo = camp.Value + offset;
         }
+    }
+
+    static List<TemplatePool> BulletPools(Runtime runtime)
+    {
+        var pools = new List<TemplatePool>();
+        foreach (var attack in runtime.FindObjectsOfType<CharacterAttackSystem>())
+            if (attack.ActiveWeapon?.Config?.bulletTemplate is { } t && !pools.Contains(t.Pool)) pools.Add(t.Pool);
+        return pools;
     }
 
     static int Alive(SpawnManager registry, int team) =>
