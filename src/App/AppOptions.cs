@@ -15,6 +15,7 @@ public sealed class AppOptions
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
     public bool Verbose;
+    public bool Stats;
     public bool SizeGiven;
     public bool Help;
 
@@ -34,13 +35,16 @@ public sealed class AppOptions
           --screenshot FILE   render, write a PNG to FILE and exit (with --frames N: after N frames);
                               exits with 1 when the file cannot be written
           --autoplay          let the bot play; with --headless the run ends by itself once the map is
-                              complete (every site built and a load sold) and prints
-                              "progression: P money: M"
+                              complete (its last step reached, nothing left on it that gives a step,
+                              and a load sold) or after --frames N, and prints "progression: P money: M"
           --size WxH          open the window at this size (default 1280x720)
           --remote-config URL fetch remote configuration from URL (default: $STACKYARD_REMOTE_CONFIG,
                               else remote-config.json in the data folder, else built-in values)
           --verbose           show every log line on the console (default: warnings and errors only;
                               every line goes to stackyard.log in the data folder)
+          --stats             every minute of run time (simulated time with --headless) print and log
+                              "[STATS] <minutes> min: <objects> objects, <MB> MB managed" (the managed
+                              memory still in use), to watch a long run for growth
           --help              show this help
 
         Exit codes: 0 done, 1 the game could not run (no display, content that does not load, a
@@ -75,6 +79,7 @@ public sealed class AppOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--verbose": case "-v": o.Verbose = true; break;
+                case "--stats": o.Stats = true; break;
                 case "--frames":
                     {
                         var v = Value();

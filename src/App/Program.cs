@@ -53,6 +53,8 @@ runtime.MakeCurrent();
 using var signals = new QuitSignals(runtime);
 GameSetup.RegisterScenes(runtime);
 AppScenes.RegisterDemo(runtime);
+// On standard output, beside the log file, so a soak can be watched without --verbose.
+if (options.Stats) StatsReport.Start(runtime, Console.WriteLine);
 
 int first = 0;
 if (options.Scene != null)

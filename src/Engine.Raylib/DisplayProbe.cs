@@ -29,8 +29,17 @@ public static class DisplayProbe
             var name = Marshal.StringToHGlobalAnsi(display);
             try
             {
-                var handle = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
-                if (handle == IntPtr.Zero) return $"the display '{display}' cannot be opened";
+                // libX11 writes its own reason (a refused authorization, say) straight to standard error; it is
+                // caught here and becomes part of the one line the caller prints.
+                IntPtr handle;
+                string said;
+                using (var capture = StandardErrorCapture.Begin())
+                {
+                    handle = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+                    said = capture.End();
+                }
+                if (handle == IntPtr.Zero)
+                    return said.Length == 0 ? $"the display '{display}' cannot be opened" : $"the display '{display}' cannot be opened ({said})";
                 ((delegate* unmanaged<IntPtr, int>)close)(handle);
                 return null;
             }

@@ -232,6 +232,13 @@ public sealed class RaylibBackend : IBackend
         _presented = false;
     }
 
+    static readonly string[] ImageFormats = { ".png", ".bmp", ".tga", ".jpg", ".qoi" };
+
+    // raylib only answers yes or no; the likely cause is the name's format or the place.
+    static string WhyNotWritten(string path) => Array.IndexOf(ImageFormats, Path.GetExtension(path).ToLowerInvariant()) < 0
+        ? "raylib writes .png, .bmp, .tga, .jpg and .qoi"
+        : "the file cannot be created there";
+
     void Capture()
     {
         _captureRequested = false;
@@ -247,7 +254,7 @@ public sealed class RaylibBackend : IBackend
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             LastCaptureWritten = RL.ExportImage(image, _capturePath);
             if (LastCaptureWritten) Log.Info($"Screenshot saved to {_capturePath}.");
-            else Log.Error($"Screenshot: could not write '{_capturePath}' (raylib writes .png, .bmp, .tga, .jpg and .qoi).");
+            else Log.Error($"Screenshot: could not write '{_capturePath}' ({WhyNotWritten(_capturePath)}).");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -31,9 +31,9 @@ public sealed class KilledBotRunTests : IDisposable
         int kills = 0;
         for (int kill = 0; kills < Kills && kill < 2 * Kills; kill++)
         {
-            // The game starts in under half a second and then plays several minutes a second: short kills
-            // spread the twenty over the whole town.
-            int afterMs = random.Next(350, 800);
+            // Once its scene is up the game plays several minutes a second: short kills spread the twenty over
+            // the whole town.
+            int afterMs = random.Next(60, 450);
             bool killed = RunBot(afterMs);
             if (killed) kills++;
             if (!File.Exists(prefs)) continue;   // killed before the first write
@@ -60,14 +60,35 @@ public sealed class KilledBotRunTests : IDisposable
         Assert.True(last.Progression >= 2, $"the bot got too little done across the runs to test much:\n{string.Join("\n", history)}");
     }
 
-    /// <summary>Starts a bot run and kills it after the given time; false when it had ended on its own.</summary>
+    /// <summary>
+    /// Starts a bot run and kills it the given time after its game scene has loaded (so a slow start on a busy
+    /// machine does not eat the time the bot plays); false when it had ended on its own.
+    /// </summary>
     bool RunBot(int killAfterMs)
     {
+        var log = Path.Combine(_dir.FullName, "stackyard.log");
+        long from = File.Exists(log) ? new FileInfo(log).Length : 0;
         using var process = Start("--headless", "--autoplay", "--seed", "7", "--frames", "200000");
+        var started = Stopwatch.StartNew();
+        while (!GameSceneLoaded(log, from))
+        {
+            if (process.WaitForExit(10)) return false;
+            if (started.Elapsed > TimeSpan.FromSeconds(30)) break;   // no such line: count from here
+        }
         if (process.WaitForExit(killAfterMs)) return false;
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
         return true;
+    }
+
+    static bool GameSceneLoaded(string log, long from)
+    {
+        if (!File.Exists(log)) return false;
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length <= from) return false;
+        stream.Seek(from, SeekOrigin.Begin);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Contains("Scene 'Game' loaded.", StringComparison.Ordinal);
     }
 
     Process Start(params string[] args)

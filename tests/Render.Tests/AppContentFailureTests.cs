@@ -1,6 +1,4 @@
-using Stackyard.Engine.Raylib;
 using Stackyard.Render.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Stackyard.Render.Tests;
 
@@ -11,12 +9,10 @@ namespace Stackyard.Render.Tests;
 public sealed class AppContentFailureTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-badcontent-");
-    readonly ITestOutputHelper _out;
     readonly string _game;
 
-    public AppContentFailureTests(ITestOutputHelper output)
+    public AppContentFailureTests()
     {
-        _out = output;
         var app = Directory.CreateDirectory(Path.Combine(_dir.FullName, "app")).FullName;
         _game = RealApp.CopyTo(app);
         var scene = Path.Combine(app, "Content", "Scenes", "Game.json");
@@ -42,11 +38,10 @@ public sealed class AppContentFailureTests : IDisposable
         Assert.DoesNotContain("Ran 600 frames.", File.ReadAllText(Path.Combine(DataDir, "stackyard.log")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void In_a_window_a_page_shows_the_problem_and_the_run_still_exits_1()
     {
-        var why = RaylibBackend.WhyNoDisplay();
-        if (why != null) { _out.WriteLine($"SKIPPED: needs a display ({why})."); return; }
+        DisplayRequired.OrSkip();
         var png = Path.Combine(_dir.FullName, "page.png");
 
         // Straight into the game scene: the splash would hand over only after its logo.

@@ -6,8 +6,9 @@ using Stackyard.Render.Tests.Support;
 namespace Stackyard.Render.Tests;
 
 /// <summary>
-/// A headless game that runs until it is stopped: a second copy on its data folder is refused, and a
-/// termination signal ends it through the quit path, with everything saved and exit code 0.
+/// A headless game that runs until it is stopped: a second copy on its data folder is refused, a
+/// termination signal ends it through the quit path, with everything saved and exit code 0, and a copy
+/// killed outright leaves the folder free.
 /// </summary>
 public sealed class AppFolderAndSignalTests : IDisposable
 {
@@ -49,6 +50,31 @@ public sealed class AppFolderAndSignalTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir.FullName, "prefs.json.tmp")));
         // The folder is free again.
         Assert.Equal(0, RealApp.Run($"--headless --frames 2 --data-dir {_dir.FullName}").ExitCode);
+    }
+
+    [Fact]
+    public void A_killed_copy_leaves_no_lock_behind()
+    {
+        var log = Path.Combine(_dir.FullName, "stackyard.log");
+        using (var first = RealApp.Start($"--headless --data-dir {_dir.FullName}"))
+        {
+            try
+            {
+                Assert.True(WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("Scene 'Game' loaded."), first),
+                    "The first copy did not open the game scene.");
+                first.Kill();   // SIGKILL: no quit path, no clean-up
+                Assert.True(first.WaitForExit(10_000));
+            }
+            finally
+            {
+                if (!first.HasExited) first.Kill(entireProcessTree: true);
+            }
+        }
+
+        Assert.True(File.Exists(Path.Combine(_dir.FullName, "stackyard.lock")), "the killed copy's lock file is left, as after a crash");
+        var next = RealApp.Run($"--headless --frames 2 --data-dir {_dir.FullName}");
+        Assert.Equal(0, next.ExitCode);
+        Assert.DoesNotContain("in use", next.Errors);
     }
 
     // The process is watched, not slept on: the wait ends as soon as the condition holds or the game ends.

@@ -8,12 +8,13 @@ public sealed class AppOptionsTests
     [Fact]
     public void GoodOptionsAreTaken()
     {
-        var o = AppOptions.Parse(new[] { "--headless", "--frames", "60", "--seed", "7", "--data-dir", "/tmp/x", "--scene", "Demo", "--size", "1920x1080", "--autoplay" }, out var error);
+        var o = AppOptions.Parse(new[] { "--headless", "--frames", "60", "--seed", "7", "--data-dir", "/tmp/x", "--scene", "Demo", "--size", "1920x1080", "--autoplay", "--stats" }, out var error);
 
         Assert.NotNull(o);
         Assert.Equal("", error);
         Assert.True(o!.Headless);
         Assert.True(o.Autoplay);
+        Assert.True(o.Stats);
         Assert.Equal(60, o.Frames);
         Assert.Equal(7, o.Seed);
         Assert.Equal("/tmp/x", o.DataDir);

@@ -1,6 +1,4 @@
-using Stackyard.Engine.Raylib;
 using Stackyard.Render.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Stackyard.Render.Tests;
 
@@ -11,9 +9,6 @@ namespace Stackyard.Render.Tests;
 public sealed class AppStartTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-start-");
-    readonly ITestOutputHelper _out;
-
-    public AppStartTests(ITestOutputHelper output) { _out = output; }
 
     public void Dispose() => _dir.Delete(recursive: true);
 
@@ -40,6 +35,7 @@ public sealed class AppStartTests : IDisposable
         Assert.Contains("ends by itself once the map is", run.Output);
         Assert.Contains("--seed N            seed the game's randomness", run.Output);
         Assert.Contains("--verbose", run.Output);
+        Assert.Contains("--stats             every minute of run time", run.Output);
     }
 
     [Theory]
@@ -55,14 +51,14 @@ public sealed class AppStartTests : IDisposable
         Assert.Contains("Scene 'Game' loaded.", File.ReadAllText(Path.Combine(_dir.FullName, "stackyard.log")));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("shot.png", 0)]
     [InlineData("afile/shot.png", 1)]   // a file stands where the folder would be
     [InlineData("old.txt", 1)]          // an old file of that name, in a format raylib does not write
+    [InlineData("/proc/shot.png", 1)]   // a place where no file can be created
     public void A_screenshot_run_exits_0_only_when_it_wrote_the_file(string name, int exitCode)
     {
-        var why = RaylibBackend.WhyNoDisplay();
-        if (why != null) { _out.WriteLine($"SKIPPED: needs a display ({why})."); return; }
+        DisplayRequired.OrSkip();
         File.WriteAllText(Path.Combine(_dir.FullName, "afile"), "");
         File.WriteAllText(Path.Combine(_dir.FullName, "old.txt"), "old");
         var path = Path.Combine(_dir.FullName, name);

@@ -1,4 +1,5 @@
 using Stackyard.Engine.Raylib;
+using Stackyard.Render.Tests.Support;
 
 namespace Stackyard.Render.Tests;
 
@@ -25,6 +26,21 @@ public sealed class ScratchFoldersTests : IDisposable
 
         var left = _temp.GetDirectories().Select(d => d.Name).Order().ToArray();
         Assert.Equal(names.Skip(2).Order().ToArray(), left);
+    }
+
+    [SkippableFact]
+    public void A_window_run_removes_a_killed_runs_folder_at_start_and_its_own_at_exit()
+    {
+        DisplayRequired.OrSkip();
+        var killed = Directory.CreateDirectory(Path.Combine(_temp.FullName, $"stackyard-raylib-{FindDeadPid()}-0a1b", "inside"));
+        var data = Directory.CreateDirectory(Path.Combine(_temp.FullName, "data")).FullName;
+
+        var run = RealApp.Run($"--frames 2 --screenshot {Path.Combine(data, "shot.png")} --data-dir {data}",
+            new Dictionary<string, string?> { ["TMPDIR"] = _temp.FullName });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(killed.Parent!.Exists, "the killed run's folder is still there");
+        Assert.Empty(_temp.GetDirectories("stackyard-raylib-*"));
     }
 
     [Theory]

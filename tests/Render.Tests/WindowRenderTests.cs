@@ -3,13 +3,14 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Raylib;
 using Stackyard.Game;
+using Stackyard.Render.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Stackyard.Render.Tests;
 
 /// <summary>
 /// Opens the real window backend (under a virtual display in CI), renders the game scene and
-/// checks the picture. Without a display it says why it did not run and passes.
+/// checks the picture. Without a display it is reported as skipped.
 /// </summary>
 public sealed class WindowRenderTests
 {
@@ -18,15 +19,10 @@ public sealed class WindowRenderTests
 
     public WindowRenderTests(ITestOutputHelper output) { _out = output; }
 
-    [Fact]
+    [SkippableFact]
     public void RendersTheOpeningSceneWithItsInterface()
     {
-        var why = RaylibBackend.WhyNoDisplay();
-        if (why != null)
-        {
-            _out.WriteLine($"SKIPPED: the render test needs a display ({why}); run it under xvfb-run, as .ci/run does.");
-            return;
-        }
+        DisplayRequired.OrSkip();
 
         var dir = Directory.CreateTempSubdirectory("stackyard-render-");
         try

@@ -35,6 +35,15 @@ public sealed partial class Runtime
         return snapshot;
     }
 
+    /// <summary>How many objects the loaded scenes and the persistent scene hold, without allocating.</summary>
+    public int CountObjects(bool includeInactive)
+    {
+        Walk(includeInactive);
+        int n = _walk.Count;
+        _walk.Clear();
+        return n;
+    }
+
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -33,6 +33,10 @@ public sealed class AutoplayBot : Component
     readonly BotWalker _walker = new();
     readonly BotButtons _buttons = new();
     readonly BotPresses _presses = new();
+    readonly BotContext _context = new();
+    readonly List<IBotActivity> _activities = BotActivities.Create();
+    IBotActivity? _activity;
+    float _activityLook;
     BotPlanner? _planner;
     GameRandom? _random;
     BotErrand _errand;
@@ -54,6 +58,10 @@ public sealed class AutoplayBot : Component
     public BotSenses Senses => _senses;
     public BotWalker Walker => _walker;
     public BotButtons Buttons => _buttons;
+    /// <summary>The activities the bot can take up, in the order it considers them.</summary>
+    public IReadOnlyList<IBotActivity> Activities => _activities;
+    /// <summary>The activity that has the stick now, if any.</summary>
+    public IBotActivity? Activity => _activity;
     public BotPlanner Planner => _planner ??= new BotPlanner(_senses);
     /// <summary>Frames played so far.</summary>
     public int Frames => _frames;
@@ -102,6 +110,7 @@ public sealed class AutoplayBot : Component
             _senses.Stick!.SetOverride(Vector2.Zero);
             return;
         }
+        if (!_buttons.Busy && RunActivity(runtime, dt, position)) return;
         if ((_decisionClock >= decisionInterval || !_hasErrand) && !_buttons.Busy)
         {
             _decisionClock = 0f;
@@ -112,6 +121,58 @@ public sealed class AutoplayBot : Component
         if (_hasErrand) _presses.Tick(runtime, _errand, Planner, _clock);
         var direction = _walker.Steer(runtime.Navigation, position, dt, player.IsActiveAndEnabled, _random!);
         _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
+    }
+
+    /// <summary>
+    /// Runs the activity that has the stick, or a few times a second lets one take it. True while one has it:
+    /// the errands wait.
+    /// </summary>
+    bool RunActivity(Runtime runtime, float dt, Vector3 position)
+    {
+        var context = Context(runtime, dt, position);
+        if (_activity == null)
+        {
+            _activityLook += dt;
+            if (_activityLook < decisionInterval) return false;
+            _activityLook = 0f;
+            for (int i = 0; i < _activities.Count && _activity == null; i++)
+                if (_activities[i].WantsToStart(context)) _activity = _activities[i];
+            if (_activity == null) return false;
+            if (logErrands) Log.Info($"[BOT] {_clock:0.0} s: {_activity.Name}");
+            _hasErrand = false;
+        }
+        context.Hands = BotHands.Hold;
+        if (!_activity.Tick(context))
+        {
+            if (logErrands) Log.Info($"[BOT] {_clock:0.0} s: {_activity.Name} done");
+            _activity = null;
+            _walker.ClearGoal();
+            return false;
+        }
+        var direction = context.Hands switch
+        {
+            BotHands.Walk => _walker.Steer(runtime.Navigation, position, dt, _senses.Player!.IsActiveAndEnabled, _random!),
+            BotHands.Steer => context.SteerDirection,
+            _ => Vector3.Zero,
+        };
+        _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
+        return true;
+    }
+
+    BotContext Context(Runtime runtime, float dt, Vector3 position)
+    {
+        var c = _context;
+        c.Runtime = runtime;
+        c.Senses = _senses;
+        c.Walker = _walker;
+        c.Planner = Planner;
+        c.Random = _random!;
+        c.Clock = _clock;
+        c.DeltaTime = dt;
+        c.RealDeltaTime = runtime.Time.UnscaledDeltaTime;
+        c.PlayerPosition = position;
+        c.Log = logErrands;
+        return c;
     }
 
     /// <summary>The question asked before tracking: once its buttons can be pressed, the bot allows it.</summary>
@@ -218,9 +279,18 @@ public sealed class AutoplayBot : Component
         }
         // One load sold is enough for a run that is to end: stand still while its notes land.
         // Money left over buys a building's next level first, so the run goes on selling until it has.
-        bool settled = _buttons.Settled(SceneObject.Runtime);
+        bool settled = _buttons.Settled(SceneObject.Runtime) && ActivitiesSettled();
         if (money > _moneyWhenBuilt && _errand.Kind != BotErrandKind.Dump && settled) _resting = true;
         return settled && (_resting || _errand.IsNone) && _clock - _moneyAt > PayoutSeconds;
+    }
+
+    bool ActivitiesSettled()
+    {
+        if (_activity != null) return false;
+        var context = Context(SceneObject.Runtime, 0f, _senses.PlayerPosition);
+        for (int i = 0; i < _activities.Count; i++)
+            if (!_activities[i].Settled(context)) return false;
+        return true;
     }
 
     void NoteArrival()

@@ -235,8 +235,9 @@ public sealed class GameManager : Component
     /// <summary>Keeps the aspect ratio and never renders wider than 1080 pixels.</summary>
     static void RequestResolution()
     {
-        // The width before and after the request goes to the log at warning level, so that it shows in the
-        // console of every build: a report of a blurred or cut-off picture then says what the game rendered at.
+        // The screen width before and after the request goes to the log at warning level, bare, so that it shows
+        // in the console of every build: a report of a blurred or cut-off picture then says what screen the game
+        // ran on (the request sets the render size; the window keeps its own).
         Log.Warning(Screen.Width.ToString());
         int width = Screen.Width;
         int height = Screen.Height;

@@ -21,17 +21,17 @@ public class ConstructTask : TutorialTask
 
     public override void StartTask(PlayerController player, TutorialController controller)
     {
-        base.StartTask(player, controller);
+        // A shared asset: nothing found or remembered by the last run may leak into this one.
         siteShownStarted = false;
         _site = FindSite(siteID);
         _playerInventory = player.GetComponent<ResourceInventorySystem>();
-        _places.Site = _site;
-        _places.PlayerInventory = _playerInventory;
-        _places.ShopZone = () => controller.ShopZone;
+        _places.Reset(_site, _playerInventory, player.Transform, controller);
+        base.StartTask(player, controller);
         string name = _site?.config?.buildingName is { Length: > 0 } n ? n : siteID;
         controller.SetTaskText("Build " + name);
     }
 
+    /// <summary>Done when the site is built, has all it needs, or is not on the map at all.</summary>
     public override bool CheckConditions() => _site == null || _site.IsDestroyed || _site.Constructed || _site.AllRequirementsMet();
 
     public override IEnumerator ShowCurrentStep()
@@ -45,13 +45,14 @@ public class ConstructTask : TutorialTask
     }
 
     public Transform? ShowNextResourceStep(ResourceConfig resource) => _places.ShowNextResourceStep(resource);
+
     public Transform? ShowNextStepToCreateNextRequiredResource()
     {
-        var t = _places.NextStepToCreate();
-        if (t != null) return t;
-        siteShownStarted = true;
-        return _site?.Transform;
+        var t = _places.ShowNextStepToCreateNextRequiredResource();
+        siteShownStarted |= _places.SiteShown;
+        return t;
     }
+
     public Transform? NextLocationToGetRequiredResource() => _places.NextLocationToGetRequiredResource();
     public Transform? FindResourceProvider(ResourceConfig resource) => _places.FindResourceProvider(resource);
     public bool IsPlayerHoldingAllRemainingResources() => _places.IsPlayerHoldingAllRemainingResources();
@@ -60,20 +61,11 @@ public class ConstructTask : TutorialTask
     /// <summary>Where the arrow points this frame.</summary>
     public Transform? Target()
     {
-        bool holding = IsPlayerHoldingAnyRequiredResource();
-        if (holding && siteShownStarted) return _site?.Transform;
-        var next = NextLocationToGetRequiredResource();
-        if (holding)
-        {
-            if (!_places.HasFreeSlot || IsPlayerHoldingAllRemainingResources() || next == null)
-            {
-                siteShownStarted = true;
-                return _site?.Transform;
-            }
-            return next;
-        }
-        if (next == null) return ShowNextStepToCreateNextRequiredResource();
-        return _places.HasFreeSlot ? next : ShopPlace();
+        if (siteShownStarted && IsPlayerHoldingAnyRequiredResource()) return _places.ToSite();
+        _places.SiteShown = false;
+        var t = _places.Choose();
+        siteShownStarted |= _places.SiteShown;
+        return t;
     }
 
     internal static ContructionSite? FindSite(string id)
@@ -81,12 +73,5 @@ public class ConstructTask : TutorialTask
         foreach (var site in Runtime.Current.FindObjectsOfType<ContructionSite>(includeInactive: true))
             if (site.siteID == id) return site;
         return null;
-    }
-
-    Transform? ShopPlace()
-    {
-        var zone = _controller?.ShopZone;
-        if (zone == null) return null;
-        return zone.InteractionLocation?.Transform ?? zone.Transform;
     }
 }

@@ -19,25 +19,28 @@ public class RailwayConstructTask : TutorialTask
 
     readonly TutorialPlaces _places = new();
 
+    /// <summary>The railway piece the arrow guides to now, or none.</summary>
+    public ContructionSite? Site => _site;
+
     public override void StartTask(PlayerController player, TutorialController controller)
     {
         controller.SetTaskText("Build Railway");
-        base.StartTask(player, controller);
+        // A shared asset: nothing found by the last run may leak into this one.
         _railway = null;
         _site = null;
         _missingReported = false;
         foreach (var r in Runtime.Current.FindObjectsOfType<Resources.Railway>(includeInactive: true))
             if (r.railwayID == railwayID) { _railway = r; break; }
         _playerInventory = player.GetComponent<ResourceInventorySystem>();
-        _places.PlayerInventory = _playerInventory;
-        _places.ShopZone = () => controller.ShopZone;
+        _places.Reset(null, _playerInventory, player.Transform, controller);
+        base.StartTask(player, controller);
     }
 
     public override bool CheckConditions()
     {
         if (_railway == null || _railway.IsDestroyed)
         {
-            // A railway that is not there cannot be built; the tutorial must not stop on it.
+            // A railway that is not on this map cannot be built; the tutorial must not stop on it.
             if (!_missingReported) Log.Warning($"[TUTORIAL] No railway '{railwayID}'; its task counts as done.");
             _missingReported = true;
             return true;
@@ -65,16 +68,24 @@ public class RailwayConstructTask : TutorialTask
         }
     }
 
+    public Transform? ShowNextResourceStep(ResourceConfig resource) => _places.ShowNextResourceStep(resource);
+    public Transform? ShowNextStepToCreateNextRequiredResource() => _places.ShowNextStepToCreateNextRequiredResource();
+    public Transform? NextLocationToGetRequiredResource() => _places.NextLocationToGetRequiredResource();
+    public Transform? FindResourceProvider(ResourceConfig resource) => _places.FindResourceProvider(resource);
+    public bool IsPlayerHoldingAllRemainingResources() => _places.IsPlayerHoldingAllRemainingResources();
+    public bool IsPlayerHoldingAnyRequiredResource() => _places.IsPlayerHoldingAnyRequiredResource();
+
+    /// <summary>Where the arrow points this frame; none hides it.</summary>
     public Transform? Target()
     {
         _site = GetNextUnfinishedSite();
         _places.Site = _site;
-        if (_site != null) return _places.Choose(out _);
+        if (_site != null) return _places.Choose();
         var battery = FindBattery();
         if (battery == null) return null;
-        if (_playerInventory != null && _playerInventory.GetAmount(White) > 0) return battery.Transform;
+        if (_places.Holds(White) > 0) return battery.Transform;
         if (_places.HasFreeSlot) return _places.FindResourceProvider(White) ?? _places.ShowNextResourceStep(White);
-        return ShopPlace();
+        return _places.ShopPlace();
     }
 
     Battery? FindBattery()
@@ -85,11 +96,4 @@ public class RailwayConstructTask : TutorialTask
     }
 
     static ResourceConfig? White => GameManager.Instance?.white;
-
-    Transform? ShopPlace()
-    {
-        var zone = _controller?.ShopZone;
-        if (zone == null) return null;
-        return zone.InteractionLocation?.Transform ?? zone.Transform;
-    }
 }

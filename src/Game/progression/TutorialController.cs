@@ -7,6 +7,7 @@ using Stackyard.Engine.Ui;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
 using Stackyard.Game.Resources;
+using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Progression;
 
@@ -32,6 +33,7 @@ public class TutorialController : Component
     public ResourceRelocator? shopRelocator;
 
     TutorialTask? _current;
+    bool _finished;
     Tween _arrowMove;
     Vector3 _arrowGoal = new(float.NaN);
 
@@ -52,14 +54,42 @@ public class TutorialController : Component
         }
     }
 
+    /// <summary>What the arrow was last sent to; none while it is hidden.</summary>
+    public Transform? ArrowTarget { get; private set; }
+
     /// <summary>The task being shown, or none between tasks.</summary>
     public TutorialTask? CurrentTask => _current;
 
     protected override void OnStart()
     {
         HideArrow();
-        if (mainText != null) mainText.SceneObject.SetActive(false);
+        HideText();
+        LendEdgeArrowToCamera();
         StartRoutine(ExecuteNextTask());
+    }
+
+    /// <summary>
+    /// The camera fades the tutorial's screen-edge arrow while it visits a place; when the scene names none,
+    /// it is the edge arrow that points at this tutorial's 3D arrow.
+    /// </summary>
+    void LendEdgeArrowToCamera()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null || manager.TutorialArrowUI != null || arrow == null) return;
+        foreach (var edge in SceneObject.GetComponentsInChildren<ScreenDirectionUI>(includeInactive: true))
+            if (edge.target != null && (edge.target == arrow.Transform || edge.target.IsChildOf(arrow.Transform)) && edge.imagesToHide.Count > 0)
+            {
+                manager.TutorialArrowUI = edge.imagesToHide[0];
+                return;
+            }
+    }
+
+    void HideText()
+    {
+        if (mainText == null || mainText.IsDestroyed) return;
+        // A step without a task shows no stale line.
+        mainText.text = "";
+        mainText.SceneObject.SetActive(false);
     }
 
     public IEnumerator ExecuteNextTask()
@@ -85,7 +115,8 @@ public class TutorialController : Component
             var task = allTasks[progression];
             if (task == null)
             {
-                Log.Warning($"[TUTORIAL] Task {progression} is not set; the tutorial waits for the next step.");
+                // A step the tutorial has nothing to say about: it waits quietly for the next one.
+                Log.Info($"[TUTORIAL] No task at step {progression}; waiting for the next step.");
                 while (manager.Progression == progression) yield return null;
                 continue;
             }
@@ -98,7 +129,7 @@ public class TutorialController : Component
             while (!task.CheckConditions()) yield return null;
             Log.Info("Task Finished");
             HideArrow();
-            if (mainText != null) mainText.SceneObject.SetActive(false);
+            HideText();
             _current = null;
             // A task that is done while the step has not moved yet (the building still dropping, the research
             // still counting) would start over and over: wait for the step.
@@ -110,7 +141,7 @@ public class TutorialController : Component
     {
         if (mainText == null) return;
         var rect = mainText.RectTransform;
-        // A text still popping or sliding would fight the new one.
+        // A text still popping or sliding would fight the new one, and its late completion would move it.
         Tween.Kill(rect);
         mainText.Transform.KillTweens();
         mainText.text = taskName ?? "";
@@ -118,19 +149,19 @@ public class TutorialController : Component
         rect.pivot = new Vector2(0.5f, 0.5f);
         rect.SetAnchors(new Vector2(0.5f, 0.5f));
         rect.anchoredPosition = Vector2.Zero;
+        var centre = rect.ScreenPosition;
         mainText.Transform.LocalScale = Vector3.One;
         mainText.Transform.TweenScale(TextPop, TextPopTime);
         mainText.Transform.TweenScale(1f, TextPopTime).SetDelay(TextHold).OnComplete(() =>
         {
             if (mainText == null || mainText.IsDestroyed) return;
-            var canvas = rect.Canvas;
-            var size = canvas != null ? canvas.RootRect.Size : new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceWidth * 9f / 16f);
             mainText.alignment = TextAlignment.MiddleLeft;
             rect.pivot = new Vector2(0f, 1f);
             rect.SetAnchors(new Vector2(0f, 1f));
-            // Where the centre was, seen from the top left corner, then on to the corner.
-            rect.anchoredPosition = new Vector2(size.X * 0.5f, -size.Y * 0.5f);
-            Tween.To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, TextCorner, TextSlideTime).SetTarget(rect);
+            // Its corner starts where the centre was and slides up to the corner of the screen.
+            rect.ScreenPosition = centre;
+            Tween.To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, TextCorner, TextSlideTime)
+                .SetTarget(rect).SetLink(mainText.SceneObject);
         });
     }
 
@@ -143,6 +174,7 @@ public class TutorialController : Component
             return;
         }
         if (!arrow.ActiveSelf) arrow.SetActive(true);
+        ArrowTarget = target;
         var goal = target.Position;
         // Called every frame: a move already heading for the same spot carries on.
         if (_arrowMove.IsActive && Vector3.DistanceSquared(goal, _arrowGoal) < 1e-6f) return;
@@ -155,6 +187,7 @@ public class TutorialController : Component
 
     public void HideArrow()
     {
+        ArrowTarget = null;
         _arrowMove.Kill();
         _arrowGoal = new Vector3(float.NaN);
         if (arrow != null && !arrow.IsDestroyed) arrow.SetActive(false);
@@ -162,9 +195,12 @@ public class TutorialController : Component
 
     bool Finished(GameManager manager)
     {
+        if (_finished) return true;
         int p = manager.Progression;
         if (p < allTasks.Count && manager.IsProgressionAllowed(p + 1)) return false;
+        _finished = true;
         HideArrow();
+        HideText();
         Log.Info("Tutorial Finished");
         SceneObject.Destroy(SceneObject);
         return true;

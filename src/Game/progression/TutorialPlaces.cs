@@ -9,19 +9,35 @@ namespace Stackyard.Game.Progression;
 /// <summary>
 /// Where the tutorial's arrow should send the player for a site: a zone that hands out a missing kind, the
 /// building that can make it, the site itself, or the shop when the player's stack is full of other things.
-/// Shared by the construction and the railway tasks; reads the world afresh at every call.
+/// Shared by the construction and the railway tasks; reads the world afresh at every call (every frame), so
+/// it walks the registries with plain loops and allocates nothing.
 /// </summary>
 public sealed class TutorialPlaces
 {
-    readonly List<ResourceRelocator> _candidates = new();
     readonly HashSet<string> _visited = new(StringComparer.Ordinal);
 
     public ContructionSite? Site { get; set; }
     public ResourceInventorySystem? PlayerInventory { get; set; }
-    /// <summary>The shop's zone; read at each use, since the shop may open while a task runs.</summary>
-    public Func<ResourceRelocator?>? ShopZone { get; set; }
+    /// <summary>The player's own transform; distances are measured from it.</summary>
+    public Transform? PlayerTransform { get; set; }
+    /// <summary>The controller whose shop zone is read at each use, since the shop may open while a task runs.</summary>
+    public TutorialController? Controller { get; set; }
 
-    Vector3 PlayerPosition => PlayerInventory?.Transform.Position ?? default;
+    /// <summary>Points at the site, and remembers that it did (the construction task keeps going back there).</summary>
+    public bool SiteShown { get; set; }
+
+    Vector3 PlayerPosition => PlayerTransform?.Position ?? PlayerInventory?.Transform.Position ?? default;
+
+    /// <summary>Forgets what the last task found.</summary>
+    public void Reset(ContructionSite? site, ResourceInventorySystem? playerInventory, Transform? player, TutorialController? controller)
+    {
+        Site = site;
+        PlayerInventory = playerInventory;
+        PlayerTransform = player;
+        Controller = controller;
+        SiteShown = false;
+        _visited.Clear();
+    }
 
     /// <summary>What the site still needs of a kind: its required amount less what it holds.</summary>
     public int Missing(ResourceEntry entry)
@@ -30,21 +46,25 @@ public sealed class TutorialPlaces
         return Math.Max(0, entry.amount - held);
     }
 
-    int Holds(ResourceConfig? kind) => PlayerInventory?.GetAmount(kind) ?? 0;
+    public int Holds(ResourceConfig? kind) => PlayerInventory?.GetAmount(kind) ?? 0;
 
     public bool HasFreeSlot => PlayerInventory != null && PlayerInventory.AvailableSpace > 0;
 
     public bool IsPlayerHoldingAnyRequiredResource()
     {
-        foreach (var entry in Requirements())
-            if (Missing(entry) > 0 && Holds(entry.resource) > 0) return true;
+        var list = Requirements;
+        if (list == null) return false;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i]?.resource != null && Missing(list[i]!) > 0 && Holds(list[i]!.resource) > 0) return true;
         return false;
     }
 
     public bool IsPlayerHoldingAllRemainingResources()
     {
-        foreach (var entry in Requirements())
-            if (Holds(entry.resource) < Missing(entry)) return false;
+        var list = Requirements;
+        if (list == null) return true;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i]?.resource != null && Holds(list[i]!.resource) < Missing(list[i]!)) return false;
         return true;
     }
 
@@ -52,23 +72,26 @@ public sealed class TutorialPlaces
     public Transform? FindResourceProvider(ResourceConfig? kind)
     {
         if (kind == null) return null;
-        _candidates.Clear();
+        var from = PlayerPosition;
+        ResourceRelocator? zone = null;
+        float best = float.PositiveInfinity;
         foreach (var r in Registry<ResourceRelocator>.Current)
-            if (r.CanPlayerInteract && r.InteractionType == ResourceRelocator.InteractionTypeEnum.GiveResourcesToInteractors
-                && SameKind(r.Resource, kind) && r.Inventory != null && r.Inventory.GetAmount(kind) > 0)
-                _candidates.Add(r);
-        var zone = GameExtensions.GetClosestObject(_candidates, PlayerPosition);
+        {
+            if (!Gives(r, kind) || r.Inventory == null || r.Inventory.GetAmount(kind) <= 0) continue;
+            float d = Vector3.Distance(r.Transform.Position, from);
+            if (d < best) { best = d; zone = r; }
+        }
         if (zone != null) return Location(zone);
 
-        Resource? best = null;
-        float bestDistance = float.PositiveInfinity;
-        foreach (var item in Registry<Resource>.Current)
+        Resource? item = null;
+        best = float.PositiveInfinity;
+        foreach (var r in Registry<Resource>.Current)
         {
-            if (!item.loose || item.IsPicked || !SameKind(item.Config, kind)) continue;
-            float d = Vector3.Distance(item.Transform.Position, PlayerPosition);
-            if (d < bestDistance) { bestDistance = d; best = item; }
+            if (!r.loose || r.IsPicked || !SameKind(r.Config, kind)) continue;
+            float d = Vector3.Distance(r.Transform.Position, from);
+            if (d < best) { best = d; item = r; }
         }
-        return best?.Transform;
+        return item?.Transform;
     }
 
     /// <summary>Where to go to get a kind made: a converter (or what feeds it), a producer, a mine, a treasury, any zone giving it.</summary>
@@ -81,15 +104,16 @@ public sealed class TutorialPlaces
     Transform? NextResourceStep(ResourceConfig? kind)
     {
         if (kind == null) return null;
-        // A chain of converters that leads back to a kind already asked about has no way out of it.
+        // Converters feeding each other in a ring would send the search round for ever.
         if (!_visited.Add(kind.resourceName)) return null;
+        var from = PlayerPosition;
 
         ResourceConverter? converter = null;
         float best = float.PositiveInfinity;
         foreach (var c in Registry<ResourceConverter>.Current)
         {
-            if (!SameKind(c.Output, kind) || c.OutputRelocator is not { CanPlayerInteract: true }) continue;
-            float d = Vector3.Distance(c.Transform.Position, PlayerPosition);
+            if (!SameKind(c.Output, kind) || !Usable(c.OutputRelocator)) continue;
+            float d = Vector3.Distance(c.Transform.Position, from);
             if (d < best) { best = d; converter = c; }
         }
         if (converter != null)
@@ -97,88 +121,100 @@ public sealed class TutorialPlaces
             if (converter.InputInventory != null && converter.InputInventory.Count > 0) return Location(converter.OutputRelocator);
             if (Holds(converter.Input) > 0) return Location(converter.InputRelocator);
             if (HasFreeSlot) return NextResourceStep(converter.Input);
-            return Location(ShopZone?.Invoke());
+            return ShopPlace();
         }
 
-        var producer = Closest<ResourceProducer>(p => p.Relocator is { CanPlayerInteract: true } r && SameKind(r.Resource, kind));
-        if (producer != null) return Location(producer.Relocator);
-        var treasury = Closest<Treasury>(t => t.WithdrawPoint is { CanPlayerInteract: true } r && SameKind(r.Resource, kind));
-        if (treasury != null) return Location(treasury.WithdrawPoint);
+        ResourceRelocator? zone = null;
+        best = float.PositiveInfinity;
+        foreach (var p in Registry<ResourceProducer>.Current)
+            Consider(p.Relocator, p.Transform, kind, from, ref zone, ref best);
+        if (zone != null) return Location(zone);
+        foreach (var m in Registry<Mine>.Current)
+            Consider(m.WithdrawPoint, m.Transform, kind, from, ref zone, ref best);
+        if (zone != null) return Location(zone);
+        foreach (var t in Registry<Treasury>.Current)
+            Consider(t.WithdrawPoint, t.Transform, kind, from, ref zone, ref best);
+        if (zone != null) return Location(zone);
 
-        _candidates.Clear();
+        // Last, any zone that hands the kind out, stocked or not: it is where the kind will turn up.
         foreach (var r in Registry<ResourceRelocator>.Current)
-            if (r.CanPlayerInteract && r.InteractionType == ResourceRelocator.InteractionTypeEnum.GiveResourcesToInteractors && SameKind(r.Resource, kind))
-                _candidates.Add(r);
-        return Location(GameExtensions.GetClosestObject(_candidates, PlayerPosition));
+        {
+            if (!Gives(r, kind)) continue;
+            float d = Vector3.Distance(r.Transform.Position, from);
+            if (d < best) { best = d; zone = r; }
+        }
+        return Location(zone);
     }
 
     public Transform? NextLocationToGetRequiredResource()
     {
-        foreach (var entry in Requirements())
+        var list = Requirements;
+        if (list == null) return null;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (Holds(entry.resource) >= Missing(entry)) continue;
+            var entry = list[i];
+            if (entry?.resource == null || Holds(entry.resource) >= Missing(entry)) continue;
             var t = FindResourceProvider(entry.resource);
             if (t != null) return t;
         }
         return null;
     }
 
-    /// <summary>The first way to make a missing kind; none when no kind is missing or nothing can make one.</summary>
-    public Transform? NextStepToCreate()
+    /// <summary>The first way to make a missing kind; else the site itself (remembered in <see cref="SiteShown"/>).</summary>
+    public Transform? ShowNextStepToCreateNextRequiredResource()
     {
-        foreach (var entry in Requirements())
-        {
-            if (Missing(entry) <= 0) continue;
-            var t = ShowNextResourceStep(entry.resource);
-            if (t != null) return t;
-        }
-        return null;
+        var list = Requirements;
+        if (list != null)
+            for (int i = 0; i < list.Count; i++)
+            {
+                var entry = list[i];
+                if (entry?.resource == null || Missing(entry) <= 0) continue;
+                var t = ShowNextResourceStep(entry.resource);
+                if (t != null) return t;
+            }
+        return ToSite();
     }
 
-    /// <summary>The usual choice of a site task (without the "already sent to the site" memory).</summary>
-    public Transform? Choose(out bool toSite)
+    /// <summary>
+    /// The choice every site task makes each frame: with something the site needs in hand, the site (when the
+    /// stack is full, everything is in hand, or nothing more can be picked up) or the next place to pick up
+    /// more; with nothing of it in hand, the next place to pick some up, the way to get it made, or the shop
+    /// when the stack is full of other things.
+    /// </summary>
+    public Transform? Choose()
     {
-        toSite = false;
         var next = NextLocationToGetRequiredResource();
         if (IsPlayerHoldingAnyRequiredResource())
         {
-            if (!HasFreeSlot || IsPlayerHoldingAllRemainingResources() || next == null)
-            {
-                toSite = true;
-                return Site?.Transform;
-            }
+            if (!HasFreeSlot || IsPlayerHoldingAllRemainingResources() || next == null) return ToSite();
             return next;
         }
-        if (next == null)
-        {
-            var make = NextStepToCreate();
-            if (make != null) return make;
-            toSite = true;
-            return Site?.Transform;
-        }
-        return HasFreeSlot ? next : Location(ShopZone?.Invoke());
+        if (next == null) return ShowNextStepToCreateNextRequiredResource();
+        return HasFreeSlot ? next : ShopPlace();
     }
 
-    IEnumerable<ResourceEntry> Requirements()
+    public Transform? ToSite()
     {
-        var list = Site?.requiredResources;
-        if (list == null) yield break;
-        foreach (var entry in list)
-            if (entry?.resource != null) yield return entry;
+        SiteShown = true;
+        return Site is { IsDestroyed: false } site ? site.Transform : null;
     }
 
-    T? Closest<T>(Func<T, bool> ok) where T : Component
+    /// <summary>The shop's zone, where a full stack of things nobody here needs is sold.</summary>
+    public Transform? ShopPlace() => Location(Controller?.ShopZone);
+
+    List<ResourceEntry>? Requirements => Site?.requiredResources;
+
+    static void Consider(ResourceRelocator? zone, Transform owner, ResourceConfig kind, Vector3 from, ref ResourceRelocator? pick, ref float best)
     {
-        T? best = null;
-        float bestDistance = float.PositiveInfinity;
-        foreach (var b in Registry<T>.Current)
-        {
-            if (!ok(b)) continue;
-            float d = Vector3.Distance(b.Transform.Position, PlayerPosition);
-            if (d < bestDistance) { bestDistance = d; best = b; }
-        }
-        return best;
+        if (!Usable(zone) || !SameKind(zone!.Resource, kind)) return;
+        float d = Vector3.Distance(owner.Position, from);
+        if (d < best) { best = d; pick = zone; }
     }
+
+    static bool Usable(ResourceRelocator? zone) => zone != null && !zone.IsDestroyed && zone.CanPlayerInteract;
+
+    static bool Gives(ResourceRelocator r, ResourceConfig kind) =>
+        r.CanPlayerInteract && r.InteractionType == ResourceRelocator.InteractionTypeEnum.GiveResourcesToInteractors && SameKind(r.Resource, kind);
 
     static Transform? Location(ResourceRelocator? zone)
     {

@@ -36,7 +36,7 @@ public sealed class ScreenDirectionUI : Component
     public void Refresh()
     {
         var cam = Camera.MainOf(SceneObject.Runtime);
-        if (target == null || target.SceneObject.IsDestroyed || !target.SceneObject.ActiveSelf || cam == null)
+        if (target == null || target.SceneObject.IsDestroyed || !target.SceneObject.ActiveInHierarchy || cam == null)
         {
             Show(false);
             return;

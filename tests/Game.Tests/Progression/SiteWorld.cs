@@ -60,14 +60,15 @@ public sealed class SiteWorld : IDisposable
         return this;
     }
 
-    /// <summary>Loads the game scene (again) and steps one frame, so every site has made itself.</summary>
-    public SiteWorld Start()
+    /// <summary>Loads the game scene (again) and steps one frame, so every site has made itself; <paramref name="extra"/> adds to the scene.</summary>
+    public SiteWorld Start(Action? extra = null)
     {
         Sites.Clear();
         Game.StartGame(_ =>
         {
             foreach (var build in _sites) Sites.Add(build());
             Player = BuildPlayer();
+            extra?.Invoke();
         });
         Host.Step();
         return this;

@@ -52,7 +52,8 @@ public sealed class AdOverlay
         Label(cardRect.SceneObject, "Headline", card.Headline, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(520, 50), 32, Ink);
         Label(cardRect.SceneObject, "Body", card.Body, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(520, 80), 22, Ink);
 
-        _status = Label(_root, "Status", "", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(600, 40), 26, Light);
+        // The countdown sits on the card, in its ink, so it reads at every window height.
+        _status = Label(cardRect.SceneObject, "Status", "", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(520, 40), 26, Ink);
 
         var closeRect = Element(_root, "CloseButton", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(220, 64));
         var closeImage = closeRect.SceneObject.AddComponent<Image>();
