@@ -512,6 +512,7 @@ public sealed partial class Runtime : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        WaitForBackground();
         try { Prefs.Flush(); } catch (Exception ex) { Log.Error($"Saving preferences failed: {ex.Message}"); }
         Audio.Dispose();
         if (_current == this) _current = null;

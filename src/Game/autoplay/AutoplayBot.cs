@@ -28,6 +28,7 @@ public sealed class AutoplayBot : Component
 
     // Bank notes tumble for a second, then fly to the counter.
     const float PayoutSeconds = 3f;
+    const float AvoidMargin = 0.75f;
 
     readonly BotSenses _senses = new();
     readonly BotWalker _walker = new();
@@ -325,7 +326,8 @@ public sealed class AutoplayBot : Component
             if (zone.Relocator == _errand.Zone.Relocator) continue;
             bool takes = !zone.Gives && load.GetAmount(zone.Kind) > 0;
             bool pushes = zone.Gives && room && zone.Stack.GetAmount(zone.Kind) > 0;
-            if (takes || pushes) avoid.Add(zone.Area);
+            // Widened by the player's reach: a path that only keeps its cell centres out of a zone still brushes it.
+            if (takes || pushes) avoid.Add(new Bounds(zone.Area.Center, zone.Area.Size + new Vector3(AvoidMargin * 2f, 0f, AvoidMargin * 2f)));
         }
     }
 

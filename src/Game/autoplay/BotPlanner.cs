@@ -82,7 +82,7 @@ public sealed partial class BotPlanner
         {
             _needs = null;
             _stack = null;
-            return _senses.AllBuilt ? Earn(load, now) : SellLoad(load, now);
+            return _senses.AllBuilt || _senses.NothingToBuildNow ? Earn(load, now) : SellLoad(load, now);
         }
 
         int lacking = 0, useful = 0;

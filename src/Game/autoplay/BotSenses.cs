@@ -31,6 +31,7 @@ public sealed class BotSenses
     readonly List<SectorUnlock> _barriers = new();
     readonly List<RewardedBuilding> _gifts = new();
     int _sitesToCount;
+    int _dueCount;
 
     public PlayerController? Player { get; private set; }
     public ResourceInventorySystem? Load { get; private set; }
@@ -42,6 +43,8 @@ public sealed class BotSenses
     public int UnfinishedCount { get; private set; }
     /// <summary>Every site of the map is built or dropping its building.</summary>
     public bool AllBuilt => SiteCount > 0 && UnfinishedCount == 0;
+    /// <summary>No site takes deliveries now and none is due to open: the sites left wait for other steps.</summary>
+    public bool NothingToBuildNow => SiteCount > 0 && Sites.Count == 0 && _dueCount == 0;
 
     /// <summary>
     /// Things on the map that still give a progression step: unbuilt sites that count, researches not yet done,
@@ -115,13 +118,15 @@ public sealed class BotSenses
         Sites.Clear();
         runtime.FindObjectsOfType(_sites, includeInactive: true);
         SiteCount = _sites.Count;
-        int finished = 0, unfinished = 0, counting = 0;
+        int finished = 0, unfinished = 0, counting = 0, due = 0;
+        int progression = Stackyard.Game.Core.GameManager.Instance?.Progression ?? 0;
         for (int i = 0; i < _sites.Count; i++)
         {
             var site = _sites[i];
             if (site.Constructed) { finished++; continue; }
             if (!site.SceneObject.ActiveInHierarchy)
             {
+                if (site.revealAtProgression <= progression) due++;
                 unfinished++;
                 if (site.incrementProgression) counting++;
                 continue;
@@ -135,6 +140,7 @@ public sealed class BotSenses
         FinishedCount = finished;
         UnfinishedCount = unfinished;
         _sitesToCount = counting;
+        _dueCount = due;
         _sites.Clear();
     }
 

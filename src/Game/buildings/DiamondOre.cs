@@ -48,6 +48,16 @@ public class DiamondOre : Component
     {
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, GameRandom.Current.Range(0f, 360f) * MathF.PI / 180f)
             * Transform.Rotation;
+        // Diamonds still set in the rock are not lying free: nobody walks over them or is sent for them.
+        for (int i = 0; i < diamonds.Count; i++)
+        {
+            var item = diamonds[i];
+            if (item == null) continue;
+            item.loose = false;
+            item.canWorkerPick = false;
+            var collider = item.GetComponent<Collider>();
+            if (collider != null) collider.Enabled = false;
+        }
     }
 
     /// <summary>The claim, or none when the claiming miner is gone.</summary>
@@ -134,6 +144,7 @@ public class DiamondOre : Component
             if (item == null || item.IsDestroyed || item.Transform.Parent != chunk) continue;
             var t = item.Transform;
             t.SetParent(null, worldPositionStays: true);
+            item.MakeLoose();
             item.canWorkerPick = true;
             var collider = item.GetComponent<Collider>();
             if (collider != null) collider.Enabled = true;

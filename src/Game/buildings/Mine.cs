@@ -6,6 +6,7 @@ using Stackyard.Engine.Routines;
 using Stackyard.Engine.Tweens;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
+using Stackyard.Game.Core.Data;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Units;
 
@@ -27,9 +28,9 @@ public class Mine : Component
     public const float WalkOutDistance = 3f;
 
     [Serialized] int _sectorNo;
-    [Serialized] Template? _workerTemplate;
-    [Serialized] Transform? _houseDoor;
-    [Serialized] Transform? _spawnLocation;
+    [Serialized] Template? _workerTemplate = null;   // set by scene data
+    [Serialized] Transform? _houseDoor = null;
+    [Serialized] Transform? _spawnLocation = null;
     [Serialized] ResourceInventorySystem? _inventory;
     [Serialized] ResourceRelocator? _depositPoint;
     [Serialized] ResourceRelocator? _withdrawPoint;
@@ -41,6 +42,7 @@ public class Mine : Component
     PeriodicSave? _saving;
     SavedStack? _saved;
     bool _restored;
+    int _loggedCount = -1;
 
     public List<SceneObject?> Workers { get => _workers; set => _workers = value ?? new(); }
     public int SectorNo { get => _sectorNo; set => _sectorNo = value; }
@@ -121,6 +123,9 @@ public class Mine : Component
         state.resources ??= new List<string>();
         _saved!.WriteTo(state.resources);
         record.Save();
+        if (state.resources.Count == _loggedCount) return;
+        _loggedCount = state.resources.Count;
+        Log.Info($"[MINE] '{Name}' keeps {_loggedCount} item{(_loggedCount == 1 ? "" : "s")} under '{_siteID}' in \"{MineData.Key}\".");
     }
 
     void ReportSharedEntry()

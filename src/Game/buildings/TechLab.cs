@@ -4,7 +4,9 @@ namespace Stackyard.Game.Buildings;
 
 /// <summary>
 /// The lab building. Its vehicle appears once the lab stands on the ground: a lab dropped into place after
-/// construction shows it when it lands, a lab placed at start shows it at once.
+/// construction shows it when it lands, a lab placed at start shows it at once. A vehicle that drives
+/// (<see cref="releaseCar"/>) leaves the building when it appears: a landed building is static, and a car
+/// under it would count as part of the scenery.
 /// </summary>
 public class TechLab : Component
 {
@@ -13,6 +15,8 @@ public class TechLab : Component
 
     /// <summary>The lab's vehicle, hidden until the lab has landed.</summary>
     public SceneObject? car;
+    /// <summary>The vehicle leaves the building when it appears, so it can drive away.</summary>
+    public bool releaseCar;
 
     protected override void OnStart()
     {
@@ -23,6 +27,7 @@ public class TechLab : Component
     protected override void Update()
     {
         if (car == null || car.IsDestroyed || car.ActiveSelf || !IsLanded) return;
+        if (releaseCar) car.Transform.SetParent(null, worldPositionStays: true);
         car.SetActive(true);
     }
 

@@ -9,7 +9,7 @@ public class EnterVehicleButton : Component
 {
     [Serialized] SceneObject? button;
 
-    public SceneObject? Button => button;
+    public SceneObject? Button { get => button; set => button = value; }
 
     protected override void OnStart()
     {

@@ -100,6 +100,12 @@ public class PlayerController : Component, IPlayerCarrier
         _movementSystem.Move();
     }
 
+    // The body's clips move the model too; while seated it is put back out of sight after them each frame.
+    protected override void LateUpdate()
+    {
+        if (vehicle != null && _playerMesh != null && !_playerMesh.IsDestroyed) _playerMesh.Transform.LocalPosition = HiddenBody;
+    }
+
     protected override void OnDestroy()
     {
         if (_healthSystem == null) return;

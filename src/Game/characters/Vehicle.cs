@@ -123,14 +123,18 @@ public class Vehicle : Component
     /// <summary>The engine loop's pitch at a forward speed.</summary>
     public static float EnginePitch(float forwardVelocity) => Math.Clamp(forwardVelocity / 10f + 1f, 0.5f, 2.5f);
 
-    /// <summary>The nearest enabled car within <see cref="EnterDistance"/> of the point, or none.</summary>
+    /// <summary>
+    /// The nearest enabled car within <see cref="EnterDistance"/> of the point on the ground plane (a car settling
+    /// on its wheels is no farther away), or none.
+    /// </summary>
     public static Vehicle? NearestWithinReach(Runtime runtime, Vector3 point)
     {
         Vehicle? best = null;
         float bestDistance = float.MaxValue;
         foreach (var car in Registry<Vehicle>.Of(runtime))
         {
-            float d = Vector3.Distance(car.Transform.Position, point);
+            var offset = car.Transform.Position - point;
+            float d = MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z);
             if (d > EnterDistance || d >= bestDistance) continue;
             best = car;
             bestDistance = d;

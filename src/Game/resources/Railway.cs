@@ -36,11 +36,14 @@ public class Railway : Component
     readonly WaitSeconds _poll = new(PollInterval);
     Wagon? _wagon;
     int _level;
+    bool _trackUsable;
 
     /// <summary>The wagon once every piece is built; none before, or when the track is too short.</summary>
     public Wagon? Wagon => _wagon;
     /// <summary>The railway's progression level: the first piece's threshold, 1 without pieces.</summary>
     public int Level => _level;
+    /// <summary>Every piece is built and the battery has held White in this run.</summary>
+    public bool Finished { get; private set; }
 
     protected override void OnStart()
     {
@@ -52,6 +55,8 @@ public class Railway : Component
             return;
         }
         CheckPieces();
+        // A short track is refused once, at start; the railway still finishes when its battery is charged.
+        _trackUsable = TrackUsable();
         StartRoutine(ConstructAfterAllPieces());
     }
 
@@ -64,7 +69,6 @@ public class Railway : Component
             allPieces.RemoveAll(piece => piece == null || piece.IsDestroyed || piece.Constructed);
         }
 
-        bool trackUsable = TrackUsable();
         Battery? battery = FindBattery();
         if (battery == null)
         {
@@ -76,7 +80,7 @@ public class Railway : Component
             }
         }
 
-        if (trackUsable && wagonTemplate != null)
+        if (_trackUsable && wagonTemplate != null)
         {
             var start = waypoints[1]!.Transform;
             var obj = wagonTemplate.Instantiate(start.Position, start.Rotation);
@@ -105,9 +109,11 @@ public class Railway : Component
             }
         }
 
+        Finished = true;
         var manager = GameManager.Instance;
         if (manager != null && manager.Progression == level)
         {
+            Log.Info($"[RAILWAY] '{railwayID}' is finished: its battery holds White; progression {level} -> {level + 1}.");
             Haptics.Current.Play(HapticPattern.Success);
             TarnCore.AdManager.ShowInterstitial(InterstitialPlacement, null);
             manager.Progress();

@@ -34,6 +34,8 @@ public class Wagon : Component
     Routine? _steps;
 
     public Battery? Battery => _battery;
+    /// <summary>Standing still because the battery has no charge and nothing to charge from.</summary>
+    public bool WaitingForCharge { get; private set; }
     /// <summary>The wagon's load.</summary>
     public ResourceInventorySystem? Inventory => _stack ??= GetComponent<ResourceInventorySystem>();
 
@@ -58,8 +60,10 @@ public class Wagon : Component
             while (_battery == null || _battery.IsDestroyed || _battery.charge <= 0)
             {
                 if (_battery != null && !_battery.IsDestroyed) _battery.Refill();
+                WaitingForCharge = _battery == null || _battery.IsDestroyed || _battery.charge <= 0;
                 yield return _energyPoll;
             }
+            WaitingForCharge = false;
             _battery.charge--;
 
             var point = PointAt(step);

@@ -25,7 +25,7 @@ public class MinerAIController : Component
     /// <summary>Seconds a diamond with no walkable ground near it is passed over.</summary>
     public const float UnreachableSeconds = 5f;
 
-    [Serialized] SceneObject? _pickAxe;
+    [Serialized] SceneObject? _pickAxe = null;   // set by template data
     Character? _character;
     AIMovementSystem? _movementSystem;
     CharacterHealthSystem? _healthSystem;

@@ -30,8 +30,18 @@ public sealed class FirstTownTests : IDisposable
 
     Runtime Runtime => _game.Runtime;
 
-    List<ContructionSite> Sites() =>
-        Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).OrderBy(s => s.revealAtProgression).ToList();
+    /// <summary>
+    /// The sites of the town and the lab in reveal order: those that show before the first barrier can be blown.
+    /// A railway's pieces share its one step and leave it to the railway.
+    /// </summary>
+    List<ContructionSite> Sites()
+    {
+        var pieces = Runtime.FindObjectsOfType<Stackyard.Game.Resources.Railway>().SelectMany(r => r.allPieces).ToHashSet();
+        var barriers = Runtime.FindObjectsOfType<SectorUnlock>(includeInactive: true);
+        int firstBarrier = barriers.Count > 0 ? barriers.Min(b => b.revealAt) : int.MaxValue;
+        return Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true)
+            .Where(s => !pieces.Contains(s) && s.revealAtProgression < firstBarrier).OrderBy(s => s.revealAtProgression).ToList();
+    }
 
     [Fact]
     public void The_player_starts_at_the_origin_beside_a_pile_of_black_items_enough_for_the_first_site()

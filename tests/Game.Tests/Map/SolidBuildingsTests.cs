@@ -92,6 +92,9 @@ public sealed class SolidBuildingsTests : IDisposable
         var states = string.Join(",", sites.Select(s => $$"""{"siteID":"{{s.siteID}}","isConstructed":true,"resources":[]}"""));
         Runtime.Prefs.SetString(ConstructionSiteData.Key, $$"""{"states":[{{states}}]}""");
         Runtime.Prefs.SetString(ProgressionData.Key, $$"""{"progression":{{sites.Count}}}""");
+        // The barriers are blown, so the buildings behind them can be walked to.
+        foreach (var barrier in Runtime.FindObjectsOfType<SectorUnlock>(includeInactive: true))
+            Runtime.Prefs.SetInt(barrier.KeyFor(_game.Manager.dataManager.levelData.Value.level), 1);
         _game.Host.LoadScene(GameSetup.GameScene);
         _game.Host.Step(2);
         Assert.Equal(sites.Count, _game.Manager.Progression);
@@ -120,6 +123,8 @@ public sealed class SolidBuildingsTests : IDisposable
             Assert.True(Navigation.IsWalkable(goal), $"{zone.Name} at {goal} stands on no walkable cell");
             Assert.Equal(NavigationPathStatus.Complete, Navigation.CalculatePath(Vector3.Zero, goal, path));
             Follow(path, zone.Name);
+            // A plate for workers only is reached like any other but does not take the player.
+            if (zone is InteractionPoint { Relocator.CanPlayerInteract: false }) continue;
             Func<bool> took = zone is InteractionPoint point
                 ? () => point.Relocator!.Has(load)
                 : () => opener != null && opener.Trigger == zone;

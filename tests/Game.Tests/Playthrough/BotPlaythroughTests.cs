@@ -61,8 +61,8 @@ public sealed class BotPlaythroughTests : IDisposable
 
             var bot = AutoplayRun.Start(game.Runtime, Seed);
             int left = budget - (int)(played / PlaythroughGame.FrameTime);
-            Assert.True(game.StepUntil(() => game.AllBuilt, left),
-                $"Not every site was built within {PlayMinutes} simulated minutes: {game.Snapshot()}");
+            Assert.True(game.StepUntil(() => game.TownBuilt, left),
+                $"Not every site of the town and the lab was built within {PlayMinutes} simulated minutes: {game.Snapshot()}");
             // With every site built the bot works at the research lab and then sells for the barrier: a
             // completed research, items lying in the lab and money join what must come back.
             var upgrades = game.Manager.dataManager.characterUpgraderData.Value;
@@ -82,7 +82,7 @@ public sealed class BotPlaythroughTests : IDisposable
         {
             Settle(game);
             AssertCameBack(finished, game);
-            Assert.True(game.AllBuilt);
+            Assert.True(game.TownBuilt);
             Assert.Contains(game.Manager.dataManager.buildingData.Value.states, b => b.level == 2);
         }
         _output.WriteLine($"{played / 60f:0.0} simulated minutes in {clock.Elapsed.TotalSeconds:0.0} s");

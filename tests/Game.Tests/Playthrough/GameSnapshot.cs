@@ -31,7 +31,15 @@ public sealed record GameSnapshot(
             if (owner != null) stacks[$"{owner} {stack.Name}"] = Names(stack);
         }
 
-        return new GameSnapshot(game.Manager.Progression, game.Manager.TotalMoney, Counts(game.Load), sites, stacks);
+        return new GameSnapshot(game.Manager.Progression, MoneyWithOwed(game), Counts(game.Load), sites, stacks);
+    }
+
+    // Money sold but still on its way to the counter is saved with the money (the wagon may sell at any moment).
+    static int MoneyWithOwed(PlaythroughGame game)
+    {
+        long money = game.Manager.TotalMoney;
+        foreach (var owing in Stackyard.Engine.Core.Registry<Stackyard.Game.Core.IOwedMoney>.Of(game.Runtime)) money += owing.OwedMoney;
+        return (int)Math.Min(money, int.MaxValue);
     }
 
     /// <summary>Held items per kind, as "Black 3, White 1".</summary>

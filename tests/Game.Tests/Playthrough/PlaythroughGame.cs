@@ -44,6 +44,19 @@ public sealed class PlaythroughGame : IDisposable
     public List<ContructionSite> Sites => Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true);
     public bool AllBuilt => Sites.Count > 0 && Sites.All(IsBuilt);
 
+    /// <summary>The sites of the town and the lab, which show before the first barrier can be blown.</summary>
+    public List<ContructionSite> TownSites
+    {
+        get
+        {
+            var barriers = Runtime.FindObjectsOfType<SectorUnlock>(includeInactive: true);
+            int firstBarrier = barriers.Count > 0 ? barriers.Min(b => b.revealAt) : int.MaxValue;
+            return Sites.Where(s => s.revealAtProgression < firstBarrier).ToList();
+        }
+    }
+
+    public bool TownBuilt => TownSites is { Count: > 0 } town && town.All(IsBuilt);
+
     /// <summary>Finished, or saved as finished: the record is what a restart goes by.</summary>
     public bool IsBuilt(ContructionSite site) =>
         site.Constructed || Manager.dataManager.constructionSiteData.Value.states.Any(s => s?.siteID == site.siteID && s.isConstructed);

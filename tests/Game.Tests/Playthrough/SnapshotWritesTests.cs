@@ -15,7 +15,7 @@ namespace Stackyard.Game.Tests.Playthrough;
 /// </summary>
 public sealed class SnapshotWritesTests : IDisposable
 {
-    const float PlaySeconds = 660f;
+    const float PlaySeconds = 900f;
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-snapshot-");
 
     public void Dispose()

@@ -21,7 +21,10 @@ public sealed class MapPiecesTests : IDisposable
     }
 
     /// <summary>A game on the preference store of the last one (a restart), with walkable ground round the player.</summary>
-    void Start(int money, int level = 0, int progression = 10)
+    // The map's steps of the east barrier and the gift house behind it.
+    const int BarrierStep = 11, GiftStep = 12;
+
+    void Start(int money, int level = 0, int progression = BarrierStep)
     {
         var stored = _worlds.Count > 0 ? _world.Runtime.Prefs.GetInt("Sector_1_Unlock_0", 0) : 0;
         _world = new CharacterWorld();
@@ -59,7 +62,7 @@ public sealed class MapPiecesTests : IDisposable
 
         Assert.True(barrier.SceneObject.IsDestroyed);
         Assert.Equal(1, _world.Runtime.Prefs.GetInt("Sector_1_Unlock_0", 0));
-        Assert.Equal((300 - barrier.cost, 11), (_world.Game.Manager.TotalMoney, _world.Game.Manager.Progression));
+        Assert.Equal((300 - barrier.cost, BarrierStep + 1), (_world.Game.Manager.TotalMoney, _world.Game.Manager.Progression));
         Assert.True(navigation.IsWalkable(rocksAt));
         Assert.Contains(_world.Runtime.FindObjectsOfType<Stackyard.Engine.Rendering.ParticleEffect>(), e => e.IsPlaying);
 
@@ -75,7 +78,7 @@ public sealed class MapPiecesTests : IDisposable
     [Fact]
     public void The_gift_house_asks_for_its_video_when_its_lid_has_popped_and_the_crate_lands_as_a_loose_pile()
     {
-        Start(money: 0, progression: 11);
+        Start(money: 0, progression: GiftStep);
         var house = Place<RewardedBuilding>("Map/GiftHouse", _world.PlayerPosition + new Vector3(5, 0, 0));
         Assert.True(house.rewardPopup!.ActiveInHierarchy);
         int loose = _world.Runtime.FindObjectsOfType<Resource>().Count(r => r.loose && !r.IsPicked);

@@ -25,24 +25,75 @@ public sealed class RailwayTests : IDisposable
     public void A_deploy_stop_leaves_one_share_and_takes_a_remainder_under_a_share(int capacity, int held, int stops, int rest) =>
         Assert.Equal(rest, Wagon.RestAfterDeploy(capacity, held, stops));
 
-    [Fact]
-    public void A_full_wagon_shares_its_load_between_two_deploy_stations()
+    [Theory]
+    // deploy stops -> what each station receives from a full wagon of 10, in the order the wagon meets them
+    [InlineData(2, new[] { 5, 5 })]
+    [InlineData(3, new[] { 3, 3, 4 })]
+    public void A_full_wagon_of_ten_shares_its_load_between_the_deploy_stations(int stops, int[] received)
     {
         // Stations are served by nearness to the wagon, which is still rolling in when it decides: they stand
         // a few points apart, as on the map.
-        var points = _world.Points(Move, Withdraw, Move, Move, Deploy, Move, Move, Deploy, Move);
+        var actions = new List<RailwayPoint.ActionTypes> { Move, Withdraw };
+        for (int i = 0; i < stops; i++) actions.AddRange(new[] { Move, Move, Deploy });
+        actions.AddRange(new[] { Move, Move });
+        var points = _world.Points(actions.ToArray());
         var black = _world.Factory.Black;
-        _world.Station("Source", GiveResourcesToInteractors, 1, black, items: 12);
-        var first = _world.Station("First", GetResourcesFromInteractors, 4, black);
-        var second = _world.Station("Second", GetResourcesFromInteractors, 7, black);
+        _world.Station("Source", GiveResourcesToInteractors, 1, black, capacity: 40, items: 30);
+        var stations = Enumerable.Range(0, stops)
+            .Select(i => _world.Station($"Sink {i}", GetResourcesFromInteractors, 4 + 3 * i, black)).ToList();
+        _world.Battery(whiteItems: 1);
+        var railway = _world.Railway(points);
+        Assert.True(_world.Factory.StepUntil(() => railway.Wagon != null));
+        railway.Wagon!.Inventory!.Capacity = 10;
+
+        // The first pass out and back: the wagon turns at the far end once every stop is served.
+        Assert.True(_world.Factory.StepUntil(() => railway.Wagon.direction == -1 && railway.Wagon.step < points.Count - 3, 20_000));
+        Assert.Equal(received, stations.Select(s => s.Inventory!.GetAmount(black)));
+        Assert.Equal(0, railway.Wagon.Inventory.Count);
+    }
+
+    [Fact]
+    public void The_wagon_rides_loaded_with_no_solid_collider()
+    {
+        var wagon = _world.WagonTemplate.Instantiate(new System.Numerics.Vector3(0, 0, 0), System.Numerics.Quaternion.Identity)!;
+
+        Assert.DoesNotContain(wagon.GetComponentsInChildren<Stackyard.Engine.Physics.Collider>(includeInactive: true), c => !c.isTrigger);
+        var load = wagon.GetComponent<Wagon>()!.Inventory!;
+        Assert.False(load.hideInventory);
+        Assert.True(load.Capacity > 0);
+    }
+
+    [Fact]
+    public void A_station_serves_its_building_zone_once_that_is_open_and_lets_wagons_pass_before()
+    {
+        var black = _world.Factory.Black;
+        var zone = _world.Station("Zone_Factory", GiveResourcesToInteractors, 9, black, items: 5);
+        zone.CanTrainInteract = false;
+        zone.SceneObject.SetActive(false);
+        var obj = new SceneObject(_world.Runtime, "Station");
+        obj.Transform.Position = new System.Numerics.Vector3(4, 0, 2);
+        var relocator = obj.AddComponent<ResourceRelocator>();
+        var station = obj.AddComponent<RailwayStation>();
+        station.zoneName = "Zone_Factory";
+        var points = _world.Points(Move, Withdraw, Move, Move);
         _world.Battery(whiteItems: 1);
         var railway = _world.Railway(points);
 
-        // Load 12, then 6 and 6 (share 12 / 2).
-        Assert.True(_world.Factory.StepUntil(() => second.Inventory!.GetAmount(black) > 0, 20_000));
-        Assert.True(_world.Factory.StepUntil(() => railway.Wagon!.step == 6 && railway.Wagon.direction == -1, 20_000));
-        Assert.Equal((6, 6), (first.Inventory!.GetAmount(black), second.Inventory!.GetAmount(black)));
-        Assert.Equal(0, railway.Wagon!.Inventory!.GetAmount(black));
+        _world.Factory.StepSeconds(2);
+        Assert.False(relocator.Enabled);
+        Assert.Null(_world.Runtime.FindObjectOfType<Wagon>()!.GetRelocator(GiveResourcesToInteractors));
+        Assert.Equal(0, railway.Wagon!.Inventory!.Count);
+
+        zone.SceneObject.SetActive(true);
+        _world.Factory.StepSeconds(3);
+        Assert.True(relocator.Enabled);
+        Assert.Same(zone.Inventory, relocator.Inventory);
+        Assert.Equal((GiveResourcesToInteractors, true, false), (relocator.InteractionType, relocator.CanTrainInteract, relocator.CanPlayerInteract));
+        Assert.Equal(5, railway.Wagon.Inventory.GetAmount(black));
+
+        zone.SceneObject.SetActive(false);
+        _world.Factory.StepSeconds(0.5f);
+        Assert.False(relocator.Enabled);
     }
 
     [Fact]
@@ -132,6 +183,30 @@ public sealed class RailwayTests : IDisposable
         Assert.Empty(_world.Runtime.FindObjectsOfType<Wagon>());
         Assert.Equal(2, _world.Factory.Game.Manager.Progression);
         Assert.Single(_world.Factory.Game.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("at least 4 points"));
+    }
+
+    [Theory]
+    // the second piece's threshold and whether it raises progression (the first shows at 3 and does not)
+    [InlineData(3, false, null)]
+    [InlineData(4, false, "shows at progression 4, the railway at 3")]
+    [InlineData(3, true, "raises progression itself")]
+    public void A_piece_out_of_step_with_the_railway_is_reported_once_at_start(int threshold, bool raises, string? error)
+    {
+        Stackyard.Game.Progression.ContructionSite Piece(string id, int at, bool counts)
+        {
+            var site = new SceneObject(_world.Runtime, id).AddComponent<Stackyard.Game.Progression.ContructionSite>();
+            site.siteID = id;
+            site.revealAtProgression = at;
+            site.incrementProgression = counts;
+            return site;
+        }
+        _world.Railway(_world.Points(Move, Move, Move, Move), Piece("piece_a", 3, false), Piece("piece_b", threshold, raises));
+
+        _world.Factory.StepSeconds(1);
+
+        var reports = _world.Factory.Game.Logs.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains("piece 'piece_")).ToList();
+        if (error == null) Assert.Empty(reports);
+        else Assert.Contains(error, Assert.Single(reports).Message);
     }
 
     [Fact]

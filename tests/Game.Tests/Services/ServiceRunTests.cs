@@ -31,7 +31,9 @@ public sealed class ServiceRunTests : IDisposable
         host.LoadScene(0);
         if (autoplay) AutoplayRun.Start(host.Runtime, seed, quitWhenDone: true);
         GameLoop.RunHeadless(host.Runtime, frames);
-        _siteIds = host.Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).Select(s => s.siteID).ToList();
+        // The sites finished in the run that raise progression (a railway's piece sends no build event); the map
+        // goes on further than a run of this length.
+        _siteIds = host.Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true).Where(s => s.incrementProgression && s.Constructed).Select(s => s.siteID).ToList();
         _crateOpened = host.Logs.Contains("[REWARDED] A crate opened");
         LocalServices.Current.Attribution.Lookup?.Wait();
         return AutoplayRun.Summary();
@@ -67,7 +69,7 @@ public sealed class ServiceRunTests : IDisposable
         string summary = Run(108000, autoplay: true, seed: 7);
         int progression = int.Parse(summary.Split(' ')[1]);
 
-        Assert.True(_siteIds.Count >= 9, $"The map has {_siteIds.Count} sites.");
+        Assert.True(_siteIds.Count >= 9, $"The run built {_siteIds.Count} sites.");
         Assert.True(progression >= 12, summary);   // the town's 8, the lab, a research, the barrier and a step after
         Assert.True(_crateOpened, "The gift house's crate was never opened.");
         foreach (var file in new[] { LocalCloudService.AnalyticsFile, LocalAttributionService.EventsFile, LocalStatsService.EventsFile })

@@ -20,7 +20,13 @@ public sealed class LocalAttributionService
     string _devKey = "";
     IConversionDataListener? _listener;
 
-    public LocalAttributionService(ServiceFolder folder) { _folder = folder; }
+    public LocalAttributionService(ServiceFolder folder, Runtime? runtime = null)
+    {
+        _folder = folder;
+        _runtime = runtime;
+    }
+
+    readonly Runtime? _runtime;
 
     public bool IsDebug { get; private set; }
     public bool IsSetUp { get; private set; }
@@ -56,7 +62,9 @@ public sealed class LocalAttributionService
             _held.WriteTo(_folder, EventsFile);
         }
         var installFile = _folder.FileOf(InstallFile);
-        return Lookup = Task.Run(() => LookUpInstall(installFile));
+        return Lookup = _runtime != null
+            ? _runtime.RunInBackground(() => LookUpInstall(installFile))
+            : Task.Run(() => LookUpInstall(installFile));
     }
 
     /// <summary>Hands the finished look-up to the listener, if there is one. Main thread only.</summary>

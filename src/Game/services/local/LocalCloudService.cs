@@ -1,3 +1,4 @@
+using Stackyard.Engine.Core;
 namespace Tarn.Local;
 
 /// <summary>
@@ -14,10 +15,11 @@ public sealed class LocalCloudService
     readonly CrashReporter _crash;
     CloudApp? _app;
 
-    public LocalCloudService(ServiceFolder folder, CrashReporter crash)
+    public LocalCloudService(ServiceFolder folder, CrashReporter crash, Runtime? runtime = null)
     {
         _folder = folder;
         _crash = crash;
+        _runtime = runtime;
         DependencyCheck = CheckFolderOffMainThread;
     }
 
@@ -58,5 +60,8 @@ public sealed class LocalCloudService
             : new CloudDependencyCheck(CloudDependencyStatus.FolderNotWritable, problem);
     }
 
-    Task<CloudDependencyCheck> CheckFolderOffMainThread() => Task.Run(CheckFolder);
+    readonly Runtime? _runtime;
+
+    Task<CloudDependencyCheck> CheckFolderOffMainThread() =>
+        _runtime != null ? _runtime.RunInBackground(CheckFolder) : Task.Run(CheckFolder);
 }

@@ -15,8 +15,8 @@ public sealed class LocalServices
     {
         Folder = new ServiceFolder(runtime.Options.DataDirectory);
         Crash = new CrashReporter(Folder, runtime);
-        Cloud = new LocalCloudService(Folder, Crash);
-        Attribution = new LocalAttributionService(Folder);
+        Cloud = new LocalCloudService(Folder, Crash, runtime);
+        Attribution = new LocalAttributionService(Folder, runtime);
         Stats = new LocalStatsService(Folder);
         CanAsk = runtime.Options.Settings.TryGetValue(InteractiveSetting, out var interactive) && interactive == "true";
     }

@@ -1,0 +1,14 @@
+using Stackyard.Game.Resources;
+
+namespace Stackyard.Game.Autoplay;
+
+// What an activity may ask of the planner's knowledge of sources.
+public sealed partial class BotPlanner
+{
+    /// <summary>
+    /// Where a kind can be had now for an activity: a loose item or a stocked zone, a maker to wait at, or
+    /// first its maker's input to bring or fetch. None when there is no way to get it.
+    /// </summary>
+    public BotErrand SourceOf(ResourceConfig kind, int target, float now) =>
+        SourceFor(kind, target, _senses.Load!.AvailableSpace, 0, now);
+}
