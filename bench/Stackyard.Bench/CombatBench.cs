@@ -16,7 +16,8 @@ using Stackyard.Game.Ui;
 namespace Stackyard.Bench;
 
 /// <summary>
-/// Two armies of 150 armed units on the finished first town, widened to 200 x 200 walkable units, fighting
+/// Two armies of 150 armed units on the finished town (every site on the map built), widened to 200 x 200
+/// walkable units, fighting
 /// among its buildings until one army is gone or for 60 simulated seconds, headless with fixed 1/60 s frames
 /// on one core. The game scene runs as it does for a player (its buildings static and solid, the unit
 /// registry creating every unit); the player is taken out of the registry so the fight is the armies' own.
@@ -24,7 +25,8 @@ namespace Stackyard.Bench;
 /// from the soldier template on <see cref="Combat.SoldierOrders"/>, following a post that advances on the
 /// raiders' camp while they see no enemy.
 /// Each frame is measured: units choosing targets, planning and walking, firing, bullets and the rest of the
-/// town. Usage: combat [seconds].
+/// town. Usage: combat [seconds]; with BENCH_ALLOC=1 it also lists what allocates, the bytes of the frames with
+/// a death apart from the others, and the bullet copies made during the fight.
 /// </summary>
 public static class CombatBench
 {
@@ -46,6 +48,9 @@ public static class CombatBench
             using var host = new HeadlessHost(seed: Seed, dataDirectory: dir.FullName);
             var runtime = host.Runtime;
             GameSetup.RegisterScenes(runtime);
+            // A first start lists the map's sites; the town is then stored finished and started again.
+            host.LoadScene(0);
+            host.Step(StartFrames);
             StoreFinishedTown(runtime);
             host.LoadScene(0);
             host.Step(StartFrames);
@@ -75,8 +80,8 @@ public static class CombatBench
             Army(registry, raider, NorthFront, 1f, null);
             Army(registry, soldier, SouthFront, -1f, NorthFront);
             host.Step();
-            Console.WriteLine($"combat bench: {Alive(registry, 0)} soldiers against {Alive(registry, 1)} raiders, {buildings} town buildings, "
-                + $"walkable grid {runtime.Navigation.GridWidth} x {runtime.Navigation.GridDepth}");
+            Console.WriteLine($"combat bench: {PerArmy} soldiers ({Alive(registry, 0)} on their side with the town's own units) against "
+                + $"{Alive(registry, 1)} raiders, {buildings} town buildings, walkable grid {runtime.Navigation.GridWidth} x {runtime.Navigation.GridDepth}");
 
             var nav = runtime.Navigation;
             int searches0 = nav.PathSearches, reused0 = nav.PathsReused, deferred0 = nav.PathsDeferred;
@@ -118,7 +123,7 @@ public static class CombatBench
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
             double ms = total.Elapsed.TotalMilliseconds / Math.Max(1, frames);
-            Console.WriteLine($"fight: {frames / 60f:F1} simulated seconds, survivors: {Alive(registry, 0)} soldiers, {Alive(registry, 1)} raiders");
+            Console.WriteLine($"fight: {frames / 60f:F1} simulated seconds, survivors: {Alive(registry, 0)} on the soldiers' side, {Alive(registry, 1)} raiders");
             Console.WriteLine($"navigation: {nav.PathSearches - searches0} searches, {nav.PathsReused - reused0} paths reused, "
                 + $"{nav.PathsDeferred - deferred0} deferred past the frame budget of {nav.SearchesPerFrame}");
             if (sampler != null)
@@ -140,22 +145,19 @@ public static class CombatBench
         }
     }
 
-    // Every site of the first town finished and the counter past the last one, as a player leaves it.
+    // Every site on the map finished and the counter past the last one's step, as a player leaves the town.
     static void StoreFinishedTown(Runtime runtime)
     {
-        string[] sites =
-        {
-            "site_blackFactory", "site_whiteConverter", "site_powerPlant", "site_shop",
-            "site_treasury", "site_diamondConverter", "site_windTurbine", "site_townHall", "site_researchLab",
-        };
         var states = new StringBuilder();
-        foreach (var id in sites)
+        int last = 0;
+        foreach (var site in runtime.FindObjectsOfType<ContructionSite>(includeInactive: true))
         {
             if (states.Length > 0) states.Append(',');
-            states.Append($$"""{"siteID":"{{id}}","isConstructed":true,"resources":[]}""");
+            states.Append($$"""{"siteID":"{{site.SiteID}}","isConstructed":true,"resources":[]}""");
+            last = Math.Max(last, site.RevealAtProgression);
         }
         runtime.Prefs.SetString(ConstructionSiteData.Key, $$"""{"states":[{{states}}]}""");
-        runtime.Prefs.SetString(ProgressionData.Key, """{"progression":9}""");
+        runtime.Prefs.SetString(ProgressionData.Key, $$"""{"progression":{{last + 1}}}""");
     }
 
     /// <summary>Finished buildings stand as static solids, which is what navigation plans around.</summary>
