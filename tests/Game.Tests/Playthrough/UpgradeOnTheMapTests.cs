@@ -23,7 +23,9 @@ public sealed class UpgradeOnTheMapTests : IDisposable
             ["construction_site_data"] = "{\"states\":[{\"siteID\":\"site_blackFactory\",\"isConstructed\":true,\"resources\":[]}]}",
             ["resource_data"] = "{\"money\":150,\"black\":0,\"white\":0,\"diamond\":0}",
         };
-        File.WriteAllText(Path.Combine(_dir.FullName, "prefs.json"), JsonSerializer.Serialize(new { @int = new { }, @float = new { }, @string = strings }));
+        // No interstitials: one loaded in time for "AfterUpgrade" (loads take real time) would cover the close button.
+        var ints = new Dictionary<string, int> { ["tarn-no-ads"] = 1 };
+        File.WriteAllText(Path.Combine(_dir.FullName, "prefs.json"), JsonSerializer.Serialize(new { @int = ints, @float = new { }, @string = strings }));
         int capacityBefore;
 
         using (var game = new PlaythroughGame(_dir.FullName))
