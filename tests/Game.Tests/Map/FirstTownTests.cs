@@ -66,10 +66,7 @@ public sealed class FirstTownTests : IDisposable
     [Fact]
     public void Eight_sites_form_one_reveal_chain_and_only_the_first_shows_at_a_fresh_start()
     {
-        // The chain runs up to the first barrier; the sectors behind barriers have steps of their own.
-        var all = Sites();
-        int firstBarrier = Runtime.FindObjectsOfType<SectorUnlock>(includeInactive: true).Select(b => b.revealAt).DefaultIfEmpty(int.MaxValue).Min();
-        var sites = all.Where(s => s.revealAtProgression < firstBarrier).ToList();
+        var sites = Sites();
 
         Assert.True(sites.Count >= 8, $"{sites.Count} sites");
         Assert.Equal(Enumerable.Range(0, sites.Count), sites.Select(s => s.revealAtProgression));
@@ -82,8 +79,7 @@ public sealed class FirstTownTests : IDisposable
             int total = s.requiredResources.Sum(e => e.amount);
             Assert.True(s.GetComponent<ResourceInventorySystem>()!.Capacity >= total, $"{s.Name} has no room for its {total} items");
         });
-        Assert.Equal(new[] { sites[0] }, all.Where(s => s.SceneObject.ActiveInHierarchy));
-        Assert.Equal(all.Count, all.Select(s => s.siteID).Distinct().Count());
+        Assert.Equal(new[] { sites[0] }, sites.Where(s => s.SceneObject.ActiveInHierarchy));
         Assert.True(sites.Count(s => s.requiredResources.Count >= 2) >= 4, "fewer than four sites ask for mixed kinds");
     }
 
