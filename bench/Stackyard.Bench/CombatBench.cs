@@ -8,14 +8,17 @@ using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Navigation;
 using Stackyard.Game;
 using Stackyard.Game.Progression;
+using Stackyard.Game.Units;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
 using Stackyard.Game.Core.Data;
+using Stackyard.Game.Ui;
 
 namespace Stackyard.Bench;
 
 /// <summary>
-/// Two armies of 150 armed units on the finished first town, widened to 200 x 200 walkable units, fighting
+/// Two armies of 150 armed units on the finished town (every site on the map built), widened to 200 x 200
+/// walkable units, fighting
 /// among its buildings until one army is gone or for 60 simulated seconds, headless with fixed 1/60 s frames
 /// on one core. The game scene runs as it does for a player (its buildings static and solid, the unit
 /// registry creating every unit); the player is taken out of the registry so the fight is the armies' own.
@@ -23,7 +26,8 @@ namespace Stackyard.Bench;
 /// from the soldier template on <see cref="Combat.SoldierOrders"/>, following a post that advances on the
 /// raiders' camp while they see no enemy.
 /// Each frame is measured: units choosing targets, planning and walking, firing, bullets and the rest of the
-/// town. Usage: combat [seconds].
+/// town. Usage: combat [seconds]; with BENCH_ALLOC=1 it also lists what allocates, the bytes of the frames with
+/// a death apart from the others, and the bullet copies made during the fight.
 /// </summary>
 public static class CombatBench
 {
@@ -45,6 +49,9 @@ public static class CombatBench
             using var host = new HeadlessHost(seed: Seed, dataDirectory: dir.FullName);
             var runtime = host.Runtime;
             GameSetup.RegisterScenes(runtime);
+            // A first start lists the map's sites; the town is then stored finished and started again.
+            host.LoadScene(0);
+            host.Step(StartFrames);
             StoreFinishedTown(runtime);
             host.LoadScene(0);
             host.Step(StartFrames);
@@ -68,11 +75,14 @@ public static class CombatBench
                 Console.Error.WriteLine("combat bench: the game's soldier or raider template is missing; nothing to measure.");
                 return 1;
             }
+            // The sound table is loaded by the first sound of a session; in a town that has been played that
+            // was long before any fight, so it is not the fight's to pay for.
+            _ = SoundsManager.instance;
             Army(registry, raider, NorthFront, 1f, null);
             Army(registry, soldier, SouthFront, -1f, NorthFront);
             host.Step();
-            Console.WriteLine($"combat bench: {Alive(registry, 0)} soldiers against {Alive(registry, 1)} raiders, {buildings} town buildings, "
-                + $"walkable grid {runtime.Navigation.GridWidth} x {runtime.Navigation.GridDepth}");
+            Console.WriteLine($"combat bench: {PerArmy} soldiers ({Alive(registry, 0)} on their side with the town's own units) against "
+                + $"{Alive(registry, 1)} raiders, {buildings} town buildings, walkable grid {runtime.Navigation.GridWidth} x {runtime.Navigation.GridDepth}");
 
             var nav = runtime.Navigation;
             int searches0 = nav.PathSearches, reused0 = nav.PathsReused, deferred0 = nav.PathsDeferred;
@@ -80,16 +90,33 @@ public static class CombatBench
             int frames = 0;
             double worst = 0;
             int worstAt = 0;
+            using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
+            var pools = BulletPools(runtime);
+            var madeBefore = pools.ConvertAll(p => p.MadeCount);
+            if (sampler != null) sampler.On = true;
             GC.Collect();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             var total = Stopwatch.StartNew();
             var frame = new Stopwatch();
+            // With sampling on, frames in which someone died are kept apart from the rest: a death may allocate
+            // (its loot), a frame of shooting and walking must not.
+            long deathBytes = 0, quietBytes = 0;
+            int deathFrames = 0, deaths = 0;
             while (frames < maxFrames && Alive(registry, 0) > 0 && Alive(registry, 1) > 0)
             {
+                int aliveBefore = sampler == null ? 0 : Alive(registry, 0) + Alive(registry, 1);
+                long before = sampler == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 frame.Restart();
                 host.Step();
                 frame.Stop();
+                if (sampler != null)
+                {
+                    long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                    int died = aliveBefore - Alive(registry, 0) - Alive(registry, 1);
+                    if (died > 0) { deathBytes += used; deathFrames++; deaths += died; }
+                    else quietBytes += used;
+                }
                 if (frame.Elapsed.TotalMilliseconds > worst) { worst = frame.Elapsed.TotalMilliseconds; worstAt = frames; }
                 frames++;
             }
@@ -97,9 +124,17 @@ public static class CombatBench
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
             double ms = total.Elapsed.TotalMilliseconds / Math.Max(1, frames);
-            Console.WriteLine($"fight: {frames / 60f:F1} simulated seconds, survivors: {Alive(registry, 0)} soldiers, {Alive(registry, 1)} raiders");
+            Console.WriteLine($"fight: {frames / 60f:F1} simulated seconds, survivors: {Alive(registry, 0)} on the soldiers' side, {Alive(registry, 1)} raiders");
             Console.WriteLine($"navigation: {nav.PathSearches - searches0} searches, {nav.PathsReused - reused0} paths reused, "
                 + $"{nav.PathsDeferred - deferred0} deferred past the frame budget of {nav.SearchesPerFrame}");
+            if (sampler != null)
+            {
+                sampler.Print();
+                for (int i = 0; i < pools.Count; i++)
+                    Console.WriteLine($"  {pools[i].Template.Path}: {pools[i].MadeCount - madeBefore[i]} copies made during the fight, {pools[i].IdleCount} idle at the end");
+                Console.WriteLine($"frames with a death: {deathFrames} ({deaths} deaths), {deathBytes / Math.Max(1, deaths)} B per death; "
+                    + $"other frames: {quietBytes / Math.Max(1, frames - deathFrames)} B/frame");
+            }
             Console.WriteLine($"slowest frame: {worst:F2} ms (frame {worstAt}), gen0 collections: {GC.CollectionCount(0) - gen0}");
             Console.WriteLine($"combat: {ms:F3} ms/frame, {allocated / Math.Max(1, frames)} B/frame allocated for {2 * PerArmy} units");
             runtime.Quit();
@@ -111,22 +146,24 @@ public static class CombatBench
         }
     }
 
-    // Every site of the first town finished and the counter past the last one, as a player leaves it.
+    // Every site on the map finished and the counter past the last one's step, as a player leaves the town.
     static void StoreFinishedTown(Runtime runtime)
     {
-        string[] sites =
-        {
-            "site_blackFactory", "site_whiteConverter", "site_powerPlant", "site_shop",
-            "site_treasury", "site_diamondConverter", "site_windTurbine", "site_townHall",
-        };
         var states = new StringBuilder();
-        foreach (var id in sites)
+        int last = 0;
+        foreach (var site in runtime.FindObjectsOfType<ContructionSite>(includeInactive: true))
         {
             if (states.Length > 0) states.Append(',');
-            states.Append($$"""{"siteID":"{{id}}","isConstructed":true,"resources":[]}""");
+            states.Append($$"""{"siteID":"{{site.SiteID}}","isConstructed":true,"resources":[]}""");
+            last = Math.Max(last, site.RevealAtProgression);
         }
         runtime.Prefs.SetString(ConstructionSiteData.Key, $$"""{"states":[{{states}}]}""");
-        runtime.Prefs.SetString(ProgressionData.Key, """{"progression":8}""");
+        runtime.Prefs.SetString(ProgressionData.Key, $$"""{"progression":{{last + 1}}}""");
+        // Its barriers blown and its camps beaten too, as such a player leaves them: the soldiers' front lies
+        // behind the ridge along z = -22 and comes through its gap.
+        foreach (var barrier in runtime.FindObjectsOfType<SectorUnlock>(includeInactive: true)) runtime.Prefs.SetInt(barrier.KeyFor(0), 1);
+        foreach (var camp in runtime.FindObjectsOfType<WarZone>(includeInactive: true))
+            if (!camp.infiniteZone) runtime.Prefs.SetInt(string.Format(System.Globalization.CultureInfo.InvariantCulture, WarZone.KeyFormat, camp.zoneID, 0), 0);
     }
 
     /// <summary>Finished buildings stand as static solids, which is what navigation plans around.</summary>
@@ -158,6 +195,14 @@ public static class CombatBench
             orders.post = front + offset;
             orders.advanceTo = camp.Value + offset;
         }
+    }
+
+    static List<TemplatePool> BulletPools(Runtime runtime)
+    {
+        var pools = new List<TemplatePool>();
+        foreach (var attack in runtime.FindObjectsOfType<CharacterAttackSystem>())
+            if (attack.ActiveWeapon?.Config?.bulletTemplate is { } t && !pools.Contains(t.Pool)) pools.Add(t.Pool);
+        return pools;
     }
 
     static int Alive(SpawnManager registry, int team) =>

@@ -33,28 +33,35 @@ public static class RenderBench
         if (Environment.GetEnvironmentVariable("BENCH_COUNTS") is { } counts) { var c = counts.Split(','); Items = int.Parse(c[0]); Characters = int.Parse(c[1]); Buildings = int.Parse(c[2]); }
         using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
         runtime.MakeCurrent();
-        using var backend = new RaylibBackend();
+        using var window = new RaylibBackend();
+        using var backend = new MeasuredBackend(window);
         backend.Open(runtime);
         runtime.Scenes.LoadSceneNow("RenderBench", new CodeScene(fight ? RenderFightScene.Build : Build));
         if (args.Length > 0 && int.TryParse(args[0], out int rw)) { runtime.Screen.RenderWidth = rw; runtime.Screen.RenderHeight = rw * 9 / 16; }
 
-        GameLoop.Run(runtime, backend, WarmupFrames);
-        runtime.App.QuitRequested = false;
+        // Frames without the loop's quit at the end: the quit's own work is no frame's.
+        GameLoop.Frames(runtime, backend, WarmupFrames);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        backend.On = true;
         var clock = Stopwatch.StartNew();
-        int frames = GameLoop.Run(runtime, backend, MeasuredFrames);
+        int frames = GameLoop.Frames(runtime, backend, MeasuredFrames);
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, frames);
-        var stats = backend.LastFrame;
+        backend.On = false;
+        var stats = window.LastFrame;
         // BENCH_SCREENSHOT=file.png keeps a picture of the last measured frame.
         if (Environment.GetEnvironmentVariable("BENCH_SCREENSHOT") is { Length: > 0 } picture)
         {
-            backend.RequestCapture(picture);
-            GameLoop.Run(runtime, backend, 2);
+            window.RequestCapture(picture);
+            GameLoop.Frames(runtime, backend, 2);
         }
-        Console.WriteLine($"{stats.Instances} shapes ({stats.Triangles} triangles) in {stats.DrawCalls} draws, {stats.ScreenUiElements} screen and {stats.WorldUiElements} world interface elements, view {stats.RenderWidth}x{stats.RenderHeight}, {perFrame} B allocated per frame");
+        Console.WriteLine($"{stats.Instances} shapes ({stats.Triangles} triangles) in {stats.DrawCalls} draws, {stats.ScreenUiElements} screen and {stats.WorldUiElements} world interface elements, view {stats.RenderWidth}x{stats.RenderHeight}, {perFrame} B allocated per frame by the game and the backend");
         if (fight) Console.WriteLine($"{runtime.FindObjectsOfType<Stackyard.Game.Characters.Bullet>().Count} bullets in flight, {runtime.FindObjectsOfType<ParticleEffect>().Count} effects");
+        int n = Math.Max(1, frames);
+        Console.WriteLine($"per frame: {seconds * 1000 / n:F1} ms, of which the backend's draw {backend.DrawMs / n:F1} ms and its window calls "
+            + $"{backend.WindowMs / n:F1} ms; the backend allocates {backend.Bytes / n} B/frame");
         Console.WriteLine($"render: {frames / seconds:0} fps");
+        runtime.Quit();
         return 0;
     }
 

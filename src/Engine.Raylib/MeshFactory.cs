@@ -87,7 +87,8 @@ internal static class MeshFactory
         return b.Done();
     }
 
-    public static ShapeGeometry Cylinder(int segments)
+    /// <param name="capped">Without its end discs it is the middle of a capsule, whose caps cover its open ends.</param>
+    public static ShapeGeometry Cylinder(int segments, bool capped = true)
     {
         var b = new Builder();
         for (int s = 0; s < segments; s++)
@@ -102,7 +103,7 @@ internal static class MeshFactory
             int lo = s * 2, hi = lo + 1, lo2 = (s + 1) % segments * 2, hi2 = lo2 + 1;
             b.Quad(lo, hi, hi2, lo2);
         }
-        for (int s = 1; s < segments - 1; s++)
+        for (int s = 1; capped && s < segments - 1; s++)
         {
             b.Triangle(1, (s + 1) * 2 + 1, s * 2 + 1);   // top, seen from above
             b.Triangle(0, s * 2, (s + 1) * 2);           // bottom, seen from below

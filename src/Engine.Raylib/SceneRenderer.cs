@@ -74,7 +74,7 @@ internal sealed class SceneRenderer : IDisposable
         float middle = height - radius * 2f;
         var place = Matrix4x4.CreateTranslation(r.center) * r.Transform.LocalToWorldMatrix;
         if (middle > 1e-3f)
-            batch.AddLit(_meshes.Get(MeshShape.Cylinder, lod), Handedness.Placement(Matrix4x4.CreateScale(s.X, middle, s.Z) * place), color, _light);
+            batch.AddLit(_meshes.Tube(lod), Handedness.Placement(Matrix4x4.CreateScale(s.X, middle, s.Z) * place), color, _light);
         var cap = Matrix4x4.CreateScale(s.X, radius * 2f, s.Z);
         float y = middle * 0.5f;
         var half = _meshes.Cap(lod);

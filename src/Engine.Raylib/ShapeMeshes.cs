@@ -15,6 +15,7 @@ internal sealed class ShapeMeshes
 
     readonly ShapeGeometry[] _geometry = new ShapeGeometry[Shapes * Levels];
     readonly ShapeGeometry[] _caps = new ShapeGeometry[Levels];
+    readonly ShapeGeometry[] _tubes = new ShapeGeometry[Levels];
 
     public ShapeMeshes()
     {
@@ -30,6 +31,7 @@ internal sealed class ShapeMeshes
             Set(MeshShape.Plane, lod, plane);
             Set(MeshShape.Capsule, lod, box);
             _caps[lod] = MeshFactory.Hemisphere(Math.Max(2, rings[lod] / 2 + 1), segments[lod]);
+            _tubes[lod] = MeshFactory.Cylinder(segments[lod], capped: false);
         }
     }
 
@@ -40,6 +42,9 @@ internal sealed class ShapeMeshes
 
     /// <summary>Half-sphere for capsule ends.</summary>
     public ShapeGeometry Cap(int lod) => _caps[lod];
+
+    /// <summary>Open cylinder between a capsule's caps: its end discs would lie hidden under them.</summary>
+    public ShapeGeometry Tube(int lod) => _tubes[lod];
 
     void Set(MeshShape shape, int lod, ShapeGeometry g) => _geometry[(int)shape * Levels + lod] = g;
 }

@@ -30,14 +30,13 @@ internal sealed class UiRenderer : IDisposable
     public int DrawWorld(Runtime runtime)
     {
         var ui = runtime.Ui;
-        ui.GetCanvases(_canvases);
+        ui.GetCanvases(_canvases, screen: false);
         int drawn = 0;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         for (int c = 0; c < _canvases.Count; c++)
         {
             var canvas = _canvases[c];
-            if (canvas.IsScreen) continue;
             float alpha = canvas.Alpha;
             if (alpha <= 0f) continue;
             ui.GetGraphics(canvas, _graphics);
@@ -56,13 +55,12 @@ internal sealed class UiRenderer : IDisposable
     {
         var ui = runtime.Ui;
         ui.UpdateLayout();
-        ui.GetCanvases(_canvases);
+        ui.GetCanvases(_canvases, screen: true);
         int drawn = 0;
         float height = runtime.Screen.Height;
         for (int c = 0; c < _canvases.Count; c++)
         {
             var canvas = _canvases[c];
-            if (!canvas.IsScreen) continue;
             float alpha = canvas.Alpha;
             if (alpha <= 0f) continue;
             ui.GetGraphics(canvas, _graphics);

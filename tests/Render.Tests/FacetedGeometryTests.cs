@@ -6,13 +6,14 @@ namespace Stackyard.Render.Tests;
 /// <summary>Shapes rearranged to share corners between faces must still draw the same triangles, each with its own shade.</summary>
 public sealed class FacetedGeometryTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "cone", "cap", "plane" };
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "tube", "cone", "cap", "plane" };
 
     static ShapeGeometry Make(string name) => name switch
     {
         "box" => MeshFactory.Box(),
         "sphere" => MeshFactory.Sphere(5, 10),
         "cylinder" => MeshFactory.Cylinder(6),
+        "tube" => MeshFactory.Cylinder(6, capped: false),
         "cone" => MeshFactory.Cone(6),
         "cap" => MeshFactory.Hemisphere(2, 6),
         _ => MeshFactory.Plane(),

@@ -52,6 +52,35 @@ public sealed class TemplatePool
     /// <summary>Whether the object is a copy waiting in its pool.</summary>
     public static bool IsIdle(SceneObject? obj) => obj?.PooledCopy is { Idle: true } copy && copy.Objects[0] == obj;
 
+    /// <summary>
+    /// Makes copies ahead, straight into the pool, until it has made <paramref name="count"/>: each is created
+    /// (its components hear <see cref="Component.OnCreate"/>) but never shown, and its first take enables it
+    /// as a new copy would be. For things wanted by the hundred at a moment that must not stall, such as a
+    /// fight's first volley.
+    /// </summary>
+    public void Fill(int count)
+    {
+        while (MadeCount < count)
+        {
+            PooledCopy? copy = null;
+            // Hidden between creation and enabling, so nothing of it runs or is seen before it is taken.
+            var made = _template.Create(null, false, default, default, objects =>
+            {
+                Snapshot(objects);
+                copy = objects[0].PooledCopy;
+                objects[0].SetActive(false);
+            }, out _);
+            if (made == null || copy == null) return;
+            MadeCount++;
+            if (made.IsDestroyed) return;
+            made.EnterPool(Holder());
+            copy.Idle = true;
+            _idle.Push(copy);
+        }
+    }
+
+    Scene Holder() => _holder ??= new Scene($"Pool {_template.Path}", -1) { IsLoaded = false };
+
     SceneObject? Take(Transform? parent, bool placed, Vector3 position, Quaternion rotation)
     {
         while (_idle.Count > 0)
@@ -92,8 +121,7 @@ public sealed class TemplatePool
         }
         root.SetActive(false);
         if (root.IsDestroyed) return;   // a hook destroyed it on the way out
-        _holder ??= new Scene($"Pool {_template.Path}", -1) { IsLoaded = false };
-        root.EnterPool(_holder);
+        root.EnterPool(Holder());
         copy.Returned();
         copy.Idle = true;
         _idle.Push(copy);

@@ -10,28 +10,37 @@ public static class GameLoop
     /// <param name="fixedFrameTime">Step with this frame time instead of the clock (repeatable runs).</param>
     public static int Run(Runtime runtime, IBackend backend, int maxFrames = 0, float? fixedFrameTime = null)
     {
+        try
+        {
+            return Frames(runtime, backend, maxFrames, fixedFrameTime);
+        }
+        finally
+        {
+            runtime.Quit();
+        }
+    }
+
+    /// <summary>
+    /// The frames of <see cref="Run"/> without the quit at the end, so a run can be measured in parts (the
+    /// render bench); a quit asked for meanwhile still ends them.
+    /// </summary>
+    public static int Frames(Runtime runtime, IBackend backend, int maxFrames = 0, float? fixedFrameTime = null)
+    {
         runtime.MakeCurrent();
         runtime.App.IsHeadless = false;
         double last = backend.Now;
         int frames = 0;
         Action draw = () => backend.Draw(runtime);
-        try
+        while (!backend.CloseRequested && !runtime.App.QuitRequested)
         {
-            while (!backend.CloseRequested && !runtime.App.QuitRequested)
-            {
-                backend.BeginFrame(runtime);
-                double now = backend.Now;
-                float dt = fixedFrameTime ?? (float)(now - last);
-                last = now;
-                runtime.Frame(dt, draw);
-                backend.EndFrame(runtime);
-                frames++;
-                if (maxFrames > 0 && frames >= maxFrames) break;
-            }
-        }
-        finally
-        {
-            runtime.Quit();
+            backend.BeginFrame(runtime);
+            double now = backend.Now;
+            float dt = fixedFrameTime ?? (float)(now - last);
+            last = now;
+            runtime.Frame(dt, draw);
+            backend.EndFrame(runtime);
+            frames++;
+            if (maxFrames > 0 && frames >= maxFrames) break;
         }
         return frames;
     }

@@ -34,7 +34,8 @@ internal sealed class NavigationSearch
     /// <summary>Grid searches run so far (a straight walk needs none).</summary>
     public int Searches { get; private set; }
 
-    void Ensure(int n)
+    /// <summary>Sizes the buffers for a grid of <paramref name="n"/> cells; a grid of the same size keeps them.</summary>
+    public void Ensure(int n)
     {
         if (_g.Length == n) return;
         _g = new float[n];

@@ -334,6 +334,8 @@ public sealed partial class NavigationWorld
             Log.Warning($"Navigation: the areas span {maxX - minX:0.#} x {maxZ - minZ:0.#} units; cells grown from {_cellSize} to {cs:0.###} to stay under {MaxCells} cells.");
 
         _grid.Setup(ox, oz, w, d, cs);
+        // Sized with the grid, so the first path after a bake does not pay for the buffers mid-game.
+        _search.Ensure(w * d);
         LastBakedCells = w * d;
         Fill(0, 0, w - 1, d - 1);
         _grid.Relink(0, 0, w - 1, d - 1);

@@ -60,6 +60,9 @@ public sealed class ParticleEffect : Component
     /// <summary>Enabled effects of a runtime, for the backend to draw without walking the hierarchy.</summary>
     public static Registry<ParticleEffect> EnabledIn(Runtime runtime) => Registry<ParticleEffect>.Of(runtime);
 
+    // Sized when made, so a copy from a pool plays its first time without allocating.
+    protected internal override void OnCreate() => EnsureCapacity();
+
     protected internal override void OnEnable()
     {
         if (playOnAwake) Play();

@@ -16,15 +16,19 @@ public sealed class Routine
     internal Routine? Awaited;
     internal bool Stepping;
 
+    readonly Type _bodyType;
+    string? _name;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
         Stack.Add(body);
-        Name = NameOf(body);
+        _bodyType = body.GetType();
     }
 
     public Component Owner { get; }
-    public string Name { get; }
+    /// <summary>Worked out when first asked (log lines), so starting a routine costs no string.</summary>
+    public string Name => _name ??= NameOf(_bodyType);
     public bool IsRunning { get; internal set; } = true;
 
     public void Stop()
@@ -38,9 +42,9 @@ public sealed class Routine
     }
 
     // Compiler-made iterator types are named "<Method>d__N"; keep "Method".
-    static string NameOf(IEnumerator body)
+    static string NameOf(Type body)
     {
-        var n = body.GetType().Name;
+        var n = body.Name;
         int lt = n.IndexOf('<'), gt = n.IndexOf('>');
         return lt >= 0 && gt > lt + 1 ? n.Substring(lt + 1, gt - lt - 1) : n;
     }

@@ -106,19 +106,28 @@ public sealed partial class UiSystem
     public void GetCanvases(List<Canvas> into)
     {
         into.Clear();
-        for (int pass = 0; pass < 2; pass++)
+        AddCanvases(into, screen: false);
+        AddCanvases(into, screen: true);
+    }
+
+    /// <summary>Root canvases of one kind in draw order, by sort order: what a backend drawing that kind needs.</summary>
+    public void GetCanvases(List<Canvas> into, bool screen)
+    {
+        into.Clear();
+        AddCanvases(into, screen);
+    }
+
+    void AddCanvases(List<Canvas> into, bool screen)
+    {
+        int start = into.Count;
+        for (int i = 0; i < _canvases.Count; i++)
         {
-            bool screen = pass == 1;
-            int start = into.Count;
-            for (int i = 0; i < _canvases.Count; i++)
-            {
-                var c = _canvases[i];
-                if (c.IsScreen != screen || !c.IsActiveAndEnabled || !c.IsRoot) continue;
-                // Insertion keeps registration order among equal sort orders.
-                int at = into.Count;
-                while (at > start && into[at - 1].sortOrder > c.sortOrder) at--;
-                into.Insert(at, c);
-            }
+            var c = _canvases[i];
+            if (c.IsScreen != screen || !c.IsActiveAndEnabled || !c.IsRoot) continue;
+            // Insertion keeps registration order among equal sort orders.
+            int at = into.Count;
+            while (at > start && into[at - 1].sortOrder > c.sortOrder) at--;
+            into.Insert(at, c);
         }
     }
 

@@ -155,12 +155,15 @@ public sealed class AutoplayBot : Component
             _walker.ClearGoal();
             return false;
         }
-        var direction = context.Hands switch
+        if (context.Hands == BotHands.Hold)
         {
-            BotHands.Walk => _walker.Steer(runtime.Navigation, position, dt, _senses.Player!.IsActiveAndEnabled, _random!),
-            BotHands.Steer => context.SteerDirection,
-            _ => Vector3.Zero,
-        };
+            // Let go for real: a stick held at rest still counts as steering, and the player fires only when it is idle.
+            _senses.Stick!.ClearOverride();
+            return true;
+        }
+        var direction = context.Hands == BotHands.Walk
+            ? _walker.Steer(runtime.Navigation, position, dt, _senses.Player!.IsActiveAndEnabled, _random!)
+            : context.SteerDirection;
         _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
         return true;
     }
@@ -348,6 +351,8 @@ public sealed class AutoplayBot : Component
             // Widened by the player's reach: a path that only keeps its cell centres out of a zone still brushes it.
             if (takes || pushes) avoid.Add(new Bounds(zone.Area.Center, zone.Area.Size + new Vector3(AvoidMargin * 2f, 0f, AvoidMargin * 2f)));
         }
+        // The barracks' command pads give their order to whoever crosses them.
+        BotArmy.AddPads(SceneObject.Runtime, avoid, null);
     }
 
     static bool SameErrand(in BotErrand a, in BotErrand b) =>

@@ -3,5 +3,12 @@ namespace Stackyard.Game.Autoplay;
 /// <summary>The activities a bot can take up, in the order it considers them: the first that wants the stick gets it.</summary>
 public static class BotActivities
 {
-    public static List<IBotActivity> Create() => new() { new BotBatteryCharge(), new BotDiggingTrip() };
+    public static List<IBotActivity> Create() => new()
+    {
+        new BotBatteryCharge(),
+        new BotDiggingTrip(),
+        new BotRobotPurchase(),
+        new BotRecruiting(),
+        new BotCampAssault(),
+    };
 }

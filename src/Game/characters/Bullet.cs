@@ -44,7 +44,12 @@ public class Bullet : Component
     /// <summary>The unit registry whose characters the explosion looks through; the scene's one when unset.</summary>
     public SpawnManager? Registry { get; set; }
 
-    protected override void OnCreate() => _templateRoll = rollAmount;
+    protected override void OnCreate()
+    {
+        _templateRoll = rollAmount;
+        // An explosive bullet brings its blast into the effect's pool, so a volley makes no effects mid-fight.
+        if (hasAOE && AOEEffectTemplate != null) AOEEffectTemplate.Pool.Fill(AOEEffectTemplate.Pool.MadeCount + 1);
+    }
 
     /// <summary>Starts the flight from where the bullet stands, along <paramref name="direction"/> flattened onto the ground.</summary>
     public void Setup(Vector3 direction, int teamID)

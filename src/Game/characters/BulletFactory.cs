@@ -26,6 +26,20 @@ static class BulletFactory
 
     public static void Release(SceneObject bullet) => TemplatePool.Give(bullet);
 
+    /// <summary>
+    /// Keeps about one bullet in flight per shooter ready in the pool of <paramref name="template"/>: made
+    /// when a unit takes up its weapon, not in the first volley of a fight. Never more than the most shooters
+    /// that were armed with it at once.
+    /// </summary>
+    public static void Ready(Template? template, Runtime runtime)
+    {
+        if (template == null) return;
+        int armed = 0;
+        foreach (var shooter in Registry<CharacterAttackSystem>.Of(runtime))
+            if (shooter.ActiveWeapon?.Config?.bulletTemplate == template) armed++;
+        template.Pool.Fill(armed);
+    }
+
     /// <summary>An effect that puts itself away when it has played (its particles give it back).</summary>
     public static SceneObject? MakeEffect(Template template, Vector3 position) =>
         template.Take(position, Quaternion.Identity);

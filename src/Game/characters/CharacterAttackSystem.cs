@@ -103,6 +103,7 @@ public class CharacterAttackSystem : Component
         if (saveState) Prefs.SetString(SaveKey, weaponID);
         ammoCount = found.Config!.clipSize;
         Animator()?.SetBool("IsArmed", true);
+        BulletFactory.Ready(found.Config.bulletTemplate, SceneObject.Runtime);
     }
 
     public void Disarm()

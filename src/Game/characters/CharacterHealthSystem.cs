@@ -35,6 +35,12 @@ public class CharacterHealthSystem : Component
     bool _isAlive = true;
     bool _readyToDestroy;
     float _currentHP = 1f;
+    // Kept so a death in a battle of hundreds makes no lists, waits or callbacks of its own.
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<Collider> _colliders = new();
+    readonly List<Rigidbody> _bodies = new();
+    readonly WaitSeconds _pose = new(DeathPoseSeconds);
+    Action? _sunk;
 
     public bool IsAlive { get => _isAlive; set => _isAlive = value; }
     public bool HasBorn { get => _hasBorn; set => _hasBorn = value; }
@@ -61,7 +67,9 @@ public class CharacterHealthSystem : Component
         if (!_readyToDestroy) return;
         _readyToDestroy = false;
         Transform.KillTweens();
-        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true)) Tween.Kill(renderer);
+        GetComponentsInChildren(_renderers, includeInactive: true);
+        for (int i = 0; i < _renderers.Count; i++) Tween.Kill(_renderers[i]);
+        _renderers.Clear();
         SceneObject.Destroy(SceneObject);
         if (GetComponent<PlayerController>() != null) SceneObject.Runtime.Scenes.LoadScene(0);
     }
@@ -116,7 +124,9 @@ public class CharacterHealthSystem : Component
         if (_character != null) OnCharacterDied.Dispatch(_character);
         else Log.Warning($"CharacterHealthSystem on '{Name}': died without a Character; nobody is told.");
 
-        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true)) TurnGrey(renderer);
+        GetComponentsInChildren(_renderers, includeInactive: true);
+        for (int i = 0; i < _renderers.Count; i++) TurnGrey(_renderers[i]);
+        _renderers.Clear();
         SceneObject.Destroy(GetComponent<Rigidbody>());
         SceneObject.Destroy(GetComponent<Collider>());
         StartRoutine(KillAfter(DeathPoseSeconds));
@@ -125,22 +135,26 @@ public class CharacterHealthSystem : Component
     /// <summary>The death sequence: colliders off, the death pose, then a ragdoll fall while sinking.</summary>
     public IEnumerator KillAfter(float time)
     {
-        foreach (var collider in GetComponentsInChildren<Collider>(includeInactive: true)) collider.Enabled = false;
-        yield return Wait.Seconds(time);
-        foreach (var body in GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        GetComponentsInChildren(_colliders, includeInactive: true);
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Enabled = false;
+        _colliders.Clear();
+        _pose.Duration = time;
+        yield return _pose;
+        GetComponentsInChildren(_bodies, includeInactive: true);
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            body.isKinematic = false;
-            body.useGravity = true;
+            _bodies[i].isKinematic = false;
+            _bodies[i].useGravity = true;
         }
-        Transform.TweenMoveY(SinkDepth, SinkSeconds).OnComplete(() => _readyToDestroy = true);
+        _bodies.Clear();
+        Transform.TweenMoveY(SinkDepth, SinkSeconds).OnComplete(_sunk ??= () => _readyToDestroy = true);
     }
 
     static void TurnGrey(MeshRenderer renderer)
     {
-        // Only the colour fades; the renderer stays fully opaque.
-        Tween.To(() => new Vector3(renderer.color.R, renderer.color.G, renderer.color.B),
-                v => renderer.color = new Color(v.X, v.Y, v.Z, 1f), Grey, GreyingSeconds)
-            .SetTarget(renderer)
-            .SetLink(renderer.SceneObject);
+        // Only the colour fades; the renderer stays fully opaque from the start.
+        var c = renderer.color;
+        renderer.color = new Color(c.R, c.G, c.B, 1f);
+        renderer.TweenColor(new Color(Grey.X, Grey.Y, Grey.Z, 1f), GreyingSeconds);
     }
 }

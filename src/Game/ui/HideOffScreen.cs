@@ -18,6 +18,7 @@ public sealed class HideOffScreen : Component
     public bool includeChildren = true;
 
     readonly List<MeshRenderer> _others = new();
+    readonly WaitSeconds _pause = new(1f);
 
     public MeshRenderer? Renderer => _renderer;
 
@@ -64,7 +65,8 @@ public sealed class HideOffScreen : Component
         while (true)
         {
             Check();
-            yield return Wait.Seconds(GameRandom.Current.Range(0.5f, 1f));
+            _pause.Duration = GameRandom.Current.Range(0.5f, 1f);
+            yield return _pause;
             yield return Wait.EndOfFrame;
         }
     }

@@ -11,7 +11,7 @@ using Stackyard.Game.Progression;
 namespace Stackyard.Game.Ui;
 
 /// <summary>
-/// Celebrates the moment the town's last site is finished: a banner pops in over the town with a fanfare of
+/// Celebrates the moment the map's last site is finished: a banner pops in over the world with a fanfare of
 /// the construction sound and a success pulse, and goes again after a few seconds. A town that was already
 /// finished when the game started is not celebrated again.
 /// </summary>
@@ -63,7 +63,7 @@ public sealed class TownFinishedBanner : Component
     {
         if (_celebrated) return;
         _celebrated = true;
-        Log.Info("[UI] The town is finished.");
+        Log.Info("[UI] The map is complete.");
         SoundsManager.Play(SoundType.CONSTRUCTION);
         Haptics.Current.Play(HapticPattern.Success);
         if (banner == null || banner.IsDestroyed) return;

@@ -175,6 +175,36 @@ public class TemplatePoolTests
     }
 
     [Fact]
+    public void Copies_made_ahead_wait_created_but_unseen_and_the_first_take_shows_one_as_a_new_copy()
+    {
+        var (host, template) = Start();
+        using var _ = host;
+        int colliders = host.Runtime.Physics.ColliderCount;
+        template.Pool.Fill(3);
+        host.Step();
+
+        Assert.Equal((3, 3), (template.Pool.MadeCount, template.Pool.IdleCount));
+        Assert.Equal(new[] { "create", "create", "create" }, PoolProbe.Events);
+        Assert.Null(host.Runtime.FindObjectOfType<PoolProbe>(includeInactive: true));
+        Assert.Equal(colliders, host.Runtime.Physics.ColliderCount);
+
+        var obj = template.Take(new Vector3(0, 0, 4), Quaternion.Identity)!;
+        var probe = obj.GetComponent<PoolProbe>()!;
+        Assert.Equal(new[] { "create", "create", "create", "enable" }, PoolProbe.Events);
+        Assert.Equal(new Vector3(0, 0, 4), obj.Transform.Position);
+        Assert.True(obj.GetComponent<SphereCollider>()!.IsActiveAndEnabled);
+        Assert.False(obj.GetComponent<PoolProbeExtra>()!.Enabled);
+        probe.speed = 9;
+        TemplatePool.Give(obj);
+        host.Step();
+        Assert.Same(obj, template.Take(Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(3f, probe.speed);                    // the values it was made with come back
+
+        template.Pool.Fill(2);                            // three made already: nothing more
+        Assert.Equal((3, 2), (template.Pool.MadeCount, template.Pool.IdleCount));
+    }
+
+    [Fact]
     public void Taking_and_giving_back_in_steady_state_allocates_nothing()
     {
         var (host, template) = Start();

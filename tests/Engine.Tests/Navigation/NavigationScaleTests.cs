@@ -45,6 +45,26 @@ public sealed class NavigationScaleTests : IDisposable
     }
 
     [Fact]
+    public void The_first_search_on_a_grid_that_just_grew_finds_its_buffers_made_with_the_grid()
+    {
+        var path = new NavigationPath();
+        var from = new Vector3(-5, 0, -8);
+        var to = new Vector3(5, 0, 8);
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(from, to, path));
+        _f.Ground(new Vector3(0, 0, 80), 60f, 60f, "Annex");
+        _f.World.Rebake();
+        int searches = _f.World.PathSearches;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(NavigationPathStatus.Complete, _f.World.CalculatePath(from, to, path));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(searches + 1, _f.World.PathSearches);
+        // Buffers for the grown grid would be over a megabyte; a little slack for the runtime's own work.
+        Assert.True(bytes < 1024, $"the search allocated {bytes} B");
+    }
+
+    [Fact]
     public void Once_the_frames_searches_are_spent_agents_walk_on_provisionally_and_are_planned_in_later_frames()
     {
         _f.World.SearchesPerFrame = 2;

@@ -138,4 +138,32 @@ public class HitTestTests
             }
         }));
     }
+
+    [Fact]
+    public void Canvases_of_one_kind_come_in_the_order_they_have_among_all()
+    {
+        using var f = new UiFixture();
+        Canvas Make(string name, CanvasRenderMode mode, int order, Transform? parent = null)
+        {
+            var obj = new SceneObject(f.Runtime, name);
+            if (parent != null) obj.Transform.SetParent(parent);
+            var c = obj.AddComponent<Canvas>();
+            c.renderMode = mode;
+            c.sortOrder = order;
+            return c;
+        }
+        var late = Make("Late", CanvasRenderMode.Screen, 5);
+        var bar = Make("Bar", CanvasRenderMode.World, 0);
+        var tag = Make("Tag", CanvasRenderMode.World, -1);
+        Make("Inner", CanvasRenderMode.World, -9, bar.Transform);   // a grouping inside another canvas, no root
+        var all = new List<Canvas>();
+        var one = new List<Canvas>();
+
+        f.Ui.GetCanvases(all);
+        Assert.Equal(new[] { tag, bar, f.Canvas, late }, all);
+        f.Ui.GetCanvases(one, screen: false);
+        Assert.Equal(new[] { tag, bar }, one);
+        f.Ui.GetCanvases(one, screen: true);
+        Assert.Equal(new[] { f.Canvas, late }, one);
+    }
 }

@@ -161,4 +161,35 @@ public sealed class AttackTests : IDisposable
         Assert.Equal(held != "", soldier.GetComponent<Character>()!.Animator!.GetBool("IsArmed"));
         Assert.Equal(held != "", soldier.Weapons[0]!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Armed_units_bring_a_bullet_each_and_a_steady_exchange_of_fire_makes_nothing_new()
+    {
+        _world.Start(ground: 80f);
+        var shooters = new List<CharacterAttackSystem>();
+        for (int i = 0; i < 3; i++)
+        {
+            shooters.Add(_world.Unit(raider: false, new Vector3(i * 2f, 0, 0), hp: 1_000_000));
+            shooters.Add(_world.Unit(raider: true, new Vector3(i * 2f, 0, 14), hp: 1_000_000));
+        }
+        _world.Step();
+        var pools = shooters.Select(s => s.ActiveWeapon!.Config!.bulletTemplate!.Pool).Distinct().ToList();
+        Assert.Equal(2, pools.Count);
+        Assert.All(pools, p => Assert.Equal((3, 3), (p.MadeCount, p.IdleCount)));
+
+        _world.StepSeconds(5f);   // well under way: every unit has turned, fired and been hit
+        Assert.All(shooters, s => Assert.True(s.GetComponent<CharacterHealthSystem>()!.CurrentHP < 1_000_000));
+        Assert.All(pools, p => Assert.Equal(3, p.MadeCount));
+        // The recording backend keeps a list of every sound; the game's own keeps none.
+        _world.Runtime.Audio.SetBackend(new Stackyard.Engine.Audio.SilentAudioBackend());
+        long fewest = long.MaxValue;
+        // A few rounds: the runtime itself may allocate a little on this thread while it recompiles hot code.
+        for (int round = 0; round < 5 && fewest > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _world.Step(120);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
 }

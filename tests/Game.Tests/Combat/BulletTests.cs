@@ -139,6 +139,21 @@ public sealed class BulletTests : IDisposable
     }
 
     [Fact]
+    public void An_explosive_bullet_brings_its_blast_and_the_blast_plays_without_making_another()
+    {
+        _world.Start();
+        _world.Wall(new Vector3(3, 1, 0), new Vector3(1, 2, 4));
+        _world.Step();
+        var blasts = _world.Runtime.Assets.Load<Template>("Weapons/Explosion")!.Pool;
+
+        _world.Fire("Rocket", Chest, Vector3.UnitX);
+        Assert.Equal((1, 1), (blasts.MadeCount, blasts.IdleCount));   // made with the rocket, waiting unseen
+        _world.StepSeconds(0.5f);
+        Assert.Equal(1, _world.Sounds(SoundType.EXPLOSION));
+        Assert.Equal((1, 0), (blasts.MadeCount, blasts.IdleCount));   // the waiting one went off
+    }
+
+    [Fact]
     public void A_wobbling_bullet_settles_onto_its_line_and_flies_level()
     {
         _world.Start();

@@ -33,7 +33,7 @@ public sealed class TownFinishedTests
 
         Assert.True(banner.Celebrated);
         Assert.True(shown.ActiveSelf);
-        Assert.Single(world.Game.Logs.Entries, e => e.Message == "[UI] The town is finished.");
+        Assert.Single(world.Game.Logs.Entries, e => e.Message == "[UI] The map is complete.");
         world.Host.Step(120);
         Assert.False(shown.ActiveSelf);
     }

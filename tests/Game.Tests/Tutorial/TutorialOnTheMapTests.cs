@@ -44,7 +44,7 @@ public sealed class TutorialOnTheMapTests : IDisposable
     [Theory]
     [InlineData(3, "Task Started: 03-Shop")]
     [InlineData(9, "Task Started: 09-Monowheel")]
-    [InlineData(22, "Tutorial Finished")]
+    [InlineData(31, "Tutorial Finished")]
     public void A_saved_game_takes_up_the_task_of_its_step_or_ends_the_tutorial_past_the_last(int progression, string first)
     {
         Save(progression);
