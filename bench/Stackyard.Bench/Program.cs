@@ -1,5 +1,5 @@
 // Headless performance runs. Each mode prints its figure as the last line.
-//   dotnet run -c Release --project bench/Stackyard.Bench -- <engine|physics|nav|render|game|pool|combat>
+//   dotnet run -c Release --project bench/Stackyard.Bench -- <engine|physics|nav|render|game|pool|combat|soak>
 using Stackyard.Bench;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -13,11 +13,12 @@ return mode switch
     "game" => GameBench.Run(rest),
     "pool" => PoolBench.Run(rest),
     "combat" => CombatBench.Run(rest),
+    "soak" => SoakBench.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Stackyard.Bench <engine|physics|nav|render|game|pool|combat>");
+    Console.Error.WriteLine("usage: Stackyard.Bench <engine|physics|nav|render|game|pool|combat|soak>");
     return 2;
 }
