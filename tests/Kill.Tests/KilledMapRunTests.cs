@@ -6,8 +6,8 @@ namespace Stackyard.Kill.Tests;
 /// <summary>
 /// A bot run of the whole map on one data folder, killed at random moments and started again each time, then
 /// left to go to the end. After every kill the save reads whole, its progression and finished sites never go
-/// back, and it holds every step the run's log shows reached more than a few seconds before the kill; the
-/// last run still completes the map.
+/// back, it holds every step the run's log shows reached more than a few seconds before the kill, and a start
+/// on it finds nothing to mend and brings its items back; the last run still completes the map.
 /// </summary>
 public sealed class KilledMapRunTests : IDisposable
 {
@@ -53,7 +53,13 @@ public sealed class KilledMapRunTests : IDisposable
             Assert.True(saved.Progression >= last.Progression, $"{when}: progression went back from {last.Progression} to {saved.Progression}\n{History()}");
             Assert.True(last.BuiltSites.IsSubsetOf(saved.BuiltSites), $"{when}: a finished site came back unbuilt: {saved}\n{History()}");
             Assert.True(saved.Progression >= older, $"{when}: step {older} was reached more than {FreshSeconds} s before the kill, the save holds {saved.Progression}\n{History()}");
-            last = saved;
+
+            // Past the first town too, a start on the save finds nothing to mend and brings every saved item back.
+            var restored = RestartedWorld.StartAndQuit(_dir.FullName, when);
+            Assert.True(restored.Repairs.Count == 0, $"{when}: the start mended the save: {string.Join(" ", restored.Repairs)}");
+            Assert.True(saved.Items == restored.Items, $"{when}: the start brought back [{restored.Items}] of the saved [{saved.Items}]");
+            last = SavedWorld.Read(prefs, $"{when}, restarted");
+            Assert.Equal(saved.Progression, last.Progression);
         }
 
         using (var end = GameProcess.Bot(_dir.FullName, 7))

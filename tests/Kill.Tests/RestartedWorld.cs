@@ -41,6 +41,7 @@ public sealed record RestartedWorld(string Items, IReadOnlySet<string> StepSites
         Add(player!.GetComponent<ResourceInventorySystem>());
         foreach (var t in runtime.FindObjectsOfType<Treasury>(includeInactive: true)) Add(t.Inventory);
         foreach (var p in runtime.FindObjectsOfType<ResourceProducer>(includeInactive: true)) Add(p.Inventory);
+        foreach (var m in runtime.FindObjectsOfType<Mine>(includeInactive: true)) Add(m.Inventory);
         foreach (var c in runtime.FindObjectsOfType<ResourceConverter>(includeInactive: true))
         {
             Add(c.InputInventory);
