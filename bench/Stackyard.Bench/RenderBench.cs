@@ -50,7 +50,8 @@ public static class RenderBench
         int frames;
         double seconds;
         long perFrame;
-        if (map != null) (frames, seconds, perFrame) = map.MeasureWaves(runtime, backend);
+        var picture = Environment.GetEnvironmentVariable("BENCH_SCREENSHOT");
+        if (map != null) (frames, seconds, perFrame) = map.MeasureWaves(runtime, backend, string.IsNullOrEmpty(picture) ? null : () => window.RequestCapture(picture));
         else
         {
             // Frames without the loop's quit at the end: the quit's own work is no frame's.
@@ -64,8 +65,8 @@ public static class RenderBench
             backend.On = false;
         }
         var stats = window.LastFrame;
-        // BENCH_SCREENSHOT=file.png keeps a picture of the last measured frame.
-        if (Environment.GetEnvironmentVariable("BENCH_SCREENSHOT") is { Length: > 0 } picture)
+        // BENCH_SCREENSHOT=file.png keeps a picture of the last measured frame (of the map: of the first wave's arrival).
+        if (map == null && picture is { Length: > 0 })
         {
             window.RequestCapture(picture);
             GameLoop.Frames(runtime, backend, 2);

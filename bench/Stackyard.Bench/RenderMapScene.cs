@@ -88,7 +88,7 @@ internal sealed class RenderMapScene : IDisposable
     /// until it is beaten: the fights are short and the rests long, and the rests are no busy view. The rests
     /// run undrawn, an advertisement that has run its course closed as a player would close it.
     /// </summary>
-    public (int frames, double seconds, long bytesPerFrame) MeasureWaves(Runtime runtime, MeasuredBackend backend)
+    public (int frames, double seconds, long bytesPerFrame) MeasureWaves(Runtime runtime, MeasuredBackend backend, Action? pictureOfFirstWave = null)
     {
         var spawner = runtime.FindObjectOfType<EnemySpawner>() ?? throw new InvalidOperationException("The map has no wave spawner.");
         int frames = 0, unseen = 0;
@@ -99,6 +99,7 @@ internal sealed class RenderMapScene : IDisposable
         for (int wave = 0; wave < Waves && unseen < MaxUnseenFrames; wave++)
         {
             while (unseen < MaxUnseenFrames && (Alive(spawner) < BigWave || Ad(runtime) != null)) { Unseen(runtime); unseen++; }
+            if (wave == 0) pictureOfFirstWave?.Invoke();
             // One drawn frame first: the frames before were not drawn, so this one's work is theirs too.
             GameLoop.Frames(runtime, backend, 1, 1f / 60f);
             seen.Add($"wave of {Alive(spawner)} raiders with {spawner.EnemyHP:0.#} hit points, {InView(runtime)}");
