@@ -1,5 +1,5 @@
 // Headless performance runs. Each mode prints its figure as the last line.
-//   dotnet run -c Release --project bench/Stackyard.Bench -- <engine|physics|nav|render|game|pool|combat|soak>
+//   dotnet run -c Release --project bench/Stackyard.Bench -- <engine|physics|nav|render [fight|map]|game|pool|combat|soak>
 using Stackyard.Bench;
 
 var mode = args.Length > 0 ? args[0] : "";

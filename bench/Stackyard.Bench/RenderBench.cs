@@ -12,7 +12,7 @@ namespace Stackyard.Bench;
 /// <summary>
 /// The window at 1280 x 720 drawing 2 000 resource items, 150 characters, 60 buildings and a full interface;
 /// with "fight" as its first argument, 150 armed characters of the game firing at each other instead
-/// (<see cref="RenderFightScene"/>). Needs a display (xvfb-run under CI). Last line: "render: &lt;fps&gt; fps".
+/// (<see cref="RenderFightScene"/>); with "map", the real game on a finished map at its war (<see cref="RenderMapScene"/>). Needs a display (xvfb-run under CI). Last line: "render: &lt;fps&gt; fps".
 /// </summary>
 public static class RenderBench
 {
@@ -29,34 +29,51 @@ public static class RenderBench
         }
         bool fight = args.Length > 0 && args[0] == "fight";
         if (fight) args = args[1..];
+        using var map = args.Length > 0 && args[0] == "map" ? new RenderMapScene() : null;
+        if (map != null)
+        {
+            args = args[1..];
+            var clock0 = Stopwatch.StartNew();
+            Console.WriteLine($"the bot played the map headless: {map.PlayToTheEnd()}, {clock0.Elapsed.TotalSeconds:0} s");
+        }
         if (fight && args.Length > 0 && args[0] == "near") { RenderFightScene.Near = true; args = args[1..]; }
         if (Environment.GetEnvironmentVariable("BENCH_COUNTS") is { } counts) { var c = counts.Split(','); Items = int.Parse(c[0]); Characters = int.Parse(c[1]); Buildings = int.Parse(c[2]); }
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
+        using var runtime = map?.MakeRuntime() ?? new Runtime(new RuntimeOptions { Seed = 3 });
         runtime.MakeCurrent();
         using var window = new RaylibBackend();
         using var backend = new MeasuredBackend(window);
         backend.Open(runtime);
-        runtime.Scenes.LoadSceneNow("RenderBench", new CodeScene(fight ? RenderFightScene.Build : Build));
+        if (map != null) RenderMapScene.Open(runtime, backend);
+        else runtime.Scenes.LoadSceneNow("RenderBench", new CodeScene(fight ? RenderFightScene.Build : Build));
         if (args.Length > 0 && int.TryParse(args[0], out int rw)) { runtime.Screen.RenderWidth = rw; runtime.Screen.RenderHeight = rw * 9 / 16; }
 
-        // Frames without the loop's quit at the end: the quit's own work is no frame's.
-        GameLoop.Frames(runtime, backend, WarmupFrames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        backend.On = true;
-        var clock = Stopwatch.StartNew();
-        int frames = GameLoop.Frames(runtime, backend, MeasuredFrames);
-        double seconds = clock.Elapsed.TotalSeconds;
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, frames);
-        backend.On = false;
+        int frames;
+        double seconds;
+        long perFrame;
+        var picture = Environment.GetEnvironmentVariable("BENCH_SCREENSHOT");
+        if (map != null) (frames, seconds, perFrame) = map.MeasureWaves(runtime, backend, string.IsNullOrEmpty(picture) ? null : () => window.RequestCapture(picture));
+        else
+        {
+            // Frames without the loop's quit at the end: the quit's own work is no frame's.
+            GameLoop.Frames(runtime, backend, WarmupFrames);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            backend.On = true;
+            var clock = Stopwatch.StartNew();
+            frames = GameLoop.Frames(runtime, backend, MeasuredFrames);
+            seconds = clock.Elapsed.TotalSeconds;
+            perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, frames);
+            backend.On = false;
+        }
         var stats = window.LastFrame;
-        // BENCH_SCREENSHOT=file.png keeps a picture of the last measured frame.
-        if (Environment.GetEnvironmentVariable("BENCH_SCREENSHOT") is { Length: > 0 } picture)
+        // BENCH_SCREENSHOT=file.png keeps a picture of the last measured frame (of the map: of the first wave's arrival).
+        if (map == null && picture is { Length: > 0 })
         {
             window.RequestCapture(picture);
             GameLoop.Frames(runtime, backend, 2);
         }
         Console.WriteLine($"{stats.Instances} shapes ({stats.Triangles} triangles) in {stats.DrawCalls} draws, {stats.ScreenUiElements} screen and {stats.WorldUiElements} world interface elements, view {stats.RenderWidth}x{stats.RenderHeight}, {perFrame} B allocated per frame by the game and the backend");
         if (fight) Console.WriteLine($"{runtime.FindObjectsOfType<Stackyard.Game.Characters.Bullet>().Count} bullets in flight, {runtime.FindObjectsOfType<ParticleEffect>().Count} effects");
+        if (map != null) Console.WriteLine(RenderMapScene.Report);
         int n = Math.Max(1, frames);
         Console.WriteLine($"per frame: {seconds * 1000 / n:F1} ms, of which the backend's draw {backend.DrawMs / n:F1} ms and its window calls "
             + $"{backend.WindowMs / n:F1} ms; the backend allocates {backend.Bytes / n} B/frame");

@@ -68,7 +68,7 @@ public sealed class BotPlaythroughTests : IDisposable
             var upgrades = game.Manager.dataManager.characterUpgraderData.Value;
             Assert.True(game.StepUntil(() => upgrades.completedUpgrades.Count > 0 && game.Manager.TotalMoney > 0, 4 * 60 * 60),
                 $"No research was completed and nothing sold within four minutes of the last site: {game.Snapshot()}");
-                        // Spare money buys a building's next level, through the zone's button and the popup.
+            // Spare money buys a building's next level, through the zone's button and the popup.
             Assert.True(game.StepUntil(() => bot.Buttons.UpgradeBought && !bot.Buttons.Busy, 60 * 60 * 3),
                 $"No building level was bought within three minutes of the first research: {game.Snapshot()}");
             bot.Enabled = false;
