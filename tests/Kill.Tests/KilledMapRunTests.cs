@@ -36,7 +36,7 @@ public sealed class KilledMapRunTests : IDisposable
         for (int kill = 0; kill < Kills; kill++)
         {
             // Once its scene is up the game plays about a minute a second: up to a few minutes of play a run.
-            int afterMs = random.Next(100, 2500);
+            int afterMs = random.Next(200, 4000);
             string log;
             using (var run = GameProcess.Bot(_dir.FullName, 7 + kill))
             {

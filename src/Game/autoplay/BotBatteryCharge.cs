@@ -36,6 +36,9 @@ public sealed class BotBatteryCharge : IBotActivity
         _railway = WaitingRailway(context);
         var white = White;
         if (_railway == null || white == null || !BatteryZone(context, _railway, out _)) return false;
+        // Once the railway has given its step, White that the site or research being worked on still lacks goes
+        // there first (every White would otherwise feed the battery, and that site would wait for ever).
+        if (_railway.Finished && context.Planner.TargetLacks(white)) return false;
         var load = context.Senses.Load!;
         _source = default;
         if (load.GetAmount(white) <= 0)
