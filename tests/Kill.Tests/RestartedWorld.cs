@@ -23,13 +23,12 @@ public sealed record RestartedWorld(string Items, IReadOnlySet<string> StepSites
         GameSetup.RegisterScenes(host.Runtime);
         host.LoadScene(0);
         PlayerController? player = null;
-        for (int frame = 0; frame < 60 * 20; frame++)
+        host.StepUntil(() =>
         {
             player = host.Runtime.FindObjectOfType<PlayerController>(includeInactive: true);
-            if (player is { LoadRestored: true } && GameManager.Instance != null) break;
-            host.Step();
-        }
-        Assert.True(player is { LoadRestored: true }, $"{when}: the restarted game did not bring the player back within 20 s");
+            return player is { LoadRestored: true } && GameManager.Instance != null;
+        }, 60 * 20, TimeSpan.FromSeconds(60));
+        Assert.True(player is { LoadRestored: true }, $"{when}: the restarted game did not bring the player back within 20 s of play and a minute of real time");
 
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         void Add(ResourceInventorySystem? stack)

@@ -49,6 +49,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds, giving up only once <paramref name="maxFrames"/> have run and
+    /// <paramref name="atLeast"/> of real time has passed: for waits on work done off the game's thread (files,
+    /// services), which a busy machine slows on the wall clock while the frames race ahead of it.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames, TimeSpan atLeast)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || wall.Elapsed < atLeast; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
     /// <summary>Replaces the active scene with one built by code, all components created before any is enabled.</summary>
     public Scene LoadScene(Action<Scene> build, string name = "Test")
     {

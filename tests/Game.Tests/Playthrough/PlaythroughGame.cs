@@ -26,8 +26,9 @@ public sealed class PlaythroughGame : IDisposable
         Host = new HeadlessHost(seed: seed, dataDirectory: dataDirectory) { FrameTime = FrameTime };
         GameSetup.RegisterScenes(Host.Runtime);
         Host.LoadScene(0);
-        Assert.True(StepUntil(() => GameManager.Instance != null && FindPlayer() != null, 60 * 10),
-            "The first scene did not open the game scene with a player within 10 seconds.");
+        // The splash waits for the services' start, which runs off the game's thread: a minute of real time at most.
+        Assert.True(StepUntil(() => GameManager.Instance != null && FindPlayer() != null, 60 * 10, TimeSpan.FromSeconds(60)),
+            "The first scene did not open the game scene with a player within 10 seconds of play and a minute of real time.");
         Step(2);
     }
 
@@ -73,9 +74,11 @@ public sealed class PlaythroughGame : IDisposable
         }
     }
 
-    public bool StepUntil(Func<bool> condition, int maxFrames)
+    /// <summary>Steps until the condition holds; gives up once the frames have run and, if given, that much real time has passed.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames, TimeSpan atLeast = default)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || wall.Elapsed < atLeast; i++)
         {
             if (condition()) return true;
             Step();
