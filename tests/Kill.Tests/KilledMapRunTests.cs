@@ -21,7 +21,13 @@ public sealed class KilledMapRunTests : IDisposable
 
     public KilledMapRunTests(ITestOutputHelper output) { _output = output; }
 
-    public void Dispose() => _dir.Delete(recursive: true);
+    bool _passed;
+
+    /// <summary>A failed run's data folder stays for a look at its save and log (its path is in the failure message).</summary>
+    public void Dispose()
+    {
+        if (_passed) _dir.Delete(recursive: true);
+    }
 
     [Fact]
     public void A_run_killed_again_and_again_keeps_all_but_its_last_seconds_and_still_completes_the_map()
@@ -31,7 +37,7 @@ public sealed class KilledMapRunTests : IDisposable
         var random = new Random(Seed);
         var last = new SavedWorld(0, new SortedSet<string>(), "", 0);
         var history = new List<string>();
-        string History() => string.Join("\n", history);
+        string History() => string.Join("\n", history) + $"\n(data folder kept: {_dir.FullName})";
         int judged = 0;
         for (int kill = 0; kill < Kills; kill++)
         {
@@ -65,7 +71,7 @@ public sealed class KilledMapRunTests : IDisposable
         using (var end = GameProcess.Bot(_dir.FullName, 7))
         {
             Assert.True(end.WaitForExit(TimeSpan.FromMinutes(8)), $"the last run was still playing after 8 minutes:\n{History()}\n{FinishedRun.BotLines(end.RunLog(), 15)}");
-            int progression = FinishedRun.Check(end, GameProcess.MapFrames, "the last run");
+            int progression = FinishedRun.Check(end, GameProcess.MapFrames, $"the last run (data folder kept: {_dir.FullName})");
             history.Add($"the last run: progression {progression}");
             Assert.True(progression >= last.Progression);
         }
@@ -73,5 +79,6 @@ public sealed class KilledMapRunTests : IDisposable
         _output.WriteLine($"{Kills} kills and the run to the end in {clock.Elapsed.TotalSeconds:0} s");
         Assert.Empty(Directory.GetFiles(_dir.FullName, "*.corrupt-*"));
         Assert.True(judged > 0, $"no kill came long enough after a step to tell whether steps are kept:\n{History()}");
+        _passed = true;
     }
 }

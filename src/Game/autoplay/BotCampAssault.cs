@@ -80,7 +80,11 @@ public sealed class BotCampAssault : IBotActivity
         if (player == null || player.IsDestroyed) return false;
         _since += context.DeltaTime;
         _stepSince += context.DeltaTime;
-        if (_since > GiveUpAfter) return Pause(context);
+        if (_since > GiveUpAfter)
+        {
+            LogGivingUp(context);
+            return Pause(context);
+        }
         bool cleared = _camp == null || _camp.IsDestroyed || BotArmy.NearestEnemy(_camp, context.PlayerPosition, out _) == null;
         if (cleared && _step != Step.Disband)
         {
@@ -217,6 +221,20 @@ public sealed class BotCampAssault : IBotActivity
     {
         _step = step;
         _stepSince = 0f;
+    }
+
+    /// <summary>Where things stood when an assault ran out of time, so a camp that is never taken can be looked into.</summary>
+    void LogGivingUp(BotContext context)
+    {
+        var own = context.PlayerPosition;
+        var enemy = _camp == null || _camp.IsDestroyed ? null : BotArmy.NearestEnemy(_camp, own, out _);
+        string raider = enemy == null ? "no raider left" : $"nearest raider at {enemy.Position.X:0.0}, {enemy.Position.Z:0.0} ({BotArmy.Flat(enemy.Position - own).Length():0.0} away)";
+        int following = _barracks == null || _barracks.IsDestroyed ? 0 : BotArmy.Following(_barracks);
+        int army = _barracks == null || _barracks.IsDestroyed ? 0 : _barracks.Units.Count;
+        var player = context.Senses.Player;
+        float health = player == null ? 0f : BotArmy.HealthShare(player);
+        var walker = context.Walker;
+        Log.Info($"[BOT] {context.Clock:0.0} s: gave up on camp '{_camp?.zoneID}' after {GiveUpAfter:0} s at step {_step}: at {own.X:0.0}, {own.Z:0.0} with {health:P0} of its hit points, {raider}, {following} of {army} soldiers following, walking {(walker.HasGoal ? $"to {walker.Goal.X:0.0}, {walker.Goal.Z:0.0} ({walker.Corners.Count} corners, stuck {walker.StuckCount} times)" : "nowhere")}.");
     }
 
     bool Pause(BotContext context)
