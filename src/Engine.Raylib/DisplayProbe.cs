@@ -9,6 +9,9 @@ namespace Stackyard.Engine.Raylib;
 /// </summary>
 public static class DisplayProbe
 {
+    const int ConnectAttempts = 8;
+    const int RetryMilliseconds = 40;
+
     /// <summary>Why no window can open on this machine, or null when one can.</summary>
     public static string? WhyNoDisplay() => OperatingSystem.IsLinux()
         ? WhyNoX11Display(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
@@ -31,10 +34,14 @@ public static class DisplayProbe
             {
                 // libX11 writes its own reason (a refused authorization, say) straight to standard error; it is
                 // caught here and becomes part of the one line the caller prints.
-                IntPtr handle;
-                string said;
-                using (var capture = StandardErrorCapture.Begin())
+                IntPtr handle = IntPtr.Zero;
+                string said = "";
+                // A busy X server now and then turns a connection away (the socket is full or reset) and takes
+                // the next one: a display that cannot be reached is only reported once a few tries have failed.
+                for (int attempt = 0; attempt < ConnectAttempts && handle == IntPtr.Zero; attempt++)
                 {
+                    if (attempt > 0) Thread.Sleep(RetryMilliseconds);
+                    using var capture = StandardErrorCapture.Begin();
                     handle = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
                     said = capture.End();
                 }
