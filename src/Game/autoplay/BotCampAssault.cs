@@ -27,6 +27,8 @@ public sealed class BotCampAssault : IBotActivity
     public float KeepUpDistance = 8f;
     /// <summary>Seconds it waits for an army before it goes alone.</summary>
     public float ArmyPatience = 240f;
+    /// <summary>Seconds it waits in all for soldiers left behind in one assault; past them it goes on without them (they may be stuck).</summary>
+    public float KeepUpPatience = 45f;
     const float GiveUpAfter = 300f;
     const float PadSeconds = 40f;
     const float RetryAfter = 30f;
@@ -42,6 +44,7 @@ public sealed class BotCampAssault : IBotActivity
     float _stepSince;
     float _retryAt;
     float _campSeenAt = -1f;
+    float _waitedForSoldiers;
     readonly List<WarZone> _camps = new();
 
     public string Name => "lead the soldiers into a camp";
@@ -70,6 +73,7 @@ public sealed class BotCampAssault : IBotActivity
         _camp = camp;
         _barracks = army > 0 ? barracks : null;
         _since = 0f;
+        _waitedForSoldiers = 0f;
         Begin(_barracks != null && BotArmy.Following(_barracks) < _barracks.Units.Count ? Step.Rally : Step.Fight);
         return true;
     }
@@ -167,9 +171,16 @@ public sealed class BotCampAssault : IBotActivity
             return true;
         }
         float stand = MathF.Max(2f, reach - InsideReach);
-        // Within reach it fires; on the way it waits for the soldiers when it has left most of them behind.
-        if (distance <= stand || (following > 0 && near * 2 < following))
+        // Within reach it fires; on the way it waits for the soldiers when it has left most of them behind, for a
+        // while: soldiers that never catch up are not waited for all the assault long.
+        if (distance <= stand)
         {
+            context.Hands = BotHands.Hold;
+            return true;
+        }
+        if (following > 0 && near * 2 < following && _waitedForSoldiers < KeepUpPatience)
+        {
+            _waitedForSoldiers += context.DeltaTime;
             context.Hands = BotHands.Hold;
             return true;
         }
