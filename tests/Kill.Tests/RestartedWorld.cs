@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Stackyard.Engine.Hosting;
 using Stackyard.Game;
 using Stackyard.Game.Buildings;
@@ -23,7 +24,10 @@ public sealed record RestartedWorld(string Items, IReadOnlySet<string> StepSites
         GameSetup.RegisterScenes(host.Runtime);
         host.LoadScene(0);
         PlayerController? player = null;
-        for (int frame = 0; frame < 60 * 20; frame++)
+        // The splash waits for the remote configuration on the wall clock too, and on a busy machine these frames
+        // race ahead of it: the limit holds on both clocks.
+        var wall = Stopwatch.StartNew();
+        for (int frame = 0; frame < 60 * 20 || wall.Elapsed < TimeSpan.FromSeconds(20); frame++)
         {
             player = host.Runtime.FindObjectOfType<PlayerController>(includeInactive: true);
             if (player is { LoadRestored: true } && GameManager.Instance != null) break;

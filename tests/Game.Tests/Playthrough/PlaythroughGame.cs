@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
@@ -26,8 +27,12 @@ public sealed class PlaythroughGame : IDisposable
         Host = new HeadlessHost(seed: seed, dataDirectory: dataDirectory) { FrameTime = FrameTime };
         GameSetup.RegisterScenes(Host.Runtime);
         Host.LoadScene(0);
-        Assert.True(StepUntil(() => GameManager.Instance != null && FindPlayer() != null, 60 * 10),
-            "The first scene did not open the game scene with a player within 10 seconds.");
+        // The splash waits for the remote configuration on the wall clock too, and on a busy machine these frames
+        // race ahead of it: the limit holds on both clocks.
+        var wall = Stopwatch.StartNew();
+        bool Opened() => GameManager.Instance != null && FindPlayer() != null;
+        while (!Opened() && (_frames < 60 * 10 || wall.Elapsed < TimeSpan.FromSeconds(10))) Step();
+        Assert.True(Opened(), "The first scene did not open the game scene with a player within 10 seconds.");
         Step(2);
     }
 
