@@ -14,7 +14,7 @@ namespace Stackyard.Game.Buildings;
 /// carries it visibly along its production points, replaces it at the last point by an output item and sends
 /// that to its output stack. Each level makes a conversion 5 % faster and both stacks one slot larger. Both
 /// stacks are saved every two seconds and before every write of the preference file, the item in transit with
-/// the stack it belongs to at that moment.
+/// the stack it belongs to at that moment; at the next start it goes on its way again when that stack is full.
 /// </summary>
 public class ResourceConverter : StackBuilding
 {
@@ -71,8 +71,7 @@ public class ResourceConverter : StackBuilding
     protected override void OnDisable()
     {
         base.OnDisable();
-        // Hiding stops the routine; the item in transit is in neither stack nor in the save and is lost, as
-        // when the app quits.
+        // Hiding stops the routine; the item in transit is in neither stack and is lost.
         if (SceneObject.ActiveInHierarchy) return;
         DropItemInTransit();
         SetWorking(false);
@@ -115,37 +114,39 @@ public class ResourceConverter : StackBuilding
     {
         while (true)
         {
-            yield return Wait.EndOfFrame;
-            if (isWorking && !CanConvert()) SetWorking(false);
-            yield return _untilCanConvert;
+            // A conversion the last run was cut off in (see RestoreItems) goes on before anything new is taken.
+            if (_inTransit == null)
+            {
+                yield return Wait.EndOfFrame;
+                if (isWorking && !CanConvert()) SetWorking(false);
+                yield return _untilCanConvert;
+                var taken = _inputInventory!.RelocateResource(_input, null, rearrange: true);
+                if (taken == null) continue;   // nothing was taken, so nothing is made
+                _inTransit = taken;
+                _transitSwapped = false;
+            }
             if (!isWorking) SetWorking(true);
-
-            var item = _inputInventory!.RelocateResource(_input, null, rearrange: true);
-            if (item == null) continue;   // nothing was taken, so nothing is made
-            _inTransit = item;
-            _transitSwapped = false;
             float step = ConversionTime() / (PointCount() + 1);
             _step.Duration = step;
-            Transform? last = null;
-            for (int i = 0; i < _productionPoints.Length; i++)
+            if (!_transitSwapped)
             {
-                var point = _productionPoints[i];
-                if (point == null) continue;
-                last = point;
-                MoveTo(item, point, step);
-                yield return _step;
+                var item = _inTransit;
+                for (int i = 0; i < _productionPoints.Length; i++)
+                {
+                    var point = _productionPoints[i];
+                    if (point == null) continue;
+                    MoveTo(item, point, step);
+                    yield return _step;
+                }
+                ResourceItems.Discard(item);
+                var from = LastPoint() ?? Transform;
+                _inTransit = ResourceItems.Make(_output, from.Position, from.Rotation);
+                _transitSwapped = true;
+                if (_inTransit != null) _inTransit.IsPicked = true;
             }
 
-            var from = last ?? Transform;
-            ResourceItems.Discard(item);
-            var made = ResourceItems.Make(_output, from.Position, from.Rotation);
-            _inTransit = made;
-            _transitSwapped = true;
-            if (made != null)
-            {
-                made.IsPicked = true;
-                MoveTo(made, _outputPoint ?? _outputInventory!.Transform, step);
-            }
+            var made = _inTransit;
+            if (made != null) MoveTo(made, _outputPoint ?? _outputInventory!.Transform, step);
             yield return _step;
 
             if (made != null && !made.IsDestroyed) made.Transform.KillTweens();
@@ -204,15 +205,46 @@ public class ResourceConverter : StackBuilding
         var state = manager.dataManager.resourceConverterData.Value.GetStateFor(constructionSiteID ?? "");
         _savedInput = new SavedStack(_inputInventory, $"ResourceConverter '{Name}' (input)");
         _savedOutput = new SavedStack(_outputInventory, $"ResourceConverter '{Name}' (output)");
+        // The item on its way was written last, with the stack it belonged to. When that stack was full it has
+        // no cell there now: it goes on its way again instead of staying in the save as a name.
+        bool cutOutput = _canConvert && EndsInItemOnItsWay(state.outputResources, _outputInventory, _output);
+        bool cutInput = _canConvert && !cutOutput && EndsInItemOnItsWay(state.inputResources, _inputInventory, _input);
         // Restored items appear in their slots at once.
-        _savedInput.Restore(state.inputResources, KindOf, (_inputInventory ?? (Component)this).Transform.Position, immediate: true);
-        _savedOutput.Restore(state.outputResources, KindOf, (_outputInventory ?? (Component)this).Transform.Position, immediate: true);
+        _savedInput.Restore(cutInput ? AllButLast(state.inputResources!) : state.inputResources, KindOf,
+            (_inputInventory ?? (Component)this).Transform.Position, immediate: true);
+        _savedOutput.Restore(cutOutput ? AllButLast(state.outputResources!) : state.outputResources, KindOf,
+            (_outputInventory ?? (Component)this).Transform.Position, immediate: true);
+        if (cutOutput)
+        {
+            // Already made, it leaves from the last point for the output stack.
+            var from = LastPoint() ?? Transform;
+            _inTransit = ResourceItems.Make(_output, from.Position, from.Rotation);
+            _transitSwapped = true;
+        }
+        else if (cutInput)
+        {
+            _inTransit = ResourceItems.Make(_input, _inputInventory!.Transform.Position, ResourceItems.Flipped);
+            _transitSwapped = false;
+        }
+        if (_inTransit != null) _inTransit.IsPicked = true;
     }
+
+    static bool EndsInItemOnItsWay(List<string>? names, ResourceInventorySystem? stack, ResourceConfig? kind) =>
+        names is { Count: > 0 } && stack != null && kind != null && names.Count > stack.Capacity && names[^1] == kind.resourceName;
+
+    static List<string> AllButLast(List<string> names) => names.GetRange(0, names.Count - 1);
 
     void SetWorking(bool working)
     {
         isWorking = working;
         if (_animator != null && !_animator.IsDestroyed) _animator.SetBool(WorkingParameter, working);
+    }
+
+    Transform? LastPoint()
+    {
+        for (int i = _productionPoints.Length - 1; i >= 0; i--)
+            if (_productionPoints[i] != null) return _productionPoints[i];
+        return null;
     }
 
     int PointCount()

@@ -245,6 +245,51 @@ public sealed class ResourceConverterTests : IDisposable
             world.StoredText(ResourceConverterData.Key));
     }
 
+    [Theory]
+    [InlineData(false)]   // still the input kind, its stack filled up again behind it (a wagon's stop)
+    [InlineData(true)]    // made, waiting for room in an output stack someone else filled
+    public void An_item_on_its_way_when_its_stack_is_full_comes_back_on_its_way_at_the_next_start(bool made)
+    {
+        var world = World();
+        var converter = world.Converter(inputCapacity: 2, outputCapacity: 1);
+        world.Step();
+        world.Fill(converter.InputInventory!, world.Black, world.Black);
+        world.StepUntil(() => converter.ItemInTransit != null);
+        world.Fill(converter.InputInventory!, world.Black);
+        if (made)
+        {
+            world.Fill(converter.OutputInventory!, world.White);
+            world.StepSeconds(4f);
+            Assert.Equal("White", converter.ItemInTransit!.KindName);
+        }
+        var before = Items(converter);
+        Assert.Equal(made ? 4 : 3, before.Count);
+        world.Runtime.Quit();
+        string saved = world.StoredText(ResourceConverterData.Key);
+
+        var again = World((ResourceConverterData.Key, saved));
+        var restarted = again.Converter(inputCapacity: 2, outputCapacity: 1);
+        again.Step();
+
+        // Every saved item is in the world again, the one on its way included, and it goes on to its stack.
+        Assert.Equal(before, Items(restarted));
+        Assert.Equal(made ? "White" : "Black", restarted.ItemInTransit!.KindName);
+        Assert.DoesNotContain(again.Game.Logs.Entries, e => e.Message.Contains("do not fit"));
+        if (made) FactoryWorld.TakeOne(restarted.OutputInventory!, again.White);
+        Assert.True(again.StepUntil(() => restarted.OutputInventory!.GetAmount(again.White) == 1 && restarted.ItemInTransit == null));
+        again.Runtime.Quit();
+        Assert.Equal("""{"states":[{"siteID":"converter_01","inputResources":["Black","Black"],"outputResources":["White"]}]}""",
+            again.StoredText(ResourceConverterData.Key));
+    }
+
+    /// <summary>The kinds in both stacks and on the way through, in that order.</summary>
+    static List<string> Items(ResourceConverter converter)
+    {
+        var names = FactoryWorld.Names(converter.InputInventory!).Concat(FactoryWorld.Names(converter.OutputInventory!)).ToList();
+        if (converter.ItemInTransit is { IsDestroyed: false } item) names.Add(item.KindName);
+        return names;
+    }
+
     [Fact]
     public void Quitting_saves_both_stacks_at_once()
     {
