@@ -23,6 +23,8 @@ public sealed class BotCampAssault : IBotActivity
     public float InsideReach = 1.5f;
     /// <summary>How far it keeps from the nearest enemy while backing off (past an enemy rifle's reach).</summary>
     public float SafeDistance = 16f;
+    /// <summary>How far past <see cref="SafeDistance"/> a hurt bot leads its soldiers towards the raiders (within their sight).</summary>
+    public float LeadMargin = 3f;
     /// <summary>On the way to a camp it waits while most of the soldiers following it are farther than this.</summary>
     public float KeepUpDistance = 8f;
     /// <summary>Seconds it waits for an army before it goes alone.</summary>
@@ -166,7 +168,17 @@ public sealed class BotCampAssault : IBotActivity
                 context.Hands = BotHands.Steer;
                 return true;
             }
-            // Out of their reach: fire if the weapon reaches, else wait for the soldiers.
+            // Out of their reach. With soldiers along it leads them up to just past that distance, where they see
+            // the raiders and go for them (held back far off, the army would only ever stand beside the player);
+            // there it fires if the weapon reaches, else waits for the soldiers.
+            if (following > 0 && distance > SafeDistance + LeadMargin)
+            {
+                var toward = BotArmy.Flat(enemy.Position);
+                float keep = SafeDistance + LeadMargin * 0.5f;
+                context.Walker.SetGoal(toward, new Bounds(toward, new Vector3(keep, 4f, keep)));
+                context.Hands = BotHands.Walk;
+                return true;
+            }
             context.Hands = BotHands.Hold;
             return true;
         }

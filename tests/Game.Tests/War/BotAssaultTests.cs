@@ -1,7 +1,9 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
 using Stackyard.Game.Autoplay;
 using Stackyard.Game.Characters;
+using Stackyard.Game.Resources;
 using Stackyard.Game.Units;
 
 namespace Stackyard.Game.Tests.War;
@@ -34,6 +36,56 @@ public sealed class BotAssaultTests : IDisposable
 
         Assert.Equal(hands, context.Hands);
         if (hands == BotHands.Steer) Assert.True(Vector3.Dot(context.SteerDirection, -Vector3.UnitZ) > 0.99f, $"backs off along {context.SteerDirection}");
+        if (hands == BotHands.Walk) Assert.True(Vector3.Distance(context.Walker.Goal, enemyAt) < 0.5f, $"walks to {context.Walker.Goal}");
+    }
+
+    [Theory]
+    [InlineData(40f, BotHands.Walk)]   // far off: it leads the soldiers up to where they see the raiders
+    [InlineData(17f, BotHands.Hold)]   // there: it stands and lets them go for the raiders
+    public void Hurt_with_soldiers_along_the_bot_leads_them_within_sight_of_the_camp_and_no_further(float distance, BotHands hands)
+    {
+        var enemyAt = new Vector3(0f, 0f, distance);
+        _world.With(() =>
+        {
+            WarWorld.Camp("camp", 0, false, enemyAt);
+            var obj = new SceneObject("Barracks");
+            obj.Transform.Position = new Vector3(0f, 0f, -30f);
+            var stack = obj.AddComponent<ResourceInventorySystem>();
+            stack.Capacity = 6;
+            stack.inventorySize = new Int3(3, 1, 3);
+            stack.resourceContainer = obj.Transform;
+            var zone = new SceneObject("Delivery");
+            zone.Transform.SetParent(obj.Transform, worldPositionStays: false);
+            var relocator = zone.AddComponent<ResourceRelocator>();
+            relocator.Inventory = stack;
+            relocator.Resource = _world.Game.Black;
+            var recruiter = obj.AddComponent<Recruiter>();
+            recruiter.siteID = "barracks";
+            recruiter.unitTemplate = _world.Combat.SoldierTemplate;
+            recruiter.inventorySystem = stack;
+            recruiter.relocationPoint = relocator;
+        }).Start(withPlayer: true);
+        var player = _world.Combat.World.Player;
+        player.GetComponent<CharacterAttackSystem>()!.EquipWeapon("shotgun");
+        var barracks = _world.Find<Recruiter>();
+        for (int i = 0; i < 3; i++)
+            Assert.True(barracks.inventorySystem!.AddToInventory(ResourceItems.Make(_world.Game.Black, Vector3.Zero, Quaternion.Identity), immediate: true));
+        _world.Step();
+        Assert.Equal(3, barracks.Units.Count);
+        foreach (var unit in barracks.Units)
+        {
+            unit.GetComponent<SoldierAIController>()!.Follow = player.Transform;
+            unit.Transform.Position = player.Transform.Position + new Vector3(1f, 0f, -1f);
+        }
+        var context = Context(player);
+        var assault = new BotCampAssault();
+        Assert.True(assault.WantsToStart(context));
+        var playerHealth = player.GetComponent<CharacterHealthSystem>()!;
+        playerHealth.CurrentHP = playerHealth.MaxHP * 0.3f;
+
+        Assert.True(assault.Tick(context));
+
+        Assert.Equal(hands, context.Hands);
         if (hands == BotHands.Walk) Assert.True(Vector3.Distance(context.Walker.Goal, enemyAt) < 0.5f, $"walks to {context.Walker.Goal}");
     }
 
