@@ -28,11 +28,13 @@ public sealed class KilledBotRunTests : IDisposable
         var last = new SavedWorld(0, new SortedSet<string>(), "", 0);
         var history = new List<string>();
         int kills = 0;
+        int unchanged = 0;
         for (int kill = 0; kills < Kills && kill < 2 * Kills; kill++)
         {
             // Once its scene is up the game plays several minutes a second: short kills spread the twenty over
-            // the whole town.
-            int afterMs = random.Next(60, 450);
+            // the whole town. A busy machine plays far less in that time: while kills leave the save as it was,
+            // they come later.
+            int afterMs = random.Next(60, 450) << Math.Min(unchanged, 4);
             bool killed;
             using (var run = GameProcess.Bot(_dir.FullName, 7, 200000)) killed = run.KillAfterGameScene(afterMs);
             if (killed) kills++;
@@ -41,6 +43,7 @@ public sealed class KilledBotRunTests : IDisposable
             string when = $"kill {kill} after {afterMs} ms{(killed ? "" : " (the run had ended)")}";
             var saved = SavedWorld.Read(prefs, when);
             history.Add($"{when}: {saved}");
+            unchanged = saved.ToString() == last.ToString() ? unchanged + 1 : 0;
             Assert.True(saved.Progression >= last.Progression, $"{when}: progression went back from {last.Progression} to {saved.Progression}\n{string.Join("\n", history)}");
             Assert.True(last.BuiltSites.IsSubsetOf(saved.BuiltSites), $"{when}: a finished site came back unbuilt: {saved}\n{string.Join("\n", history)}");
 

@@ -39,6 +39,7 @@ public sealed record RestartedWorld(string Items, IReadOnlySet<string> StepSites
         var runtime = host.Runtime;
         Add(player!.GetComponent<ResourceInventorySystem>());
         foreach (var t in runtime.FindObjectsOfType<Treasury>(includeInactive: true)) Add(t.Inventory);
+        foreach (var lab in runtime.FindObjectsOfType<CharacterUpgrader>(includeInactive: true)) Add(lab.Inventory);
         foreach (var p in runtime.FindObjectsOfType<ResourceProducer>(includeInactive: true)) Add(p.Inventory);
         foreach (var m in runtime.FindObjectsOfType<Mine>(includeInactive: true)) Add(m.Inventory);
         foreach (var c in runtime.FindObjectsOfType<ResourceConverter>(includeInactive: true))

@@ -43,6 +43,7 @@ public sealed record SavedWorld(int Progression, IReadOnlySet<string> BuiltSites
             Assert.True(n >= 0, $"{when}: the player carries {n} {kind}");
             Add(kind, n);
         }
+        AddNames(records["character_upgrader_data"].GetProperty("inventory"));
         foreach (var s in records["treasury_data"].GetProperty("states").EnumerateArray()) AddNames(s.GetProperty("resources"));
         foreach (var s in records["mine_data"].GetProperty("states").EnumerateArray()) AddNames(s.GetProperty("resources"));
         foreach (var s in records["resource_producer_data"].GetProperty("states").EnumerateArray()) AddNames(s.GetProperty("resources"));
