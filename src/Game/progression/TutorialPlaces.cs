@@ -199,8 +199,24 @@ public sealed class TutorialPlaces
         return Site is { IsDestroyed: false } site ? site.Transform : null;
     }
 
-    /// <summary>The shop's zone, where a full stack of things nobody here needs is sold.</summary>
-    public Transform? ShopPlace() => Location(Controller?.ShopZone);
+    /// <summary>
+    /// The shop's zone, where a full stack of things nobody here needs is sold: the open one that buys the kind
+    /// the player carries most, else the shop's zone.
+    /// </summary>
+    public Transform? ShopPlace()
+    {
+        ResourceRelocator? best = null;
+        int most = 0;
+        foreach (var r in Registry<ResourceRelocator>.Current)
+        {
+            if (!Usable(r) || r.InteractionType != ResourceRelocator.InteractionTypeEnum.GetResourcesFromInteractors) continue;
+            int held = Holds(r.Resource);
+            if (held <= most || r.SceneObject.GetComponentInParent<Shop>() == null) continue;
+            most = held;
+            best = r;
+        }
+        return Location(best ?? Controller?.ShopZone);
+    }
 
     List<ResourceEntry>? Requirements => Site?.requiredResources;
 

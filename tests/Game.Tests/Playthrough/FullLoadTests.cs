@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Stackyard.Game.Autoplay;
+using Stackyard.Game.Progression;
+using Stackyard.Game.Resources;
 using Xunit.Abstractions;
 
 namespace Stackyard.Game.Tests.Playthrough;
@@ -36,6 +38,10 @@ public sealed class FullLoadTests : IDisposable
         Assert.Equal(0, game.Load.AvailableSpace);
         Assert.Equal(game.Load.Capacity, game.Load.GetAmount(diamond));
         int money = game.Manager.TotalMoney;
+        // The tutorial sends such a player to the shop's diamond zone.
+        var tutorial = game.Runtime.FindObjectOfType<TutorialController>()!;
+        var diamondZone = game.Runtime.FindObjectsOfType<ResourceRelocator>().Single(r => r.SceneObject.Name == "Zone_ShopDiamond");
+        Assert.True(game.StepUntil(() => tutorial.ArrowTarget == diamondZone.InteractionLocation!.Transform, 60 * 10), $"the arrow points at {tutorial.ArrowTarget?.SceneObject.Name}");
 
         AutoplayRun.Start(game.Runtime, 7);
         bool reached = game.StepUntil(() => game.Manager.Progression > 16, (int)(BudgetMinutes * 60 / PlaythroughGame.FrameTime));
