@@ -22,7 +22,9 @@ public sealed class HeadlessRunTests : IDisposable
         {
             GameSetup.RegisterScenes(host.Runtime);
             host.LoadScene(0);
-            Assert.Equal(400, GameLoop.RunHeadless(host.Runtime, 400)); // the splash holds the game for 2 to 5 s // the app's headless loop; it quits at the end
+            // The splash holds the game for 2 to 5 s, on the wall clock too while the services start.
+            Assert.True(host.StepUntil(() => GameManager.Instance != null, 60 * 5, TimeSpan.FromSeconds(60)), "the splash never let the game scene in");
+            Assert.Equal(400, GameLoop.RunHeadless(host.Runtime, 400));   // the app's headless loop; it quits at the end
             Assert.NotNull(GameManager.Instance);
         }
 
