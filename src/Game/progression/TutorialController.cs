@@ -47,12 +47,15 @@ public class TutorialController : Component
         {
             if (shopRelocator != null && !shopRelocator.IsDestroyed) return shopRelocator;
             foreach (var r in Registry<ResourceRelocator>.Of(SceneObject.Runtime))
-                if (r.CanPlayerInteract && r.InteractionType == ResourceRelocator.InteractionTypeEnum.GetResourcesFromInteractors
-                    && r.SceneObject.GetComponentInParent<Buildings.Shop>() != null)
-                    return r;
+                if (IsShopZone(r)) return r;
             return null;
         }
     }
+
+    /// <summary>An open zone where a shop takes items from the player.</summary>
+    public static bool IsShopZone(ResourceRelocator r) =>
+        r.CanPlayerInteract && r.InteractionType == ResourceRelocator.InteractionTypeEnum.GetResourcesFromInteractors
+        && r.SceneObject.GetComponentInParent<Buildings.Shop>() != null;
 
     /// <summary>What the arrow was last sent to; none while it is hidden.</summary>
     public Transform? ArrowTarget { get; private set; }

@@ -209,9 +209,8 @@ public sealed class TutorialPlaces
         int most = 0;
         foreach (var r in Registry<ResourceRelocator>.Current)
         {
-            if (!Usable(r) || r.InteractionType != ResourceRelocator.InteractionTypeEnum.GetResourcesFromInteractors) continue;
             int held = Holds(r.Resource);
-            if (held <= most || r.SceneObject.GetComponentInParent<Shop>() == null) continue;
+            if (held <= most || r.IsDestroyed || !TutorialController.IsShopZone(r)) continue;
             most = held;
             best = r;
         }

@@ -23,22 +23,7 @@ public sealed class BarracksTests : IDisposable
     {
         _world.With(() =>
         {
-            var obj = new SceneObject("Barracks");
-            obj.Transform.Position = BarracksAt;
-            var stack = obj.AddComponent<ResourceInventorySystem>();
-            stack.Capacity = 12;
-            stack.inventorySize = new Int3(3, 1, 3);
-            stack.resourceContainer = obj.Transform;
-            var zone = new SceneObject("Delivery");
-            zone.Transform.SetParent(obj.Transform, worldPositionStays: false);
-            var relocator = zone.AddComponent<ResourceRelocator>();
-            relocator.Inventory = stack;
-            relocator.Resource = _world.Game.Black;
-            var recruiter = obj.AddComponent<Recruiter>();
-            recruiter.siteID = "barracks";
-            recruiter.unitTemplate = _world.Combat.SoldierTemplate;
-            recruiter.inventorySystem = stack;
-            recruiter.relocationPoint = relocator;
+            var recruiter = _world.Barracks(BarracksAt, 12);
 
             var padObject = new SceneObject("FollowPad");
             WarWorld.Pad(padObject, new Vector3(-10, 0, 0));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
-using Stackyard.Engine.Data;
 using Stackyard.Game.Autoplay;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Resources;
@@ -48,22 +47,7 @@ public sealed class BotAssaultTests : IDisposable
         _world.With(() =>
         {
             WarWorld.Camp("camp", 0, false, enemyAt);
-            var obj = new SceneObject("Barracks");
-            obj.Transform.Position = new Vector3(0f, 0f, -30f);
-            var stack = obj.AddComponent<ResourceInventorySystem>();
-            stack.Capacity = 6;
-            stack.inventorySize = new Int3(3, 1, 3);
-            stack.resourceContainer = obj.Transform;
-            var zone = new SceneObject("Delivery");
-            zone.Transform.SetParent(obj.Transform, worldPositionStays: false);
-            var relocator = zone.AddComponent<ResourceRelocator>();
-            relocator.Inventory = stack;
-            relocator.Resource = _world.Game.Black;
-            var recruiter = obj.AddComponent<Recruiter>();
-            recruiter.siteID = "barracks";
-            recruiter.unitTemplate = _world.Combat.SoldierTemplate;
-            recruiter.inventorySystem = stack;
-            recruiter.relocationPoint = relocator;
+            _world.Barracks(new Vector3(0f, 0f, -30f), 6);
         }).Start(withPlayer: true);
         var player = _world.Combat.World.Player;
         player.GetComponent<CharacterAttackSystem>()!.EquipWeapon("shotgun");

@@ -4,6 +4,7 @@ using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
+using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Combat;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Units;
@@ -78,6 +79,28 @@ public sealed class WarWorld : IDisposable
             zone.spawnLocations.Add(at.Transform);
         }
         return zone;
+    }
+
+    /// <summary>A barracks named "Barracks" at <paramref name="at"/>: its stack, a Black delivery zone and the test soldier template.</summary>
+    public Recruiter Barracks(Vector3 at, int capacity)
+    {
+        var obj = new SceneObject("Barracks");
+        obj.Transform.Position = at;
+        var stack = obj.AddComponent<ResourceInventorySystem>();
+        stack.Capacity = capacity;
+        stack.inventorySize = new Int3(3, 1, 3);
+        stack.resourceContainer = obj.Transform;
+        var zone = new SceneObject("Delivery");
+        zone.Transform.SetParent(obj.Transform, worldPositionStays: false);
+        var relocator = zone.AddComponent<ResourceRelocator>();
+        relocator.Inventory = stack;
+        relocator.Resource = Game.Black;
+        var recruiter = obj.AddComponent<Recruiter>();
+        recruiter.siteID = "barracks";
+        recruiter.unitTemplate = Combat.SoldierTemplate;
+        recruiter.inventorySystem = stack;
+        recruiter.relocationPoint = relocator;
+        return recruiter;
     }
 
     /// <summary>The living registered characters of a team.</summary>
