@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Stackyard.Engine.Hosting;
 using Stackyard.Game;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Core;
 using Stackyard.Game.Progression;
 

@@ -5,7 +5,7 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Units;

@@ -3,7 +3,7 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Raylib;
 using Stackyard.Game;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 
 var options = AppOptions.Parse(args, out var error);
 if (options == null)

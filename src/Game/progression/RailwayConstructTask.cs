@@ -5,6 +5,7 @@ using Stackyard.Game.Buildings;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
 using Stackyard.Game.Resources;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Progression;
 
@@ -12,7 +13,7 @@ namespace Stackyard.Game.Progression;
 public class RailwayConstructTask : TutorialTask
 {
     public string railwayID = "";
-    Resources.Railway? _railway;
+    Rails.Railway? _railway;
     ContructionSite? _site;
     ResourceInventorySystem? _playerInventory;
     bool _missingReported;
@@ -29,7 +30,7 @@ public class RailwayConstructTask : TutorialTask
         _railway = null;
         _site = null;
         _missingReported = false;
-        foreach (var r in Runtime.Current.FindObjectsOfType<Resources.Railway>(includeInactive: true))
+        foreach (var r in Runtime.Current.FindObjectsOfType<Rails.Railway>(includeInactive: true))
             if (r.railwayID == railwayID) { _railway = r; break; }
         _playerInventory = player.GetComponent<ResourceInventorySystem>();
         _places.Reset(null, _playerInventory, player.Transform, controller);

@@ -5,6 +5,7 @@ using Stackyard.Engine.Routines;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
 using Stackyard.Game.Core.Data;
+using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Progression;
 

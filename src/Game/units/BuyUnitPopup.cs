@@ -5,6 +5,7 @@ using Stackyard.Game.Core;
 using Stackyard.Game.Ui;
 using Tarn.Common.Interfaces;
 using Tarn.Core;
+using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Units;
 

@@ -1,5 +1,6 @@
 using Stackyard.Engine.Core;
 using Stackyard.Game.Ui;
+using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Units;
 

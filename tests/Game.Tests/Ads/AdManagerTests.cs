@@ -1,6 +1,7 @@
 using Stackyard.Engine.Core;
 using Tarn.Ads;
 using Tarn.Common.Interfaces;
+using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Tests.Ads;
 

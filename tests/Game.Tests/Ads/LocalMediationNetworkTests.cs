@@ -1,5 +1,6 @@
 using Stackyard.Engine.Core;
 using Tarn.Ads;
+using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Tests.Ads;
 

@@ -1,6 +1,7 @@
 using Stackyard.Engine.Core;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Resources;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Tests.Buildings;
 
@@ -146,7 +147,7 @@ public sealed class BatteryTests : IDisposable
         // Other kinds count for the pins as well.
         for (int i = 0; i < items; i++) _world.Fill(battery.myInventory!, i % 2 == 0 ? _world.White : _world.Black);
 
-        _world.StepSeconds(Stackyard.Game.Buildings.Battery.PinInterval + 0.02f);
+        _world.StepSeconds(Stackyard.Game.Rails.Battery.PinInterval + 0.02f);
 
         Assert.Equal(shown, battery.batteryPieces.Select(p => p!.ActiveSelf).ToArray());
     }
@@ -157,13 +158,13 @@ public sealed class BatteryTests : IDisposable
         var battery = Make(capacity: 4, pins: 4);
         _world.Step();
         _world.Fill(battery.myInventory!, _world.Black, _world.Black);
-        _world.StepSeconds(Stackyard.Game.Buildings.Battery.PinInterval + 0.02f);
+        _world.StepSeconds(Stackyard.Game.Rails.Battery.PinInterval + 0.02f);
         Assert.Equal(new[] { true, true, false, false }, battery.batteryPieces.Select(p => p!.ActiveSelf));
 
         FactoryWorld.TakeOne(battery.myInventory!, _world.Black);
         _world.Step();
         Assert.True(battery.batteryPieces[1]!.ActiveSelf);   // not yet looked at again
-        _world.StepSeconds(Stackyard.Game.Buildings.Battery.PinInterval);
+        _world.StepSeconds(Stackyard.Game.Rails.Battery.PinInterval);
 
         Assert.Equal(new[] { true, false, false, false }, battery.batteryPieces.Select(p => p!.ActiveSelf));
     }

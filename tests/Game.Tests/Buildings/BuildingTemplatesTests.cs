@@ -3,6 +3,7 @@ using Stackyard.Engine.Data;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Resources;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Tests.Buildings;
 

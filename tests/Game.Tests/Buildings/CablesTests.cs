@@ -3,6 +3,7 @@ using Stackyard.Engine.Data;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Core.Data;
 using Stackyard.Game.Progression;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Tests.Buildings;
 

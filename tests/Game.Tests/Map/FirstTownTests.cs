@@ -8,6 +8,7 @@ using Stackyard.Game.Progression;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Support;
 using static Stackyard.Game.Resources.ResourceRelocator;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Tests.Map;
 
@@ -36,7 +37,7 @@ public sealed class FirstTownTests : IDisposable
     /// </summary>
     List<ContructionSite> Sites()
     {
-        var pieces = Runtime.FindObjectsOfType<Stackyard.Game.Resources.Railway>().SelectMany(r => r.allPieces).ToHashSet();
+        var pieces = Runtime.FindObjectsOfType<Stackyard.Game.Rails.Railway>().SelectMany(r => r.allPieces).ToHashSet();
         var barriers = Runtime.FindObjectsOfType<SectorUnlock>(includeInactive: true);
         int firstBarrier = barriers.Count > 0 ? barriers.Min(b => b.revealAt) : int.MaxValue;
         return Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true)

@@ -3,6 +3,7 @@ using Stackyard.Engine.Data;
 using Stackyard.Engine.Hosting;
 using Stackyard.Game.Core;
 using Stackyard.Game.Resources;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Tests.Map;
 

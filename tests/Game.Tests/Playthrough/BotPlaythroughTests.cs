@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Tests.Support;
 using Xunit.Abstractions;
 

@@ -4,7 +4,7 @@ using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Navigation;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Rendering;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Characters;
 
 namespace Stackyard.Game.Tests.Playthrough;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Stackyard.Engine.Core;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Xunit.Abstractions;
 
 namespace Stackyard.Game.Tests.Playthrough;

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Core.Data;
 using Xunit.Abstractions;

@@ -1,4 +1,4 @@
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Core;
 
 namespace Stackyard.Game.Tests.Playthrough;

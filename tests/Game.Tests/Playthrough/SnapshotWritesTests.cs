@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Progression;
 using Stackyard.Game.Resources;

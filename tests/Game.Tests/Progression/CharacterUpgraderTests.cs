@@ -9,6 +9,7 @@ using Stackyard.Game.Core.Data;
 using Stackyard.Game.Progression;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Characters;
+using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Tests.Progression;
 

@@ -6,6 +6,7 @@ using Stackyard.Game.Progression;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Characters;
 using Tarn.Core;
+using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Tests.Progression;
 

@@ -7,6 +7,7 @@ using Stackyard.Game.Progression;
 using Stackyard.Game.Tests.Characters;
 using Tarn.Common.Interfaces;
 using Tarn.Core;
+using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Tests.Progression;
 

@@ -1,7 +1,8 @@
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Playthrough;
 using Xunit.Abstractions;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Tests.Railway;
 
@@ -71,7 +72,7 @@ public sealed class RailwayOnTheMapTests : IDisposable
     }
 
     /// <summary>Runs until the wagon, registered at a station, has changed that station's building stack at a giving and at a taking station.</summary>
-    static void AssertStationsServed(PlaythroughGame game, Stackyard.Game.Resources.Railway railway)
+    static void AssertStationsServed(PlaythroughGame game, Stackyard.Game.Rails.Railway railway)
     {
         var stations = game.Runtime.FindObjectsOfType<RailwayStation>();
         Assert.Equal(3, stations.Count);
@@ -96,8 +97,8 @@ public sealed class RailwayOnTheMapTests : IDisposable
         Assert.All(stations, s => Assert.NotNull(s.Zone));
     }
 
-    static Stackyard.Game.Resources.Railway TheRailway(PlaythroughGame game) =>
-        Assert.Single(game.Runtime.FindObjectsOfType<Stackyard.Game.Resources.Railway>());
+    static Stackyard.Game.Rails.Railway TheRailway(PlaythroughGame game) =>
+        Assert.Single(game.Runtime.FindObjectsOfType<Stackyard.Game.Rails.Railway>());
 
     static int Count(PlaythroughGame game, string text) => game.Host.Logs.Entries.Count(e => e.Message.Contains(text));
 }

@@ -1,8 +1,9 @@
 using Stackyard.Engine.Core;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Buildings;
-using static Stackyard.Game.Resources.RailwayPoint.ActionTypes;
+using static Stackyard.Game.Rails.RailwayPoint.ActionTypes;
 using static Stackyard.Game.Resources.ResourceRelocator.InteractionTypeEnum;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Tests.Railway;
 
@@ -131,7 +132,7 @@ public sealed class RailwayTests : IDisposable
         _world.Factory.Fill(battery.myInventory!, _world.Factory.White);
         _world.Factory.StepSeconds(1);
         Assert.NotEqual(start, railway.Wagon.Transform.Position);
-        Assert.True(battery.charge < Stackyard.Game.Buildings.Battery.ChargePerItem);
+        Assert.True(battery.charge < Stackyard.Game.Rails.Battery.ChargePerItem);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Stackyard.Engine.Data;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Buildings;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Tests.Railway;
 
@@ -70,9 +71,9 @@ public sealed class RailwayWorld : IDisposable
         return relocator;
     }
 
-    public Stackyard.Game.Resources.Railway Railway(List<RailwayPoint?> points, params Stackyard.Game.Progression.ContructionSite[] pieces)
+    public Stackyard.Game.Rails.Railway Railway(List<RailwayPoint?> points, params Stackyard.Game.Progression.ContructionSite[] pieces)
     {
-        var railway = new SceneObject(Runtime, "Railway").AddComponent<Stackyard.Game.Resources.Railway>();
+        var railway = new SceneObject(Runtime, "Railway").AddComponent<Stackyard.Game.Rails.Railway>();
         railway.waypoints = points;
         railway.wagonTemplate = WagonTemplate;
         railway.railwayID = RailwayId;

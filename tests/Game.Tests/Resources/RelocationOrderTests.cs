@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Ui;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Tests.Resources;
 

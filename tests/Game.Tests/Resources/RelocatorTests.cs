@@ -5,6 +5,7 @@ using Stackyard.Game.Resources;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Ui;
 using static Stackyard.Game.Resources.ResourceRelocator;
+using Stackyard.Game.Rails;
 
 namespace Stackyard.Game.Tests.Resources;
 

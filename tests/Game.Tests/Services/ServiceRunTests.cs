@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Stackyard.Engine.Hosting;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Core;
 using Stackyard.Game.Progression;
 using Tarn.Core;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
 using Stackyard.Engine.Core;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game.Progression;
 using Stackyard.Game.Tests.Playthrough;
 using Stackyard.Game.Ui;
+using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Tests.Tutorial;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Units;

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
-using Stackyard.Game.Autoplay;
+using Stackyard.Autoplay;
 using Stackyard.Game.Tests.Playthrough;
 using Stackyard.Game.Units;
+using Stackyard.Game.Buildings;
 
 namespace Stackyard.Game.Tests.War;
 

@@ -1,0 +1,14 @@
+namespace Stackyard.Autoplay;
+
+/// <summary>The activities a bot can take up, in the order it considers them: the first that wants the stick gets it.</summary>
+public static class BotActivities
+{
+    public static List<IBotActivity> Create() => new()
+    {
+        new BotBatteryCharge(),
+        new BotDiggingTrip(),
+        new BotRobotPurchase(),
+        new BotRecruiting(),
+        new BotCampAssault(),
+    };
+}

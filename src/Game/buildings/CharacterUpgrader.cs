@@ -1,0 +1,335 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Engine.Physics;
+using Stackyard.Engine.Platform;
+using Stackyard.Engine.Rendering;
+using Stackyard.Engine.Routines;
+using Stackyard.Engine.Ui;
+using Stackyard.Game.Buildings;
+using Stackyard.Game.Characters;
+using Stackyard.Game.Core;
+using Stackyard.Game.Core.Data;
+using Stackyard.Game.Resources;
+using Tarn.Core;
+
+using Stackyard.Game.Progression;
+
+namespace Stackyard.Game.Buildings;
+
+/// <summary>
+/// The research building. It offers the first research not yet done on its billboard (icon and one price tag per
+/// kind); while the player stands in its zone, items fly one at a time from the player's stack in through the
+/// input door. When the cost is met the items are used up, the research is recorded as completed, the player
+/// takes on its ride or weapon, the progression advances and an interstitial is asked for. Everything lives in
+/// the one record "character_upgrader_data": the completed identifiers and the items lying inside.
+/// </summary>
+public class CharacterUpgrader : Building
+{
+    public const string InterstitialPlacement = "AfterUpgrade";
+    public const string DoorParameter = "IsOpen";
+    public const float DeliveryInterval = 0.1f;
+    public const float DoorCloseDelay = 1f;
+
+    /// <summary>Researches in the order they are offered; completed ones are removed, so the first is the next.</summary>
+    [Serialized] List<ResearchEntry?> _allResearches = new();
+    [Serialized] ResourceInventorySystem? _inventory;
+    [Serialized] Animator? _inputDoor;
+    /// <summary>A second door; nothing here drives it.</summary>
+    [Serialized] Animator? _outputDoor;
+    [Serialized] SceneObject? _billboardCanvas;
+    [Serialized] Template? _priceTagTemplate;
+    [Serialized] Transform? _priceContainer;
+    [Serialized] Image? _iconImage;
+    [Serialized] Transform? _billboard;
+    [Serialized] Transform? _dropLocation;
+    public Routine? deployRoutine;
+    public Routine? inputDoorCloser;
+    /// <summary>Kept for the output door; not started here.</summary>
+    public Routine? outputDoorCloser;
+    public Dictionary<ResourceConfig, SceneObject> priceTagCache = new(KindComparer.Instance);
+
+    GameManager? _manager;
+    SavedStack? _saved;
+    bool _working;
+    readonly WaitSeconds _deliveryWait = new(DeliveryInterval);
+
+    public Transform? Billboard { get => _billboard; set => _billboard = value; }
+    public Transform? DropLocation { get => _dropLocation; set => _dropLocation = value; }
+    public List<ResearchEntry?> AllResearches { get => _allResearches; set => _allResearches = value ?? new List<ResearchEntry?>(); }
+    public ResourceInventorySystem? Inventory { get => _inventory; set => _inventory = value; }
+    public SceneObject? BillboardCanvas { get => _billboardCanvas; set => _billboardCanvas = value; }
+    public Transform? PriceContainer { get => _priceContainer; set => _priceContainer = value; }
+    public Template? PriceTagTemplate { get => _priceTagTemplate; set => _priceTagTemplate = value; }
+    public Image? IconImage { get => _iconImage; set => _iconImage = value; }
+    public Animator? InputDoor { get => _inputDoor; set => _inputDoor = value; }
+    public Animator? OutputDoor { get => _outputDoor; set => _outputDoor = value; }
+
+    /// <summary>False for an upgrader that found another one already working (there is one record for both).</summary>
+    public bool IsWorking => _working;
+
+    /// <summary>The research on offer now, or none.</summary>
+    public ResearchEntry? Offered => GetNextAvailableResearch();
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        priceTagCache = new Dictionary<ResourceConfig, SceneObject>(KindComparer.Instance);
+        var manager = GameManager.Instance;
+        if (manager == null)
+        {
+            Log.Error($"[UPGRADER] '{Name}': there is no game manager; it offers nothing.");
+            HideBillboard();
+            return;
+        }
+        var other = OtherWorkingUpgrader();
+        if (other != null)
+        {
+            // Both would read and write the one record: the second would hand out and swallow the first's items.
+            Log.Error($"[UPGRADER] '{Name}': '{other.Name}' is already the upgrader of this level and there is one upgrader record; this one offers nothing.");
+            HideBillboard();
+            return;
+        }
+        _manager = manager;
+        _working = true;
+        _allResearches ??= new List<ResearchEntry?>();
+        var record = manager.dataManager.characterUpgraderData.Value;
+        record.completedUpgrades ??= new List<string>();
+        record.inventory ??= new List<string>();
+
+        _allResearches.RemoveAll(r => r == null || record.completedUpgrades.Contains(r.upgradeIdentifier));
+        if (_inventory == null)
+        {
+            _inventory = GetComponentInChildren<ResourceInventorySystem>(includeInactive: true);
+            if (_inventory == null) Log.Error($"[UPGRADER] '{Name}' has no stack (_inventory); nothing can be delivered.");
+        }
+        FitLargestCost();
+        _saved = new SavedStack(_inventory, $"[UPGRADER] '{Name}'");
+        _saved.Restore(record.inventory, name => manager.GetResourceConfig(name), Transform.Position, immediate: false);
+
+        Setup(manager.Progression);
+        manager.onProgressionChanged.Subscribe(Setup);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_manager != null && !_manager.IsDestroyed) _manager.onProgressionChanged.Unsubscribe(Setup);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_working || other.SceneObject.GetComponent<PlayerController>() == null) return;
+        var source = other.SceneObject.GetComponent<ResourceInventorySystem>();
+        if (source == null) return;
+        StopRoutine(deployRoutine);
+        deployRoutine = StartRoutine(DeployResourcesFrom(source));
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.GetComponent<PlayerController>() == null) return;
+        StopRoutine(deployRoutine);
+        deployRoutine = null;
+    }
+
+    // --------------------------------------------------------------- offer
+
+    public bool HasMoreResearch() => _allResearches.Count > 0;
+
+    public bool IsNextResearchAvailable()
+    {
+        var manager = _manager ?? GameManager.Instance;
+        if (!HasMoreResearch() || manager == null) return false;
+        var next = _allResearches[0]!;
+        return manager.IsProgressionAllowed(next.unlockAtProgression) && manager.Progression >= next.unlockAtProgression;
+    }
+
+    public ResearchEntry? GetNextAvailableResearch() => IsNextResearchAvailable() ? _allResearches[0] : null;
+
+    /// <summary>Shows the offered research on the billboard, or hides it when nothing is on offer. The argument is not used.</summary>
+    public void Setup(int currentProgression)
+    {
+        if (!_working || IsDestroyed) return;
+        var research = GetNextAvailableResearch();
+        if (research == null)
+        {
+            HideBillboard();
+            return;
+        }
+        var manager = _manager!;
+        if (manager.Progression == research.unlockAtProgression)
+        {
+            var at = (_billboardCanvas != null ? _billboardCanvas.Transform : Transform).Position;
+            manager.CameraZoomTo(new Vector3(at.X, 0f, at.Z));
+        }
+        if (_iconImage != null) _iconImage.Sprite = research.upgradeIcon;
+        _priceContainer?.DestroyAllChildrenImmediate();
+        priceTagCache.Clear();
+        var cost = research.cost ?? new List<ResourceEntry>();
+        for (int i = 0; i < cost.Count; i++)
+        {
+            var entry = cost[i];
+            if (!RequirementsSink.IsUsable(entry) || priceTagCache.ContainsKey(entry.resource!)) continue;
+            var tag = _priceTagTemplate != null && _priceContainer != null ? _priceTagTemplate.Instantiate(_priceContainer) : null;
+            if (tag == null) continue;
+            priceTagCache.Add(entry.resource!, tag);
+            UpdateAmount(entry.resource, entry.amount - Held(entry.resource));
+        }
+        _billboardCanvas?.SetActive(true);
+    }
+
+    /// <summary>For every entry the upgrader holds at least the amount.</summary>
+    public bool AllRequirementsMet(List<ResourceEntry>? cost)
+    {
+        if (cost == null) return true;
+        for (int i = 0; i < cost.Count; i++)
+        {
+            var entry = cost[i];
+            if (RequirementsSink.IsUsable(entry) && Held(entry.resource) < entry.amount) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Writes the kind's 45-degree icon and the number still missing (never below 0) on its price tag.</summary>
+    public void UpdateAmount(ResourceConfig? resource, int amount)
+    {
+        if (resource == null || !priceTagCache.TryGetValue(resource, out var tag) || !SceneObject.IsAlive(tag)) return;
+        var icon = tag.Transform.Find("Icon")?.SceneObject.GetComponent<Image>() ?? tag.GetComponentInChildren<Image>(includeInactive: true);
+        var label = tag.GetComponentInChildren<Text>(includeInactive: true);
+        if (icon != null) icon.Sprite = resource.icon45;
+        if (label != null) label.Content = Math.Max(amount, 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ------------------------------------------------------------ delivery
+
+    /// <summary>Moves one item per pass from <paramref name="source"/> until the offered research's cost is met.</summary>
+    public IEnumerator DeployResourcesFrom(ResourceInventorySystem source)
+    {
+        while (true)
+        {
+            if (!HasMoreResearch()) yield break;
+            while (!IsNextResearchAvailable())
+            {
+                yield return null;
+                if (!HasMoreResearch()) yield break;
+            }
+            var research = _allResearches[0]!;
+            if (AllRequirementsMet(research.cost))
+            {
+                CompleteUpgrade();
+                yield break;
+            }
+            DeliverOne(research, source);
+            if (AllRequirementsMet(research.cost))
+            {
+                CompleteUpgrade();
+                yield break;
+            }
+            yield return _deliveryWait;
+        }
+    }
+
+    /// <summary>After <paramref name="seconds"/> the door's "IsOpen" goes false.</summary>
+    public IEnumerator CloseDoorAfter(Animator? animator, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        if (animator != null && !animator.IsDestroyed) animator.SetBool(DoorParameter, false);
+    }
+
+    /// <summary>
+    /// The offered research is done: its items are used up, it is recorded, the player takes it on, the
+    /// progression advances (which offers the next research) and an interstitial is asked for.
+    /// </summary>
+    public void CompleteUpgrade()
+    {
+        if (!_working || !HasMoreResearch()) return;
+        Haptics.Current.Play(HapticPattern.Success);
+        var research = _allResearches[0]!;
+        var record = RecordOrNull();
+        record?.completedUpgrades.Add(research.upgradeIdentifier);
+        _allResearches.RemoveAt(0);
+        _inventory?.PurgeInventory();
+        SaveInventory();
+        Log.Info($"[UPGRADER] Research '{research.upgradeIdentifier}' completed.");
+        SceneObject.Runtime.FindObjectOfType<PlayerController>(includeInactive: true)?.ApplyUpgrades();
+        (_manager ?? GameManager.Instance)?.Progress();
+        TarnCore.AdManager.ShowInterstitial(InterstitialPlacement, null);
+    }
+
+    /// <summary>Writes the names of the items lying inside into the record and saves it.</summary>
+    public void SaveInventory()
+    {
+        var manager = _manager ?? GameManager.Instance;
+        var record = RecordOrNull();
+        if (manager == null || record == null) return;
+        record.inventory ??= new List<string>();
+        if (_saved != null) _saved.WriteTo(record.inventory);
+        else
+        {
+            record.inventory.Clear();
+            if (_inventory != null)
+                foreach (var item in _inventory.GetAll()) record.inventory.Add(item.KindName);
+        }
+        manager.dataManager.characterUpgraderData.Save();
+    }
+
+    // ------------------------------------------------------------- helpers
+
+    void DeliverOne(ResearchEntry research, ResourceInventorySystem source)
+    {
+        if (source.IsDestroyed || _inventory == null) return;
+        var cost = research.cost;
+        for (int i = 0; i < cost.Count; i++)
+        {
+            var entry = cost[i];
+            if (!RequirementsSink.IsUsable(entry)) continue;
+            var kind = entry.resource!;
+            if (source.GetAmount(kind) < 1 || Held(kind) >= entry.amount) continue;
+            if (_inputDoor != null) _inputDoor.SetBool(DoorParameter, true);
+            StopRoutine(inputDoorCloser);
+            inputDoorCloser = StartRoutine(CloseDoorAfter(_inputDoor, DoorCloseDelay));
+            if (source.RelocateResource(kind, _inventory, rearrange: true) == null) return;
+            SaveInventory();
+            UpdateAmount(kind, entry.amount - Held(kind));
+            return;
+        }
+    }
+
+    // A research whose cost does not fit the stack could never be completed.
+    void FitLargestCost()
+    {
+        if (_inventory == null) return;
+        int largest = 0;
+        string? which = null;
+        foreach (var research in _allResearches)
+        {
+            int total = 0;
+            foreach (var entry in research!.cost ?? new List<ResourceEntry>())
+                if (RequirementsSink.IsUsable(entry)) total += Math.Max(entry.amount, 0);
+            if (total > largest) { largest = total; which = research.upgradeIdentifier; }
+        }
+        if (largest <= _inventory.Capacity) return;
+        Log.Warning($"[UPGRADER] '{Name}': research '{which}' costs {largest} items but the stack holds {_inventory.Capacity}; the stack grows to {largest}.");
+        _inventory.Capacity = largest;
+        _inventory.SetupInventory();
+    }
+
+    CharacterUpgrader? OtherWorkingUpgrader()
+    {
+        var all = SceneObject.Runtime.FindObjectsOfType<CharacterUpgrader>(includeInactive: true);
+        foreach (var upgrader in all)
+            if (upgrader != this && upgrader._working && !upgrader.IsDestroyed) return upgrader;
+        return null;
+    }
+
+    CharacterUpgraderData? RecordOrNull() => (_manager ?? GameManager.Instance)?.dataManager.characterUpgraderData.Value;
+
+    void HideBillboard()
+    {
+        if (_billboardCanvas != null && !_billboardCanvas.IsDestroyed) _billboardCanvas.SetActive(false);
+    }
+
+    int Held(ResourceConfig? kind) => _inventory == null ? 0 : _inventory.GetAmount(kind);
+}
