@@ -82,16 +82,35 @@ public abstract class Component
 
     /// <summary>
     /// Starts a routine owned by this component. It runs at once up to its first wait and stops when the
-    /// object is hidden or destroyed, or through the returned handle.
+    /// object is hidden or destroyed, or through the returned handle (see <see cref="StartKeptRoutine"/> for
+    /// one that comes back when the object is shown again).
     /// </summary>
     public Routine StartRoutine(IEnumerator? routine) => SceneObject.Runtime.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine that outlives hiding: it stops with its object like any other and runs again from the
+    /// top of <paramref name="body"/> when the object is shown, until it finishes or fails, is stopped, or its
+    /// object is destroyed or given back to its pool. Started on a hidden object, it begins when the object is
+    /// shown. Its one handle stays the same through every run.
+    /// </summary>
+    public Routine StartKeptRoutine(Func<IEnumerator>? body) => SceneObject.Runtime.Routines.StartKept(this, body);
+
+    /// <summary>Ends the routine; a kept one does not come back.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Ends every routine of this component, the kept ones included.</summary>
     public void StopAllRoutines()
     {
         if (Routines == null) return;
         for (int i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
+    }
+
+    // The object was hidden: kept routines wait to be shown, the others end.
+    internal void SuspendRoutines()
+    {
+        if (Routines == null) return;
+        for (int i = Routines.Count - 1; i >= 0; i--)
+            Routines[i].Suspend();
     }
 
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";

@@ -298,11 +298,27 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!active) c.StopAllRoutines();
+            if (!active) c.SuspendRoutines();
             RefreshComponent(c);
         }
         ReturnComponentList(list);
         if (!obj.ActiveInHierarchy) Tweens.OnObjectHidden(obj);
+    }
+
+    /// <summary>After every object of a shown hierarchy has told its components: kept routines run again.</summary>
+    internal void ResumeKeptRoutines(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        bool any = false;
+        for (int i = 0; i < list.Count && !any; i++) any = list[i].Routines is { Count: > 0 };
+        if (!any) return;
+        var comps = RentComponentList(list);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!obj.ActiveInHierarchy) break;
+            if (!comps[i].Destroyed) Routines.ResumeKept(comps[i]);
+        }
+        ReturnComponentList(comps);
     }
 
     readonly Stack<List<SceneObject>> _objectLists = new();

@@ -247,12 +247,15 @@ public sealed class SceneObject
 
     // Two passes: first every object below settles its active flag, then components hear about it, so an
     // OnEnable or OnDisable sees the whole hierarchy in its new state. Hooks that change activity again are
-    // safe: each refresh reads the current state, so every hook runs exactly once per real change.
+    // safe: each refresh reads the current state, so every hook runs exactly once per real change. Kept
+    // routines come back last, so their first step sees every component of the hierarchy enabled.
     internal void OnHierarchyActiveChanged()
     {
         var changed = Runtime.RentObjectList();
         CollectActivityChanges(changed);
         for (int i = 0; i < changed.Count; i++) Runtime.OnActiveChanged(changed[i]);
+        for (int i = 0; i < changed.Count; i++)
+            if (changed[i].ActiveInHierarchy && !changed[i].IsDestroyed) Runtime.ResumeKeptRoutines(changed[i]);
         Runtime.ReturnObjectList(changed);
     }
 

@@ -96,12 +96,16 @@ internal sealed class PooledCopy
         }
     }
 
-    /// <summary>Lets each component of the hidden copy clear what a field copy cannot.</summary>
+    /// <summary>
+    /// Ends the kept routines of the hidden copy (a copy taken again starts afresh) and lets each component
+    /// clear what a field copy cannot.
+    /// </summary>
     public void Returned()
     {
         for (int i = 0; i < Objects.Length; i++)
         {
             var comps = Objects[i].ComponentList;
+            for (int c = 0; c < comps.Count; c++) comps[c].StopAllRoutines();
             for (int c = 0; c < comps.Count; c++) comps[c].ReturnedToPool();
         }
     }

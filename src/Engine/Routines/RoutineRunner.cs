@@ -6,7 +6,8 @@ namespace Stackyard.Engine.Routines;
 /// <summary>
 /// Advances the runtime's routines: once per frame after the updates, once more at the end of the frame for
 /// those waiting for it, and after each physics step for those waiting for one. An exception inside a
-/// routine is logged with its component and name and ends only that routine.
+/// routine is logged with its component and name and ends only that routine (a kept one for good). A kept
+/// routine waits outside the active list while its object is hidden and runs again from the top when shown.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -32,9 +33,82 @@ public sealed class RoutineRunner
             return r;
         }
         (owner.Routines ??= new List<Routine>()).Add(r);
+        r.Listed = true;
         _active.Add(r);
         Step(r);
         return r;
+    }
+
+    internal Routine StartKept(Component owner, Func<IEnumerator>? body)
+    {
+        if (body == null)
+        {
+            Log.Error($"StartKeptRoutine on {owner}: the routine is null; nothing started.");
+            return new Routine(owner, EmptyBody()) { IsRunning = false };
+        }
+        var r = new Routine(owner, body);
+        if (owner.Destroyed)
+        {
+            Log.Warning($"Routine {r.Name} could not start: '{owner.SceneObject.Name}' is destroyed.");
+            r.Body = null;
+            r.IsRunning = false;
+            return r;
+        }
+        (owner.Routines ??= new List<Routine>()).Add(r);
+        // On a hidden object it waits to be shown, as it would had it been running when the object was hidden.
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            r.IsRunning = false;
+            r.Suspended = true;
+            return r;
+        }
+        BeginRun(r);
+        return r;
+    }
+
+    /// <summary>The component's object was shown: its kept routines that wait run again from the top.</summary>
+    internal void ResumeKept(Component c)
+    {
+        var own = c.Routines;
+        if (own == null || own.Count == 0) return;
+        // A snapshot: a resumed routine may start or stop others of the same component at once.
+        var waiting = _scratch.Count > 0 ? _scratch.Pop() : new List<Routine>();
+        for (int i = 0; i < own.Count; i++)
+            if (own[i].Suspended) waiting.Add(own[i]);
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            if (c.Destroyed || !c.SceneObject.ActiveInHierarchy) break;
+            if (waiting[i].Suspended) BeginRun(waiting[i]);
+        }
+        waiting.Clear();
+        _scratch.Push(waiting);
+    }
+
+    readonly Stack<List<Routine>> _scratch = new();
+
+    void BeginRun(Routine r)
+    {
+        IEnumerator? body;
+        try { body = r.Body!(); }
+        catch (Exception ex)
+        {
+            Fail(r, ex);
+            return;
+        }
+        if (body == null)
+        {
+            Log.Error($"Kept routine {r.Name} on {r.Owner}: its body made no routine; it ends.");
+            r.Stop();
+            return;
+        }
+        r.BeginRun(body);
+        if (!r.Listed)
+        {
+            r.Listed = true;
+            _active.Add(r);
+        }
+        // Shown again from inside its own step: the step in progress stops short, the next pass begins the run.
+        if (!r.Stepping) Step(r);
     }
 
     internal void Advance() => Pass(endOfFrame: false, fixedStep: false);
@@ -77,6 +151,7 @@ public sealed class RoutineRunner
         {
             var r = _active[i];
             if (r.IsRunning) _active[w++] = r;
+            else r.Listed = false;
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
     }
@@ -94,6 +169,7 @@ public sealed class RoutineRunner
     void Step(Routine r)
     {
         r.Stepping = true;
+        int run = r.Run;
         try
         {
             while (r.IsRunning && r.Stack.Count > 0)
@@ -101,8 +177,13 @@ public sealed class RoutineRunner
                 var top = r.Stack[^1];
                 bool more;
                 try { more = top.MoveNext(); }
-                catch (Exception ex) { Fail(r, ex); return; }
-                if (!r.IsRunning) return;
+                catch (Exception ex)
+                {
+                    if (r.Run == run) Fail(r, ex);
+                    else Report(r, ex);   // the old run of a kept routine failed; the new one goes on
+                    return;
+                }
+                if (!r.IsRunning || r.Run != run) return;
                 if (!more)
                 {
                     r.Stack.RemoveAt(r.Stack.Count - 1);
@@ -169,7 +250,12 @@ public sealed class RoutineRunner
 
     void Fail(Routine r, Exception ex)
     {
-        Log.Error($"Routine {r.Name} of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        Report(r, ex);
         r.Stop();
+    }
+
+    static void Report(Routine r, Exception ex)
+    {
+        Log.Error($"Routine {r.Name} of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
     }
 }

@@ -77,9 +77,6 @@ public class Mine : Component
         StartRoutine(CreateWorkerRoutine());
     }
 
-    // Routines stop while the mine is hidden; saving comes back with it.
-    protected override void OnEnable() => _saving?.Resume();
-
     protected override void OnDestroy() => _saving?.End();
 
     /// <summary>Sends one more miner out of the house.</summary>

@@ -39,7 +39,6 @@ public class ResourceConverter : StackBuilding
     readonly WaitSeconds _step = Wait.Seconds(1f);
     WaitUntil? _untilCanConvert;
     WaitUntil? _untilOutputRoom;
-    KeptRoutine? _production;
     SavedStack? _savedInput;
     SavedStack? _savedOutput;
     Resource? _inTransit;
@@ -60,13 +59,6 @@ public class ResourceConverter : StackBuilding
 
     /// <summary>The item on its way through the building (input or, after the swap, output), if any.</summary>
     public Resource? ItemInTransit => _inTransit;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        // Routines stop while the building is hidden; a building shown again takes up its work.
-        _production?.Resume();
-    }
 
     protected override void OnDisable()
     {
@@ -89,8 +81,8 @@ public class ResourceConverter : StackBuilding
         if (_inputInventory != null || _outputInventory != null) BeginSaving(SaveInterval);
         _untilCanConvert ??= Wait.Until(CanConvert);
         _untilOutputRoom ??= Wait.Until(OutputHasRoom);
-        _production = new KeptRoutine(this, Production, DropItemInTransit);
-        if (_canConvert) _production.Start();
+        // Kept: hiding stops it, and a building shown again takes up its work.
+        if (_canConvert) StartKeptRoutine(Production);
     }
 
     /// <summary>One level more, saved, and one more slot in each stack.</summary>

@@ -36,7 +36,6 @@ public class ResourceProducer : StackBuilding
     readonly WaitSeconds _startDelay = Wait.Seconds(StartDelay);
     readonly WaitSeconds _itemTime = Wait.Seconds(DefaultProductionTime);
     WaitUntil? _untilRoom;
-    KeptRoutine? _production;
     SavedStack? _saved;
     Resource? _inMaking;
     bool _canProduce;
@@ -49,13 +48,6 @@ public class ResourceProducer : StackBuilding
 
     /// <summary>The item being made now (not yet in the stack), if any.</summary>
     public Resource? ItemInMaking => _inMaking;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        // Routines stop while the building is hidden; a building shown again takes up its work.
-        _production?.Resume();
-    }
 
     protected override void OnDisable()
     {
@@ -76,8 +68,8 @@ public class ResourceProducer : StackBuilding
             BeginSaving(SaveInterval);
         }
         _untilRoom ??= Wait.Until(HasRoom);
-        _production = new KeptRoutine(this, Production, DropItemInMaking);
-        if (_canProduce) _production.Start();
+        // Kept: hiding stops it, and a building shown again takes up its work.
+        if (_canProduce) StartKeptRoutine(Production);
     }
 
     /// <summary>One level more, saved, and one more slot in the stack.</summary>
@@ -104,6 +96,7 @@ public class ResourceProducer : StackBuilding
 
     IEnumerator Production()
     {
+        DropItemInMaking();   // what a run cut short by hiding left half made
         yield return _startDelay;
         while (true)
         {

@@ -50,7 +50,6 @@ public class Shop : Component, IOwedMoney
     GameManager? _manager;
     ProgressionGate? _gate;
     bool _open;
-    Routine? _selling;
     float _lastMoneySound;
     readonly WaitSeconds _noteWait = new(NoteInterval);
     // Notes of the sale being paid out, and the next one to throw.
@@ -101,24 +100,8 @@ public class Shop : Component, IOwedMoney
         _gate.Begin(manager, checkNow: true);
     }
 
-    // Routines stop while the shop is hidden; selling comes back with it.
-    protected override void OnEnable()
-    {
-        if (_open) StartSelling();
-    }
-
-    void StartSelling()
-    {
-        StopRoutine(_selling);
-        _selling = StartRoutine(SellResources());
-    }
-
     // Notes not yet thrown when the payout is cut short would take their money with them.
-    protected override void OnDisable()
-    {
-        _selling = null;
-        PayUnthrownNotes();
-    }
+    protected override void OnDisable() => PayUnthrownNotes();
 
     protected override void OnDestroy()
     {
@@ -141,7 +124,7 @@ public class Shop : Component, IOwedMoney
         if (!_open)
         {
             _open = true;
-            StartSelling();
+            StartKeptRoutine(SellResources);   // kept: hiding stops it, and selling comes back with the shop
         }
         ShowResources();
     }

@@ -20,13 +20,6 @@ public abstract class StackBuilding : Building
     /// <summary>Brings the building's stacks into its record and saves it.</summary>
     public abstract void WriteState();
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        // Routines stop while the building is hidden; the cadence comes back with it.
-        _saving?.Resume();
-    }
-
     protected override void OnDestroy()
     {
         base.OnDestroy();

@@ -63,9 +63,6 @@ public class Treasury : Component
         _saving.Begin();
     }
 
-    // Routines stop while the treasury is hidden; saving comes back with it.
-    protected override void OnEnable() => _saving?.Resume();
-
     protected override void OnDestroy() => _saving?.End();
 
     // Two treasuries on one entry would overwrite each other's saves every tick and lose items.

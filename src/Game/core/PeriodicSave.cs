@@ -8,14 +8,15 @@ namespace Stackyard.Game.Core;
 /// <summary>
 /// "Save every N seconds, on pause and on quit" for a component with saved state. Every N seconds the owner's
 /// write runs; and before every write of the preference file (the coalesced ones, pause, quit, scene change)
-/// it runs too, so the file always holds the owner's state of the same moment as everyone else's.
+/// it runs too, so the file always holds the owner's state of the same moment as everyone else's. The cadence
+/// is a kept routine: it comes back when the owner's object is shown again.
 /// </summary>
 public sealed class PeriodicSave
 {
     readonly Component _owner;
     readonly Action _write;
     readonly WaitSeconds _interval;
-    readonly KeptRoutine _routine;
+    Routine? _routine;
     PrefStore? _store;
 
     public PeriodicSave(Component owner, float seconds, Action write)
@@ -23,7 +24,6 @@ public sealed class PeriodicSave
         _owner = owner;
         _write = write;
         _interval = new WaitSeconds(seconds);
-        _routine = new KeptRoutine(owner, SaveState);
     }
 
     public float Seconds => _interval.Duration;
@@ -36,16 +36,14 @@ public sealed class PeriodicSave
             _store = _owner.SceneObject.Runtime.Prefs;
             _store.BeforeWrite += _write;
         }
-        _routine.Start();
+        if (_routine is not { IsKept: true }) _routine = _owner.StartKeptRoutine(SaveState);
     }
-
-    /// <summary>From the owner's OnEnable: the cadence comes back when the object is shown again.</summary>
-    public void Resume() => _routine.Resume();
 
     /// <summary>From the owner's OnDestroy: the cadence stops and store writes no longer ask for this state.</summary>
     public void End()
     {
-        _routine.Stop();
+        _routine?.Stop();
+        _routine = null;
         if (_store == null) return;
         _store.BeforeWrite -= _write;
         _store = null;

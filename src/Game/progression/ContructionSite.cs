@@ -57,10 +57,9 @@ public class ContructionSite : Component
     /// <summary>The price tag of each required kind, built at creation.</summary>
     public Dictionary<ResourceConfig, SceneObject> priceTagCache = new(KindComparer.Instance);
     bool _constructed;
-    public Routine? deployRoutine;
     public ResourceInventorySystem? inventory;
 
-    KeptRoutine? _saving;
+    Routine? _saving;
     SavedStack? _saved;
     PrefStore? _store;
     bool _setUp;
@@ -70,6 +69,8 @@ public class ContructionSite : Component
 
     public BuildingConfig? Config { get => config; set => config = value; }
     public bool Constructed => _constructed;
+    /// <summary>A delivery is running: the player stands in the zone of the unfinished site.</summary>
+    public bool Delivering => _sink?.Running is { IsRunning: true };
     public string SiteID { get => siteID; set => siteID = value ?? ""; }
     public int RevealAtProgression { get => revealAtProgression; set => revealAtProgression = value; }
     public ResourceInventorySystem? Inventory { get => inventory; set => inventory = value; }
@@ -139,13 +140,6 @@ public class ContructionSite : Component
         _gate.Begin(manager);
     }
 
-    // Routines stop while the site is hidden; the save routine comes back with it, so items delivered to a site
-    // revealed during play are saved too.
-    protected override void OnEnable()
-    {
-        if (_setUp) StartSaving();
-    }
-
     protected override void OnDestroy()
     {
         StopFollowingStore();
@@ -155,13 +149,11 @@ public class ContructionSite : Component
     protected override void OnTriggerEnter(Collider other)
     {
         _sink?.Enter(other);
-        deployRoutine = _sink?.Running;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         _sink?.Exit(other);
-        deployRoutine = _sink?.Running;
     }
 
     /// <summary>Shows the site once the progression reaches its threshold; the camera visits it 1.5 s later.</summary>
@@ -320,7 +312,6 @@ public class ContructionSite : Component
         StopAllRoutines();
         _sink?.Stop();
         _saving?.Stop();
-        deployRoutine = null;
         if (inventory != null && !inventory.IsDestroyed)
         {
             foreach (var item in inventory.GetAll())
@@ -391,11 +382,12 @@ public class ContructionSite : Component
         }
     }
 
+    // Kept: hiding stops it and the site shown again saves again, so items delivered to a site revealed
+    // during play are saved too.
     void StartSaving()
     {
-        if (_constructed) return;
-        _saving ??= new KeptRoutine(this, SaveState);
-        _saving.Start();
+        if (_constructed || _saving is { IsKept: true }) return;
+        _saving = StartKeptRoutine(SaveState);
     }
 
     int Held(ResourceConfig? kind) => inventory == null ? 0 : inventory.GetAmount(kind);

@@ -37,22 +37,15 @@ public class Battery : Component
 
     readonly WaitSeconds _pinInterval = Wait.Seconds(PinInterval);
     WaitUntil? _untilStackReady;
-    Routine? _pins;
-    bool _ready;
     bool _noStackReported;
-
-    protected override void OnEnable()
-    {
-        // Hiding stops the pin routine; a battery shown again resumes it.
-        if (_ready) StartPins();
-    }
 
     /// <summary>The first refill charges from whatever the scene put into the stack.</summary>
     protected override void OnStart()
     {
         Refill();
-        _ready = true;
-        StartPins();
+        if (Stack() == null) return;
+        _untilStackReady ??= Wait.Until(StackReady);
+        StartKeptRoutine(UpdatePins);   // kept: hiding stops it, and a battery shown again shows its pins again
     }
 
     /// <summary>
@@ -112,13 +105,6 @@ public class Battery : Component
             ShowPins();
             yield return _pinInterval;
         }
-    }
-
-    void StartPins()
-    {
-        if (_pins is { IsRunning: true } || Stack() == null) return;
-        _untilStackReady ??= Wait.Until(StackReady);
-        _pins = StartRoutine(UpdatePins());
     }
 
     bool StackReady() => myInventory != null && !myInventory.IsDestroyed && myInventory.initialized;

@@ -25,19 +25,11 @@ public class Cables : Component
 
     public List<Pairs?> allPairs = new();
 
-    bool _ready;
-    Routine? _check;
-
-    protected override void OnEnable()
-    {
-        // Hiding stops the check; cables shown again take it up where it was.
-        if (_ready) StartCheck();
-    }
-
     protected override void OnStart()
     {
-        _ready = true;
-        StartCheck();
+        allPairs ??= new List<Pairs?>();
+        // Kept: hiding stops the check, and cables shown again take it up with the pairs still unshown.
+        if (allPairs.Count > 0) StartKeptRoutine(CheckAndActivatePairs);
     }
 
     /// <summary>
@@ -75,11 +67,5 @@ public class Cables : Component
             if (allPairs.Count == 0) yield break;
             yield return Wait.EndOfFrame;
         }
-    }
-
-    void StartCheck()
-    {
-        allPairs ??= new List<Pairs?>();
-        if (allPairs.Count > 0 && _check is not { IsRunning: true }) _check = StartRoutine(CheckAndActivatePairs());
     }
 }

@@ -24,6 +24,7 @@ public class RailwayStation : Component
     public ResourceRelocator? relocator;
 
     readonly WaitSeconds _look = new(LookInterval);
+    Routine? _linking;
     ResourceRelocator? _zone;
     bool _reported;
 
@@ -47,7 +48,8 @@ public class RailwayStation : Component
             Log.Error($"Railway station '{Name}' has no relocator; wagons pass it.");
             return;
         }
-        StartRoutine(Link());
+        // Kept: hiding stops it, and the station shown again looks for its zone again.
+        _linking ??= StartKeptRoutine(Link);
     }
 
     protected override void OnDisable() => Unlink();

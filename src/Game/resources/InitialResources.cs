@@ -37,8 +37,8 @@ public class InitialResources : Component
             ReadCount();
             if (!SceneObject.ActiveSelf) return;
         }
-        StopRoutine(_follow);
-        _follow = StartRoutine(FollowPile());
+        // Kept: hiding stops it, and the pile shown again follows its items again.
+        _follow ??= StartKeptRoutine(FollowPile);
     }
 
     void ReadCount()

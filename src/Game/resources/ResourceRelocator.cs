@@ -47,6 +47,7 @@ public class ResourceRelocator : Component
     [Serialized] bool _canTrainInteract;
 
     readonly List<RegistryEntry> _tickEntries = new();
+    WaitUntil? _untilSwitchedOn;
     Routine? _transfers;
     bool _warnedIncomplete;
 
@@ -63,19 +64,11 @@ public class ResourceRelocator : Component
     /// <summary>The carriers registered now, in order of registration.</summary>
     public IReadOnlyList<RegistryEntry> InteractorInventories => interactorInventories;
 
-    protected override void OnEnable()
-    {
-        StopRoutine(_transfers);
-        _transfers = StartRoutine(ExecuteTransfers());
-    }
+    // Kept: hiding stops the transfers and the zone shown again takes them up; switched off, they wait.
+    protected override void OnEnable() => _transfers ??= StartKeptRoutine(ExecuteTransfers);
 
-    protected override void OnDisable()
-    {
-        // A building that switches its relocator off drops every carrier.
-        interactorInventories.Clear();
-        StopRoutine(_transfers);
-        _transfers = null;
-    }
+    // A building that switches its relocator off drops every carrier.
+    protected override void OnDisable() => interactorInventories.Clear();
 
     public bool Has(ResourceInventorySystem? workerInventory) => IndexOf(workerInventory) >= 0;
 
@@ -126,10 +119,12 @@ public class ResourceRelocator : Component
         var pause = Wait.Seconds(_transferDuration);
         while (true)
         {
+            if (!IsActiveAndEnabled) yield return _untilSwitchedOn ??= Wait.Until(() => IsActiveAndEnabled);
             pause.Duration = _transferDuration;
             // A pace of zero would spin the loop inside one frame; it ticks every frame instead.
             if (_transferDuration > 0) yield return pause;
             else yield return null;
+            if (!IsActiveAndEnabled) continue;   // switched off meanwhile
             interactorInventories.RemoveAll(IsGone);
             DropPlayerInVehicle();
             if (_interactionType == InteractionTypeEnum.GiveResourcesToInteractors) GiveResourcesToInteractors();

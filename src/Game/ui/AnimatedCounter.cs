@@ -21,8 +21,8 @@ public abstract class AnimatedCounter : Component
     [Serialized] internal int currentAmount;
 
     int _targetAmount;
-    bool _begun;
     Routine? _animation;
+    Func<IEnumerator>? _animate;
     readonly WaitSeconds _stepWait = new(StepSeconds);
     TarnGameEvent<int>? _source;
     TarnGameEventHandler<int>? _handler;
@@ -37,12 +37,6 @@ public abstract class AnimatedCounter : Component
         long difference = (long)target - current;
         long step = (long)Math.Round(difference * 0.2, MidpointRounding.AwayFromZero);
         return step == 0 ? target : (int)(current + step);
-    }
-
-    protected override void OnEnable()
-    {
-        // A counter hidden while it ran picks the run up again when it is shown.
-        if (_begun && currentAmount != _targetAmount) RunTo(_targetAmount);
     }
 
     protected override void OnDestroy()
@@ -62,25 +56,25 @@ public abstract class AnimatedCounter : Component
         }
         currentAmount = startAmount;
         _targetAmount = startAmount;
-        _begun = true;
         Show();
     }
 
-    /// <summary>Stops the running count and starts one towards <paramref name="newAmount"/>.</summary>
+    /// <summary>
+    /// Stops the running count and starts one towards <paramref name="newAmount"/>. The count is kept: a counter
+    /// hidden while it runs picks it up from the number shown when it is shown again.
+    /// </summary>
     protected void RunTo(int newAmount)
     {
         StopRoutine(_animation);
-        _animation = null;
         _targetAmount = newAmount;
-        if (!IsActiveAndEnabled) return; // OnEnable resumes it
-        _animation = StartRoutine(AnimateToAmount(newAmount));
+        _animation = StartKeptRoutine(_animate ??= AnimateToTarget);
     }
 
-    IEnumerator AnimateToAmount(int newAmount)
+    IEnumerator AnimateToTarget()
     {
-        while (currentAmount != newAmount)
+        while (currentAmount != _targetAmount)
         {
-            currentAmount = NextAmount(currentAmount, newAmount);
+            currentAmount = NextAmount(currentAmount, _targetAmount);
             Show();
             yield return _stepWait;
         }

@@ -17,20 +17,13 @@ public class PlayerHandUI : Component
     /// <summary>The player's stack, found once the player exists.</summary>
     internal ResourceInventorySystem? playerInventory;
 
-    Routine? _waitForPlayer;
     WaitUntil? _playerExists;
     GameManager? _subscribedTo;
     TarnGameEventHandler<int>? _handler;
     bool _noTextReported;
 
-    protected override void OnStart() => _waitForPlayer = StartRoutine(StartAfterPlayer());
-
-    protected override void OnEnable()
-    {
-        // Hidden before the player showed up: the wait stopped with the object, so take it up again.
-        if (_waitForPlayer != null && !_waitForPlayer.IsRunning && _subscribedTo == null)
-            _waitForPlayer = StartRoutine(StartAfterPlayer());
-    }
+    // Kept: hidden before the player showed up, the counter waits for it again once shown.
+    protected override void OnStart() => StartKeptRoutine(StartAfterPlayer);
 
     protected override void OnDestroy()
     {

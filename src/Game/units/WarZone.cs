@@ -66,12 +66,6 @@ public class WarZone : Component
         UpdateState(manager.Progression);
     }
 
-    // A routine stops while the camp is hidden; it comes back with it.
-    protected override void OnEnable()
-    {
-        if (created && _manager != null && !SceneObject.IsDestroyed) StartCheck();
-    }
-
     protected override void OnDestroy() => _manager?.onProgressionChanged.Unsubscribe(UpdateState);
 
     /// <summary>At start and on every progression change: hidden below its value, else the enemies are made once.</summary>
@@ -175,11 +169,8 @@ public class WarZone : Component
         return enemy;
     }
 
-    void StartCheck()
-    {
-        if (_check is { IsRunning: true }) return;
-        _check = StartRoutine(CheckUnits());
-    }
+    // Kept: hiding stops the count, and the camp shown again counts again.
+    void StartCheck() => _check ??= StartKeptRoutine(CheckUnits);
 
     void Cleared()
     {

@@ -153,6 +153,18 @@ public sealed class BatteryTests : IDisposable
     }
 
     [Fact]
+    public void A_battery_hidden_and_shown_again_follows_its_stack_again()
+    {
+        var battery = Make(capacity: 4, pins: 4);
+        _world.Step();
+        battery.SceneObject.SetActive(false);
+        _world.Fill(battery.myInventory!, _world.Black, _world.Black);
+        _world.StepSeconds(1f);
+        battery.SceneObject.SetActive(true);
+        Assert.Equal(new[] { true, true, false, false }, battery.batteryPieces.Select(p => p!.ActiveSelf));
+    }
+
+    [Fact]
     public void The_pins_follow_the_stack_every_0_3_seconds()
     {
         var battery = Make(capacity: 4, pins: 4);

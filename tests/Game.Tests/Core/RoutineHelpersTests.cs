@@ -1,12 +1,10 @@
-using System.Collections;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
-using Stackyard.Engine.Routines;
 using Stackyard.Game.Core;
 
 namespace Stackyard.Game.Tests.Core;
 
-/// <summary>The kept routine and the periodic save on a bare owner.</summary>
+/// <summary>The periodic save on a bare owner.</summary>
 public sealed class RoutineHelpersTests : IDisposable
 {
     readonly HeadlessHost _host = new() { FrameTime = 0.1f };
@@ -15,34 +13,16 @@ public sealed class RoutineHelpersTests : IDisposable
 
     sealed class Owner : Component
     {
-        public KeptRoutine? Ticking;
         public PeriodicSave? Saving;
-        public int Ticks, Writes, Restarts;
+        public int Writes;
 
         public void Begin()
         {
-            Ticking = new KeptRoutine(this, Tick, () => Restarts++);
-            Ticking.Start();
             Saving = new PeriodicSave(this, 1f, () => Writes++);
             Saving.Begin();
         }
 
-        protected override void OnEnable()
-        {
-            Ticking?.Resume();
-            Saving?.Resume();
-        }
-
         protected override void OnDestroy() => Saving?.End();
-
-        IEnumerator Tick()
-        {
-            while (true)
-            {
-                Ticks++;
-                yield return null;
-            }
-        }
     }
 
     Owner Start()
@@ -54,27 +34,17 @@ public sealed class RoutineHelpersTests : IDisposable
     }
 
     [Fact]
-    public void A_kept_routine_stops_while_hidden_comes_back_when_shown_and_goes_on_while_merely_disabled()
+    public void A_periodic_save_stops_while_hidden_and_keeps_its_cadence_once_shown_again()
     {
         var owner = Start();
-        _host.Step(3);
-        int running = owner.Ticks;
-
         owner.SceneObject.SetActive(false);
-        _host.Step(3);
-        Assert.Equal(running, owner.Ticks);
+        _host.Step(30);
+        Assert.Equal(0, owner.Writes);
 
         owner.SceneObject.SetActive(true);
-        _host.Step(3);
-        Assert.True(owner.Ticks > running);
-        Assert.Equal(1, owner.Restarts);
-
-        owner.Enabled = false;   // routines of a disabled component go on, and are not started twice
-        owner.Enabled = true;
-        int before = owner.Ticks;
-        _host.Step();
-        Assert.Equal(before + 1, owner.Ticks);
-        Assert.Equal(1, owner.Restarts);
+        owner.Saving!.Begin();   // a second begin starts no second cadence
+        _host.Step(25);
+        Assert.Equal(2, owner.Writes);
     }
 
     [Fact]

@@ -39,6 +39,26 @@ public sealed class LoadDisplayTests : IDisposable
     }
 
     [Fact]
+    public void A_hand_counter_hidden_before_the_player_came_waits_for_it_again_once_shown()
+    {
+        PlayerHandUI hand = null!;
+        _game.StartGame(_ =>
+        {
+            hand = new SceneObject(_game.Runtime, "Hand").AddComponent<PlayerHandUI>();
+            hand.amountText = Label(_game.Runtime, "Hand Amount");
+        });
+        _game.Host.Step(2);
+        hand.SceneObject.SetActive(false);
+        TestPlayer.Create(_game.Runtime, capacity: 20);
+        _game.Host.Step(3);
+        Assert.Equal("", hand.amountText!.text);
+
+        hand.SceneObject.SetActive(true);
+        _game.Host.Step();
+        Assert.Equal("0/20", hand.amountText.text);
+    }
+
+    [Fact]
     public void The_hand_counter_follows_a_larger_stack()
     {
         PlayerHandUI hand = null!;

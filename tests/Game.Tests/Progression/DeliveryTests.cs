@@ -74,7 +74,7 @@ public sealed class DeliveryTests : IDisposable
         Assert.Equal(atLeaving, site.Inventory.GetAmount(_world.Black));
         Assert.Equal(8 - atLeaving, _world.Player.GetAmount(_world.Black));
         Assert.Equal(("icon_black", (8 - atLeaving).ToString()), SiteWorld.Tag(site, _world.Black));
-        Assert.Null(site.deployRoutine);
+        Assert.False(site.Delivering);
 
         _world.EnterSite();
         _world.Host.StepSeconds(2f);
@@ -95,8 +95,7 @@ public sealed class DeliveryTests : IDisposable
 
         Assert.Empty(_world.Site.Inventory!.GetAll());
         Assert.Equal(2, _world.Player.GetAll().Count);
-        Assert.NotNull(_world.Site.deployRoutine);
-        Assert.True(_world.Site.deployRoutine!.IsRunning);
+        Assert.True(_world.Site.Delivering);
     }
 
     [Fact]
@@ -108,7 +107,7 @@ public sealed class DeliveryTests : IDisposable
         worker.Transform.Position = _world.Site.Transform.Position;
         _world.Host.StepSeconds(1f);
 
-        Assert.Null(_world.Site.deployRoutine);
+        Assert.False(_world.Site.Delivering);
         Assert.Equal(2, worker.GetAmount(_world.Black));
     }
 

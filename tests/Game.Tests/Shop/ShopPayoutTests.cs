@@ -217,7 +217,7 @@ public sealed class ShopPayoutTests
     }
 
     [Fact]
-    public void A_shop_hidden_during_a_payout_pays_the_notes_it_could_not_throw()
+    public void A_shop_hidden_during_a_payout_pays_the_notes_it_could_not_throw_and_sells_again_once_shown()
     {
         var (world, shop) = OpenShop();
         using var _ = world;
@@ -230,6 +230,12 @@ public sealed class ShopPayoutTests
         world.PayOut();
 
         Assert.Equal(300, world.Money);
+
+        shop.SceneObject.SetActive(true);
+        world.Deliver(shop, world.Black, 3);
+        world.Step(6);
+        world.PayOut();
+        Assert.Equal(330, world.Money);   // sold once, by one selling routine
     }
 
     [Fact]

@@ -84,6 +84,23 @@ public sealed class WarZoneTests : IDisposable
     }
 
     [Fact]
+    public void A_camp_hidden_and_shown_again_goes_on_counting_and_is_cleared_once()
+    {
+        Start();
+        KillAll(Zone.units, 1);
+        _world.Step(2);
+        Zone.SceneObject.SetActive(false);
+        KillAll(Zone.units, 3);
+        _world.Step(2);
+        Assert.Equal(0, _world.Manager.Progression);
+
+        Zone.SceneObject.SetActive(true);
+        _world.Step(2);
+        Assert.Equal(1, _world.Manager.Progression);
+        Assert.Equal(new[] { "AfterWar" }, _world.Ads.Interstitials);
+    }
+
+    [Fact]
     public void A_camp_below_its_value_hides_and_makes_its_enemies_when_progression_reaches_it()
     {
         Start(revealAt: 1);
