@@ -9,10 +9,10 @@ using Stackyard.Game.Core.Data;
 namespace Stackyard.Game.Ui;
 
 /// <summary>
-/// The settings popup: music, sound effects and vibration check boxes. The game stands still while it is
-/// open; its panel scales in and out on real time. It is made on each opening and destroyed on each closing.
-/// Asking for it while it is open gives the open one; however it goes (closed, or destroyed with its scene)
-/// the game's time scale comes back.
+/// The settings popup: music, sound effects and vibration check boxes. Its <see cref="Popup"/> holds the game
+/// while it is on screen (opening, open or closing), so however it goes (closed, or destroyed with its scene)
+/// the game runs again; its panel scales in and out on real time. It is made on each opening and destroyed
+/// on each closing; asking for it while it is open gives the open one.
 /// </summary>
 public sealed class SettingsPopup : Component
 {
@@ -27,8 +27,7 @@ public sealed class SettingsPopup : Component
     public Image? soundImage;
     public Image? vibrateImage;
 
-    float prevTimeScale = 1f;
-    bool _pausing;
+    bool _opened;
     bool _closing;
     Tween _scale;
 
@@ -78,13 +77,9 @@ public sealed class SettingsPopup : Component
         setCheckBox(musicImage, TarnSounds.musicState);
         setCheckBox(soundImage, TarnSounds.fxState);
         setCheckBox(vibrateImage, Permanent.vibrate);
-        // Only the first opening remembers the time scale: a second one would keep the paused 0 and freeze the
-        // game after closing.
-        if (!_pausing)
+        if (!_opened)
         {
-            prevTimeScale = Time.TimeScale;
-            _pausing = true;
-            Time.TimeScale = 0f;
+            _opened = true;
             Log.Info("[UI] Settings popup opened.");
         }
         _closing = false;
@@ -145,21 +140,14 @@ public sealed class SettingsPopup : Component
     protected override void OnDestroy()
     {
         _scale.Kill();
-        RestoreTimeScale();
         _open.Clear(SceneObject.Runtime, this);
     }
 
     void Finish()
     {
-        RestoreTimeScale();
         Log.Info("[UI] Settings popup closed.");
+        // Gone at the frame's end, and the game runs again from the next frame; asking meanwhile makes a new one.
+        _open.Clear(SceneObject.Runtime, this);
         SceneObject.Destroy(SceneObject);
-    }
-
-    void RestoreTimeScale()
-    {
-        if (!_pausing) return;
-        _pausing = false;
-        Time.TimeScale = prevTimeScale;
     }
 }

@@ -17,11 +17,12 @@ public sealed class PopupTriggerTests
         Assert.True(w.Opener.IsVisible());
         Assert.Same(zone, w.Opener.Trigger);
 
+        // The game's popup holds the game still; this one lets the player walk out while it shows.
+        zone.Popup.GetComponent<Stackyard.Engine.Ui.Popup>()!.pauseGame = false;
         Assert.True(w.Runtime.Ui.Click(w.OpenerButton));
         Assert.True(zone.Popup.ActiveSelf);
         Assert.False(w.Opener.IsVisible());
 
-        w.Runtime.Time.TimeScale = 1f;   // the popup holds the game; stepping out is a test's shortcut
         w.WalkTo(-20);
         Assert.False(zone.Popup.ActiveSelf);
         Assert.Equal(1f, w.Runtime.Time.TimeScale);
