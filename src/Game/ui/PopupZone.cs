@@ -53,7 +53,7 @@ public abstract class PopupZone : Component
         UI = null;
     }
 
-    public virtual void OpenPopup()
+    public void OpenPopup()
     {
         if (UI != null && !UI.IsDestroyed && !UI.ActiveSelf) UI.SetActive(true);
     }

@@ -43,12 +43,6 @@ public class BuyUnitPopupTrigger : PopupZone
         if (unitPopupOpener != null && !unitPopupOpener.IsDestroyed) unitPopupOpener.Forget(this);
     }
 
-    /// <summary>The popup, refreshed for the station each time it opens.</summary>
+    /// <summary>The popup, which shows the station as it is at each opening.</summary>
     public BuyUnitPopup? PopupView => Popup?.GetComponent<BuyUnitPopup>();
-
-    public override void OpenPopup()
-    {
-        PopupView?.Setup(_recruiter);
-        base.OpenPopup();
-    }
 }
