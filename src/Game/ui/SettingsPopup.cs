@@ -39,26 +39,16 @@ public sealed class SettingsPopup : Component
 
     public bool IsClosing => _closing;
 
-    /// <summary>Makes the popup under the scene's "MainCanvas"; none (logged) when the asset or the canvas is missing.</summary>
+    /// <summary>Makes the popup under the scene's "MainCanvas" (<see cref="PopupLayer"/>); none (logged) when the asset or the canvas is missing.</summary>
     public static SettingsPopup? create()
     {
-        var template = Assets.Load<Template>(AssetPath);
         var canvas = SceneObject.Find(CanvasName);
-        if (template == null || canvas == null)
+        if (canvas == null)
         {
-            Log.Error($"[UI] The settings popup cannot be shown: {(template == null ? $"no asset \"{AssetPath}\"" : $"no object \"{CanvasName}\"")}.");
+            Log.Error($"[UI] The settings popup cannot be shown: no object \"{CanvasName}\".");
             return null;
         }
-        var obj = template.Instantiate(canvas.Transform);
-        if (obj == null) return null;
-        obj.Name = "SettingsPopup";
-        var popup = obj.GetComponent<SettingsPopup>();
-        if (popup == null)
-        {
-            Log.Error($"[UI] The asset \"{AssetPath}\" has no SettingsPopup.");
-            SceneObject.Destroy(obj);
-        }
-        return popup;
+        return PopupLayer.Make<SettingsPopup>(Assets.Load<Template>(AssetPath), canvas.Transform, $"[UI] The settings popup (\"{AssetPath}\")", name: "SettingsPopup");
     }
 
     /// <summary>Opens the settings; while they are open (or closing) the same popup is shown again.</summary>
