@@ -5,7 +5,7 @@ namespace Stackyard.Engine.Tests.Core;
 
 public class GamePauseTests
 {
-    sealed class Holder : Component { }
+    sealed class StillHolder : Component { }
 
     // Three holders, each holding and letting go, in every order a sequence of the six can take
     // (each one holds before it lets go): the game stands still exactly while one of them holds.
@@ -24,7 +24,7 @@ public class GamePauseTests
         using var host = new HeadlessHost();
         host.Runtime.Time.TimeScale = 0.5f;
         var pause = host.Runtime.Time.Pause;
-        var holders = new Dictionary<char, object> { ['a'] = new object(), ['b'] = "the app", ['c'] = new SceneObject("Popup").AddComponent<Holder>() };
+        var holders = new Dictionary<char, object> { ['a'] = new object(), ['b'] = "the app", ['c'] = new SceneObject("Popup").AddComponent<StillHolder>() };
         var held = new HashSet<char>();
         foreach (var e in order.Split(' '))
         {
@@ -74,7 +74,7 @@ public class GamePauseTests
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("Prompt");
-        object holder = kind == "component" ? obj.AddComponent<Holder>() : obj;
+        object holder = kind == "component" ? obj.AddComponent<StillHolder>() : obj;
         host.Runtime.Time.Pause.Hold(holder);
         host.Step();
         Assert.True(host.Runtime.Time.Pause.IsPaused);
