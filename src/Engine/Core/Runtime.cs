@@ -441,9 +441,19 @@ public sealed partial class Runtime : IDisposable
 
     // ------------------------------------------------------------- app events
 
-    /// <summary>The app lost or regained focus: every live component hears it, then saves are flushed.</summary>
+    // What holds the game while the app is away (the window lost focus or was minimized).
+    static readonly object AppAway = new AppAwayHolder();
+
+    sealed class AppAwayHolder { public override string ToString() => "the app out of focus"; }
+
+    /// <summary>
+    /// The app lost or regained focus: game time stands still while it is away, every live component hears it,
+    /// then saves are flushed.
+    /// </summary>
     public void Pause(bool paused)
     {
+        if (paused) Time.Pause.Hold(AppAway);
+        else Time.Pause.Release(AppAway);
         foreach (var c in AllComponents(includeInactive: false)) InvokePause(c, paused);
         Prefs.Flush();
     }

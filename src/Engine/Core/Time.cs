@@ -14,6 +14,8 @@ public static class Time
     public static float RealTime => S.UnscaledTime;
     public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
+    /// <summary>The one owner of pausing: <c>Time.Pause.Hold(this)</c> while something holds the game, <c>Release</c> after.</summary>
+    public static GamePause Pause => S.Pause;
     public static float MaximumDeltaTime { get => S.MaximumDeltaTime; set => S.MaximumDeltaTime = value; }
     public static float FixedTime => (float)S.FixedTime;
     public static int FrameCount => S.FrameCount;

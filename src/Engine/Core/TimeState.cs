@@ -2,7 +2,9 @@ namespace Stackyard.Engine.Core;
 
 /// <summary>
 /// Frame clock of one runtime. Game time is scaled by <see cref="TimeScale"/>; real time is not.
-/// Inside a physics step <see cref="DeltaTime"/> reads the fixed step, as game code expects.
+/// Inside a physics step <see cref="DeltaTime"/> reads the fixed step, as game code expects. Pausing goes
+/// through <see cref="Pause"/> alone: while anything holds the game the scale reads 0, and the scale that was
+/// set comes back once the last holder lets go.
 /// </summary>
 public sealed class TimeState
 {
@@ -10,10 +12,16 @@ public sealed class TimeState
     float _fixedDeltaTime = 0.02f;
     float _maximumDeltaTime = 0.25f;
 
-    /// <summary>Game time per real time; 0 pauses game time (real time goes on). Negative or non-finite values read as 0.</summary>
+    /// <summary>The one owner of pausing: who holds the game still, and whether anyone does.</summary>
+    public GamePause Pause { get; } = new();
+
+    /// <summary>
+    /// Game time per real time: the scale set here, or 0 while <see cref="Pause"/> holds the game (real time goes
+    /// on). Negative or non-finite values read as 0.
+    /// </summary>
     public float TimeScale
     {
-        get => _timeScale;
+        get => Pause.IsPaused ? 0f : _timeScale;
         set
         {
             if (!float.IsFinite(value) || value < 0f)
@@ -75,7 +83,8 @@ public sealed class TimeState
     {
         if (!(realDelta > 0f) || !float.IsFinite(realDelta)) realDelta = 0f;
         RealDelta = realDelta;
-        FrameDelta = Math.Min(realDelta, _maximumDeltaTime) * _timeScale;
+        Pause.DropDestroyedHolders();
+        FrameDelta = Math.Min(realDelta, _maximumDeltaTime) * TimeScale;
         RealTime += realDelta;
         GameTime += FrameDelta;
         Frames++;

@@ -14,7 +14,7 @@ public class BuildingPopup : Component
 
     public virtual void Setup(Building? building, List<ResourceInventorySystem>? inventories)
     {
-        if (building == null) Log.Warning($"BuildingPopup '{Name}': set up without a building.");
+        if (building == null) Log.Warning($"{GetType().Name} '{Name}': set up without a building.");
         this.building = building;
         // A missing list becomes an empty one, so popups can walk it without checking.
         this.inventories = inventories ?? new List<ResourceInventorySystem>();

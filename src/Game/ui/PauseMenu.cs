@@ -6,9 +6,10 @@ using Stackyard.Engine.Ui;
 namespace Stackyard.Game.Ui;
 
 /// <summary>
-/// The desktop pause menu: Esc or the gamepad's start button opens it when no other popup is open; it offers
-/// resume, settings and quit. The window losing focus opens it too (the app's pause path saves), and regaining
-/// focus closes it again if that is what opened it. The menu's own <see cref="Popup"/> holds the game still.
+/// The desktop pause menu: Esc or the gamepad's start button opens it when nothing else is on screen (no popup,
+/// no ad, nothing else holding the game); it offers resume, settings and quit. The window losing focus opens it
+/// too when no popup is open (the app's pause path saves and holds the game on its own), and regaining focus
+/// closes it again if that is what opened it. The menu's own <see cref="Popup"/> holds the game while it shows.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -25,16 +26,17 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        var input = SceneObject.Runtime.Input;
-        var ui = SceneObject.Runtime.Ui;
-        bool start = input.GetGamepadButtonDown(GamepadButton.Start);
+        var runtime = SceneObject.Runtime;
+        var ui = runtime.Ui;
+        bool start = runtime.Input.GetGamepadButtonDown(GamepadButton.Start);
         if (IsOpen)
         {
-            if (start) Resume();
+            // Only the menu on top: start does not reach through an ad over it.
+            if (start && ui.OpenPopup?.SceneObject == menu) Resume();
             return;
         }
-        if (ui.BackConsumedThisFrame || ui.OpenPopup != null) return;
-        if (start || input.GetKeyDown(Key.Escape)) Open();
+        if (ui.BackConsumedThisFrame || ui.OpenPopup != null || runtime.Time.Pause.IsPaused) return;
+        if (start || runtime.Input.GetKeyDown(Key.Escape)) Open();
     }
 
     protected override void OnAppPause(bool paused)

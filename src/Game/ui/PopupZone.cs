@@ -1,6 +1,7 @@
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
+using Stackyard.Game.Buildings;
 using Stackyard.Game.Characters;
 
 namespace Stackyard.Game.Ui;
@@ -8,11 +9,12 @@ namespace Stackyard.Game.Ui;
 /// <summary>
 /// A zone on the map whose popup opens through a shared screen button: stepping in shows the button for this
 /// zone, stepping out hides it and closes the popup. The popup is made once, when the zone is first enabled,
-/// under the interface layer tagged "PopupContainer", set up by the zone and kept hidden until opened.
+/// under the interface layer tagged "PopupContainer" (<see cref="PopupLayer"/>), set up by the zone and kept
+/// hidden until opened.
 /// </summary>
 public abstract class PopupZone : Component
 {
-    public const string PopupContainerTag = "PopupContainer";
+    public const string PopupContainerTag = PopupLayer.ContainerTag;
 
     public Template? UITemplate;
 
@@ -28,21 +30,13 @@ public abstract class PopupZone : Component
         if (_setUp) return;
         _setUp = true;
         FindOpener();
-        popupContainer = SceneObject.FindWithTag(PopupContainerTag, includeInactive: true)?.Transform;
-        if (popupContainer == null)
-        {
-            Log.Error($"{GetType().Name} '{Name}': no object is tagged \"{PopupContainerTag}\"; there is no popup here.");
-            return;
-        }
-        if (UITemplate == null)
-        {
-            Log.Error($"{GetType().Name} '{Name}': no popup template is set.");
-            return;
-        }
-        UI = UITemplate.Instantiate(popupContainer);
-        if (UI == null) return;
-        SetUpPopup(UI);
-        UI.SetActive(false);
+        string asker = $"{GetType().Name} '{Name}'";
+        popupContainer = PopupLayer.Container(asker);
+        if (popupContainer == null) return;
+        var popup = PopupLayer.Make<BuildingPopup>(UITemplate, popupContainer, asker, hidden: true);
+        if (popup == null) return;
+        UI = popup.SceneObject;
+        SetUpPopup(popup);
     }
 
     protected override void OnDestroy()
@@ -53,7 +47,7 @@ public abstract class PopupZone : Component
         UI = null;
     }
 
-    public virtual void OpenPopup()
+    public void OpenPopup()
     {
         if (UI != null && !UI.IsDestroyed && !UI.ActiveSelf) UI.SetActive(true);
     }
@@ -79,7 +73,7 @@ public abstract class PopupZone : Component
     protected abstract void FindOpener();
 
     /// <summary>Hands the new popup what it shows.</summary>
-    protected abstract void SetUpPopup(SceneObject ui);
+    protected abstract void SetUpPopup(BuildingPopup popup);
 
     protected abstract void ShowOpener();
 

@@ -9,10 +9,10 @@ using Stackyard.Game.Core.Data;
 namespace Stackyard.Game.Ui;
 
 /// <summary>
-/// The settings popup: music, sound effects and vibration check boxes. The game stands still while it is
-/// open; its panel scales in and out on real time. It is made on each opening and destroyed on each closing.
-/// Asking for it while it is open gives the open one; however it goes (closed, or destroyed with its scene)
-/// the game's time scale comes back.
+/// The settings popup: music, sound effects and vibration check boxes. Its <see cref="Popup"/> holds the game
+/// while it is on screen (opening, open or closing), so however it goes (closed, or destroyed with its scene)
+/// the game runs again; its panel scales in and out on real time. It is made on each opening and destroyed
+/// on each closing; asking for it while it is open gives the open one.
 /// </summary>
 public sealed class SettingsPopup : Component
 {
@@ -27,8 +27,7 @@ public sealed class SettingsPopup : Component
     public Image? soundImage;
     public Image? vibrateImage;
 
-    float prevTimeScale = 1f;
-    bool _pausing;
+    bool _opened;
     bool _closing;
     Tween _scale;
 
@@ -40,26 +39,16 @@ public sealed class SettingsPopup : Component
 
     public bool IsClosing => _closing;
 
-    /// <summary>Makes the popup under the scene's "MainCanvas"; none (logged) when the asset or the canvas is missing.</summary>
+    /// <summary>Makes the popup under the scene's "MainCanvas" (<see cref="PopupLayer"/>); none (logged) when the asset or the canvas is missing.</summary>
     public static SettingsPopup? create()
     {
-        var template = Assets.Load<Template>(AssetPath);
         var canvas = SceneObject.Find(CanvasName);
-        if (template == null || canvas == null)
+        if (canvas == null)
         {
-            Log.Error($"[UI] The settings popup cannot be shown: {(template == null ? $"no asset \"{AssetPath}\"" : $"no object \"{CanvasName}\"")}.");
+            Log.Error($"[UI] The settings popup cannot be shown: no object \"{CanvasName}\".");
             return null;
         }
-        var obj = template.Instantiate(canvas.Transform);
-        if (obj == null) return null;
-        obj.Name = "SettingsPopup";
-        var popup = obj.GetComponent<SettingsPopup>();
-        if (popup == null)
-        {
-            Log.Error($"[UI] The asset \"{AssetPath}\" has no SettingsPopup.");
-            SceneObject.Destroy(obj);
-        }
-        return popup;
+        return PopupLayer.Make<SettingsPopup>(Assets.Load<Template>(AssetPath), canvas.Transform, $"[UI] The settings popup (\"{AssetPath}\")", name: "SettingsPopup");
     }
 
     /// <summary>Opens the settings; while they are open (or closing) the same popup is shown again.</summary>
@@ -78,13 +67,9 @@ public sealed class SettingsPopup : Component
         setCheckBox(musicImage, TarnSounds.musicState);
         setCheckBox(soundImage, TarnSounds.fxState);
         setCheckBox(vibrateImage, Permanent.vibrate);
-        // Only the first opening remembers the time scale: a second one would keep the paused 0 and freeze the
-        // game after closing.
-        if (!_pausing)
+        if (!_opened)
         {
-            prevTimeScale = Time.TimeScale;
-            _pausing = true;
-            Time.TimeScale = 0f;
+            _opened = true;
             Log.Info("[UI] Settings popup opened.");
         }
         _closing = false;
@@ -145,21 +130,14 @@ public sealed class SettingsPopup : Component
     protected override void OnDestroy()
     {
         _scale.Kill();
-        RestoreTimeScale();
         _open.Clear(SceneObject.Runtime, this);
     }
 
     void Finish()
     {
-        RestoreTimeScale();
         Log.Info("[UI] Settings popup closed.");
+        // Gone at the frame's end, and the game runs again from the next frame; asking meanwhile makes a new one.
+        _open.Clear(SceneObject.Runtime, this);
         SceneObject.Destroy(SceneObject);
-    }
-
-    void RestoreTimeScale()
-    {
-        if (!_pausing) return;
-        _pausing = false;
-        Time.TimeScale = prevTimeScale;
     }
 }

@@ -21,12 +21,7 @@ public sealed class UITrigger : PopupZone
         if (popupOpener == null) Log.Warning($"UITrigger '{Name}': there is no popup opener in the scene; the popup cannot be opened.");
     }
 
-    protected override void SetUpPopup(SceneObject ui)
-    {
-        var popup = ui.GetComponent<BuildingPopup>();
-        if (popup == null) Log.Warning($"UITrigger '{Name}': the popup '{ui.Name}' has no BuildingPopup.");
-        else popup.Setup(building, allInventories);
-    }
+    protected override void SetUpPopup(BuildingPopup popup) => popup.Setup(building, allInventories);
 
     protected override void ShowOpener() => popupOpener?.ShowButton(this);
 

@@ -21,11 +21,10 @@ public class BuyUnitPopupTrigger : PopupZone
         if (unitPopupOpener == null) Log.Warning($"BuyUnitPopupTrigger '{Name}': there is no robot button (UnitPopupOpener) in the scene; the popup cannot be opened.");
     }
 
-    protected override void SetUpPopup(SceneObject ui)
+    protected override void SetUpPopup(BuildingPopup popup)
     {
-        var popup = ui.GetComponent<BuyUnitPopup>();
-        if (popup == null) Log.Warning($"BuyUnitPopupTrigger '{Name}': the popup '{ui.Name}' has no BuyUnitPopup.");
-        else popup.Setup(_recruiter);
+        if (popup is BuyUnitPopup robots) robots.Setup(_recruiter);
+        else Log.Warning($"BuyUnitPopupTrigger '{Name}': the popup '{popup.Name}' has no BuyUnitPopup.");
     }
 
     protected override void ShowOpener()
@@ -43,12 +42,6 @@ public class BuyUnitPopupTrigger : PopupZone
         if (unitPopupOpener != null && !unitPopupOpener.IsDestroyed) unitPopupOpener.Forget(this);
     }
 
-    /// <summary>The popup, refreshed for the station each time it opens.</summary>
+    /// <summary>The popup, which shows the station as it is at each opening.</summary>
     public BuyUnitPopup? PopupView => Popup?.GetComponent<BuyUnitPopup>();
-
-    public override void OpenPopup()
-    {
-        PopupView?.Setup(_recruiter);
-        base.OpenPopup();
-    }
 }

@@ -1,4 +1,6 @@
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Game.Ui;
 using Stackyard.Game.Tests.Support;
 
 namespace Stackyard.Game.Tests.Popups;
@@ -17,11 +19,12 @@ public sealed class PopupTriggerTests
         Assert.True(w.Opener.IsVisible());
         Assert.Same(zone, w.Opener.Trigger);
 
+        // The game's popup holds the game still; this one lets the player walk out while it shows.
+        zone.Popup.GetComponent<Stackyard.Engine.Ui.Popup>()!.pauseGame = false;
         Assert.True(w.Runtime.Ui.Click(w.OpenerButton));
         Assert.True(zone.Popup.ActiveSelf);
         Assert.False(w.Opener.IsVisible());
 
-        w.Runtime.Time.TimeScale = 1f;   // the popup holds the game; stepping out is a test's shortcut
         w.WalkTo(-20);
         Assert.False(zone.Popup.ActiveSelf);
         Assert.Equal(1f, w.Runtime.Time.TimeScale);
@@ -74,5 +77,22 @@ public sealed class PopupTriggerTests
 
         Assert.False(zone.Popup!.ActiveSelf);
         Assert.Equal(1f, w.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void ATemplateThatMakesNoBuildingPopupIsRefusedAndLeavesNothingBehind()
+    {
+        using var w = new PopupWorld();
+        var zoneObject = new SceneObject(w.Runtime, "Zone_Upgrade");
+        zoneObject.SetActive(false);
+        var zone = zoneObject.AddComponent<UITrigger>();
+        zone.UITemplate = w.Runtime.Assets.Load<Template>("Popups/PrePermissionPopup");
+        zoneObject.SetActive(true);
+        w.Step();
+
+        Assert.Null(zone.Popup);
+        Assert.Null(w.Runtime.FindByName("PrePermissionPopup", includeInactive: true));
+        Assert.Contains(w.Fixture.Host.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("UITrigger 'Zone_Upgrade': the popup 'PrePermissionPopup' has no BuildingPopup"));
+        Assert.False(w.Runtime.Time.Pause.IsPaused);
     }
 }

@@ -6,7 +6,9 @@ namespace Tarn.Ads;
 
 /// <summary>
 /// The full-screen "Advertisement" the local network shows: a dimmed backdrop that catches every press, one
-/// of the game's own cards, a line for the countdown and a close button. It pauses game time while open.
+/// of the game's own cards, a line for the countdown and a close button. It is a popup that holds the game
+/// while it is open: nothing behind it can be pressed, the back action (Esc) does nothing, and the pause
+/// menu does not open over it.
 /// </summary>
 public sealed class AdOverlay
 {
@@ -20,12 +22,13 @@ public sealed class AdOverlay
 
     readonly SceneObject _root;
     readonly Text _status;
-    readonly float _savedTimeScale;
 
     public AdOverlay(Transform parent, string kindLabel, AdCard card, Action onClose, Action onCardClicked)
     {
         var runtime = parent.SceneObject.Runtime;
         _root = new SceneObject(runtime, "Advertisement");
+        // Built hidden and shown once whole, so the popup holds the game from its first frame on screen.
+        _root.SetActive(false);
         _root.Transform.SetParent(parent, false);
         var canvas = _root.AddComponent<Canvas>();
         canvas.sortOrder = SortOrder;
@@ -63,12 +66,13 @@ public sealed class AdOverlay
         CloseButton.onClick.AddListener(onClose);
         Label(closeRect.SceneObject, "Caption", "CLOSE", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 50), 28, Light);
 
-        _savedTimeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
+        // No close button for the back action: an ad closes only through its own button.
+        _root.AddComponent<Popup>().pauseGame = true;
+        _root.SetActive(true);
     }
 
     public Button CloseButton { get; }
-    public bool IsOpen => !_root.IsDestroyed;
+    public bool IsOpen => !_root.IsDestroyed && _root.ActiveSelf;
     /// <summary>The ad has run its course: an interstitial may be closed, a rewarded video has given its reward.</summary>
     public bool Finished { get; set; }
 
@@ -80,8 +84,9 @@ public sealed class AdOverlay
 
     public void Close()
     {
-        if (_root.IsDestroyed) return;
-        Time.TimeScale = _savedTimeScale;
+        if (!IsOpen) return;
+        // Hidden at once, so it stops being the open popup and lets go of the game in this frame; gone at its end.
+        _root.SetActive(false);
         SceneObject.Destroy(_root);
     }
 

@@ -35,8 +35,6 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
     ATTResponseStatus _attStatus = ATTResponseStatus.Authorized;
     bool _preInit;
     PrePermissionPopup? _prePermissionPopup;
-    float _savedTimeScale = 1f;
-    bool _pausedByPopup;
 
     public override TarnModuleKey ModuleKey => TarnModuleKey.ConsentInitializer;
     public override TarnModuleKey[] ModuleDependencies => new TarnModuleKey[0];
@@ -120,9 +118,8 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
         var popup = Popup;
         if (popup == null) yield break;
         Log.Info("[TARN][CONSENT] Opening pre-permission popup.");
-        _savedTimeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
-        _pausedByPopup = true;
+        // The game stands still behind the question until it is answered (or goes unanswered).
+        Time.Pause.Hold(this);
         popup.Open(0.25f, OnRefused, OnAccepted);
     }
 
@@ -131,12 +128,12 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
         Log.Info("[CONSENT] OPT-OUT");
         SceneObject.Runtime.Prefs.SetInt(PrePopupAcceptKey, 0);
         FinalizeIncompatible();
-        RestoreTimeScale();
+        ReleaseGame();
     }
 
     void OnAccepted()
     {
-        RestoreTimeScale();
+        ReleaseGame();
         Log.Info("[CONSENT] OPT-IN");
         SceneObject.Runtime.Prefs.SetInt(PrePopupAcceptKey, 1);
         FinalizeIncompatible();
@@ -148,16 +145,11 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
     {
         if (_preInit) return;
         Log.Warning("[TARN][CONSENT] The pre-permission popup went before an answer; nothing is stored.");
-        RestoreTimeScale();
+        ReleaseGame();
         FinalizeIncompatible();
     }
 
-    void RestoreTimeScale()
-    {
-        if (!_pausedByPopup) return;
-        _pausedByPopup = false;
-        Time.TimeScale = _savedTimeScale;
-    }
+    void ReleaseGame() => SceneObject.Runtime.Time.Pause.Release(this);
 
     /// <summary>Ends the consent step: the system question was not asked.</summary>
     void FinalizeIncompatible()
