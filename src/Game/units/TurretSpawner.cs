@@ -19,7 +19,7 @@ public class TurretSpawner : Component
 
     protected override void OnStart()
     {
-        var registry = SceneObject.Runtime.FindObjectOfType<SpawnManager>();
+        var registry = SpawnManager.Of(SceneObject.Runtime);
         if (registry == null)
         {
             Log.Error($"TurretSpawner '{Name}': there is no unit registry; no turret is placed.");
