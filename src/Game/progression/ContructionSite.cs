@@ -70,6 +70,8 @@ public class ContructionSite : Component
 
     public BuildingConfig? Config { get => config; set => config = value; }
     public bool Constructed => _constructed;
+    /// <summary>Finished, its building landed or still falling: the site has given its step.</summary>
+    public bool Finished => _constructed || _finishing;
     public string SiteID { get => siteID; set => siteID = value ?? ""; }
     public int RevealAtProgression { get => revealAtProgression; set => revealAtProgression = value; }
     public ResourceInventorySystem? Inventory { get => inventory; set => inventory = value; }
