@@ -60,8 +60,8 @@ public sealed class BotSenses
     {
         if (Player == null || Player.IsDestroyed)
         {
-            // includeInactive: a camera visit switches the controller off for a while.
-            Player = runtime.FindObjectOfType<PlayerController>(includeInactive: true);
+            // Found enabled or not: a camera visit switches the controller off for a while.
+            Player = PlayerController.Of(runtime);
             Load = Player?.GetComponent<ResourceInventorySystem>();
         }
         if (Stick == null || Stick.IsDestroyed) Stick = runtime.FindObjectOfType<FloatingJoystick>();

@@ -1,7 +1,9 @@
 namespace Stackyard.Engine.Core;
 
 // Finds over the loaded scenes and the surviving objects, in hierarchy order (scenes in load order, the
-// surviving objects last). Game code runs some of these every frame, so the walk reuses one list.
+// surviving objects last). Each walks every object there is, so they are for start-up, rare events (a pause, a
+// scene change) and tools, never for a question asked every frame or on a timer: the enabled components of a
+// kind are in Registry<T>, and a game's singletons in their ServiceSlot<T>. The walk reuses one list.
 public sealed partial class Runtime
 {
     readonly List<SceneObject> _walk = new();
@@ -44,6 +46,7 @@ public sealed partial class Runtime
         return n;
     }
 
+    /// <summary>Every component of the kind, as a new list; walks every object, so for start-up only.</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -51,7 +54,10 @@ public sealed partial class Runtime
         return list;
     }
 
-    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating: for finds that run every frame.</summary>
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) without allocating. It still walks every object: for
+    /// start-up; a question asked every frame or on a timer reads <see cref="Registry{T}"/> instead.
+    /// </summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
@@ -65,6 +71,10 @@ public sealed partial class Runtime
         _walk.Clear();
     }
 
+    /// <summary>
+    /// The first component of the kind in hierarchy order; walks every object, so for start-up only. A singleton
+    /// asked for later keeps itself in a <see cref="ServiceSlot{T}"/>.
+    /// </summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         Walk(includeInactive);
@@ -79,10 +89,13 @@ public sealed partial class Runtime
         return found;
     }
 
+    /// <summary>The first object of the name in hierarchy order; walks every object, so for start-up only.</summary>
     public SceneObject? FindByName(string name, bool includeInactive = false) => FindFirst(name, byTag: false, includeInactive);
 
+    /// <summary>The first object with the tag in hierarchy order; walks every object, so for start-up only.</summary>
     public SceneObject? FindWithTag(string tag, bool includeInactive = false) => FindFirst(tag, byTag: true, includeInactive);
 
+    /// <summary>Every object with the tag; walks every object, so for start-up only.</summary>
     public List<SceneObject> FindAllWithTag(string tag, bool includeInactive = false)
     {
         var list = new List<SceneObject>();

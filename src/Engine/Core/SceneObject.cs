@@ -149,7 +149,9 @@ public sealed class SceneObject
         return null;
     }
 
-    // Finds across the loaded scenes and the surviving objects of the current runtime, in hierarchy order.
+    // Finds across the loaded scenes and the surviving objects of the current runtime, in hierarchy order. Each
+    // walks every object: for start-up only (see Runtime.FindObjectOfType); later questions go to Registry<T>
+    // or a ServiceSlot<T>.
     public static SceneObject? Find(string name, bool includeInactive = false) => Runtime.Current.FindByName(name, includeInactive);
     public static SceneObject? FindWithTag(string tag, bool includeInactive = false) => Runtime.Current.FindWithTag(tag, includeInactive);
     public static List<SceneObject> FindAllWithTag(string tag, bool includeInactive = false) => Runtime.Current.FindAllWithTag(tag, includeInactive);

@@ -120,7 +120,7 @@ public class CharacterUpgrader : Building
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!_working || other.SceneObject.GetComponent<PlayerController>() == null) return;
+        if (!_working || !Carriers.IsPlayer(other.SceneObject)) return;
         var source = other.SceneObject.GetComponent<ResourceInventorySystem>();
         if (source == null) return;
         StopRoutine(deployRoutine);
@@ -129,7 +129,7 @@ public class CharacterUpgrader : Building
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.SceneObject.GetComponent<PlayerController>() == null) return;
+        if (!Carriers.IsPlayer(other.SceneObject)) return;
         StopRoutine(deployRoutine);
         deployRoutine = null;
     }
@@ -253,7 +253,7 @@ public class CharacterUpgrader : Building
         _inventory?.PurgeInventory();
         SaveInventory();
         Log.Info($"[UPGRADER] Research '{research.upgradeIdentifier}' completed.");
-        SceneObject.Runtime.FindObjectOfType<PlayerController>(includeInactive: true)?.ApplyUpgrades();
+        PlayerController.Of(SceneObject.Runtime)?.ApplyUpgrades();
         (_manager ?? GameManager.Instance)?.Progress();
         TarnCore.AdManager.ShowInterstitial(InterstitialPlacement, null);
     }

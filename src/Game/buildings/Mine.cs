@@ -92,7 +92,7 @@ public class Mine : Component
         }
         var spawnPoint = _spawnLocation != null ? _spawnLocation.Position : Transform.Position;
         spawnPoint.Y = 0f;
-        var registry = SceneObject.Runtime.FindObjectOfType<SpawnManager>();
+        var registry = SpawnManager.Of(SceneObject.Runtime);
         SceneObject? worker = null;
         if (registry == null) Log.Error($"[MINE] '{Name}': there is no unit registry (SpawnManager); no miner walks out.");
         else if (_workerTemplate == null) Log.Error($"[MINE] '{Name}' has no worker template (_workerTemplate); no miner walks out.");

@@ -139,7 +139,7 @@ public class Bullet : Component
     void AreaDamage(CharacterHealthSystem? skip)
     {
         var registry = Registry;
-        if (registry == null || registry.IsDestroyed) registry = Registry = SceneObject.Runtime.FindObjectOfType<SpawnManager>();
+        if (registry == null || registry.IsDestroyed) registry = Registry = SpawnManager.Of(SceneObject.Runtime);
         if (registry == null) return;
         var centre = Transform.Position;
         // Gathered first: a death below takes the victim out of the registry's lists.

@@ -5,6 +5,7 @@ using Stackyard.Engine.Data;
 using Stackyard.Engine.Platform;
 using Stackyard.Engine.Routines;
 using Stackyard.Engine.Tweens;
+using Stackyard.Game.Resources;
 using Stackyard.Game.Ui;
 using Stackyard.Game.Units;
 
@@ -145,7 +146,7 @@ public class CharacterAttackSystem : Component
     /// <summary>Runs for the character's life; each pass picks the target and fires at most one shot.</summary>
     public IEnumerator Attack()
     {
-        _isPlayer = GetComponent<PlayerController>() != null;
+        _isPlayer = Carriers.IsPlayer(SceneObject);
         while (GetComponent<CharacterMovementSystem>() == null || GetComponent<Character>() == null)
             yield return null;
         _movementSystem = GetComponent<CharacterMovementSystem>();
@@ -278,7 +279,7 @@ public class CharacterAttackSystem : Component
     SpawnManager? Registry()
     {
         if (_registry != null && !_registry.IsDestroyed) return _registry;
-        _registry = _character?.spawnManager ?? SceneObject.Runtime.FindObjectOfType<SpawnManager>();
+        _registry = _character?.spawnManager ?? SpawnManager.Of(SceneObject.Runtime);
         return _registry;
     }
 

@@ -8,6 +8,7 @@ using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Routines;
 using Stackyard.Engine.Tweens;
 using Stackyard.Game.Core;
+using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Characters;
 
@@ -71,7 +72,7 @@ public class CharacterHealthSystem : Component
         for (int i = 0; i < _renderers.Count; i++) Tween.Kill(_renderers[i]);
         _renderers.Clear();
         SceneObject.Destroy(SceneObject);
-        if (GetComponent<PlayerController>() != null) SceneObject.Runtime.Scenes.LoadScene(0);
+        if (Carriers.IsPlayer(SceneObject)) SceneObject.Runtime.Scenes.LoadScene(0);
     }
 
     /// <summary>Sets both current and maximum hit points before the character's first frame; announces nothing.</summary>

@@ -39,9 +39,7 @@ public class EnterVehicleButton : Component
         player.EnterVehicle();
     }
 
-    PlayerController? FindPlayer() =>
-        Registry<PlayerController>.Of(SceneObject.Runtime).First
-        ?? SceneObject.Runtime.FindObjectOfType<PlayerController>(includeInactive: true);
+    PlayerController? FindPlayer() => PlayerController.Of(SceneObject.Runtime);
 
     System.Numerics.Vector3 PlayerPosition()
     {

@@ -38,7 +38,5 @@ public class ExitVehicleButton : Component
         if (!player.IsInsideVehicle()) SoundsManager.Play(SoundType.ENGINE_STOP);
     }
 
-    PlayerController? FindPlayer() =>
-        Registry<PlayerController>.Of(SceneObject.Runtime).First
-        ?? SceneObject.Runtime.FindObjectOfType<PlayerController>(includeInactive: true);
+    PlayerController? FindPlayer() => PlayerController.Of(SceneObject.Runtime);
 }

@@ -53,6 +53,17 @@ public class PlayerController : Component, IPlayerCarrier
     public SceneObject? PlayerMesh => _playerMesh;
     public IReadOnlyList<SceneObject?> RideModels => _monowheel;
 
+    /// <summary>
+    /// The player of the current runtime, whether or not its controller is enabled (a camera visit switches it
+    /// off); none while there is no player.
+    /// </summary>
+    public static PlayerController? Instance => Runtime.CurrentOrNull is { } runtime ? Of(runtime) : null;
+
+    /// <summary>The player of <paramref name="runtime"/>, enabled or not; none while there is no player.</summary>
+    public static PlayerController? Of(Runtime runtime) => Carriers.PlayerIn(runtime) as PlayerController;
+
+    protected override void OnCreate() => Carriers.PlayerMade(SceneObject.Runtime, this);
+
     protected override void OnStart()
     {
         _character = GetComponent<Character>();
@@ -108,6 +119,7 @@ public class PlayerController : Component, IPlayerCarrier
 
     protected override void OnDestroy()
     {
+        Carriers.PlayerGone(SceneObject.Runtime, this);
         if (_healthSystem == null) return;
         _healthSystem.CharacterHitpointChangedEvent.Unsubscribe(OnCharacterHPChanged);
         _healthSystem.OnCharacterDied.Unsubscribe(OnCharacterDied);

@@ -26,6 +26,9 @@ public class SpawnManager : Component
     public FollowCamera? cameraController;
     public SceneObject? player;
 
+    // One registry per game scene, filed when made, so units, weapons and buildings never walk the scene for it.
+    static readonly ServiceSlot<SpawnManager> _instance = new();
+
     static readonly Predicate<Character> IsGone = c => c == null || c.IsDestroyed || c.SceneObject.IsDestroyed;
 
     // Teams in the order they first registered: enemy lists are handed out in this order.
@@ -38,6 +41,16 @@ public class SpawnManager : Component
     int _snapCount;
     int _snapFrame = -1;
     bool _goneSeen;
+
+    /// <summary>The unit registry of the current runtime's game scene, or none outside one.</summary>
+    public static SpawnManager? Instance => Runtime.CurrentOrNull is { } runtime ? Of(runtime) : null;
+
+    /// <summary>The unit registry of <paramref name="runtime"/>'s game scene, or none outside one.</summary>
+    public static SpawnManager? Of(Runtime runtime) => _instance.Of(runtime) is { IsDestroyed: false } registry ? registry : null;
+
+    protected override void OnCreate() => _instance.Set(SceneObject.Runtime, this);
+
+    protected override void OnDestroy() => _instance.Clear(SceneObject.Runtime, this);
 
     protected override void OnStart()
     {

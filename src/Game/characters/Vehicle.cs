@@ -147,7 +147,7 @@ public class Vehicle : Component
     PlayerController? FindPlayer()
     {
         if (player != null && !player.IsDestroyed) return player;
-        player = Registry<PlayerController>.Of(SceneObject.Runtime).First;
+        player = PlayerController.Of(SceneObject.Runtime);
         return player;
     }
 

@@ -122,7 +122,7 @@ public sealed class CameraFocusQueue : Component
     {
         focusReset = false;
         _followTargetBefore = camera.FollowTarget;
-        _focusedPlayer = Registry<PlayerController>.Of(SceneObject.Runtime).First;
+        _focusedPlayer = PlayerController.Of(SceneObject.Runtime);
         if (_focusedPlayer != null)
         {
             _focusedPlayer.GetComponent<PlayerMovementSystem>()?.StopMovement();

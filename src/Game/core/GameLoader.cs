@@ -8,6 +8,7 @@ using Stackyard.Engine.Tweens;
 using Stackyard.Engine.Ui;
 using Tarn.Common.Interfaces;
 using Tarn.Core;
+using Tarn.Local;
 
 namespace Stackyard.Game.Core;
 
@@ -36,11 +37,6 @@ public sealed class GameLoader : Component
     IRemoteConfigManager? _remote;
     bool _subscribed;
 
-    /// <summary>
-    /// Seconds on the wall clock. The time-out holds on it as well as on the game's clock: a headless run's
-    /// frames race ahead of the wall, and a configuration still on its way must not lose for that.
-    /// </summary>
-    internal Func<double> WallSeconds { get; set; } = static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
     bool _activated;
 
     public Image? Logo { get => _logo; set => _logo = value; }
@@ -95,7 +91,10 @@ public sealed class GameLoader : Component
     public IEnumerator LoadTimeout(float duration)
     {
         float elapsed = 0f;
-        double wallStart = WallSeconds();
+        // The time-out holds on the wall as well as on the game's clock: a headless run's frames race ahead of
+        // the wall, and a configuration still on its way must not lose for that.
+        var services = LocalServices.Current;
+        double wallStart = services.WallSeconds();
         if (_logo != null) _logo.color = _logo.color with { A = 0f };
         Log.Info("[SPLASH] Starting splash animation.");
         while (elapsed < _splashDuration)
@@ -121,7 +120,7 @@ public sealed class GameLoader : Component
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[SPLASH] Waiting for {0} more seconds.", duration - elapsed));
         if (_splashCanvas != null) _splashCanvas.SetActive(false);
 
-        while (elapsed < duration || WallSeconds() - wallStart < duration)
+        while (elapsed < duration || services.WallSeconds() - wallStart < duration)
         {
             if (_remoteInitialized)
             {

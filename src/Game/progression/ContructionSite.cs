@@ -71,6 +71,8 @@ public class ContructionSite : Component
     public bool Constructed => _constructed;
     /// <summary>A delivery is running: the player stands in the zone of the unfinished site.</summary>
     public bool Delivering => _sink?.Running is { IsRunning: true };
+    /// <summary>Finished, its building landed or still falling: the site has given its step.</summary>
+    public bool Finished => _constructed || _finishing;
     public string SiteID { get => siteID; set => siteID = value ?? ""; }
     public int RevealAtProgression { get => revealAtProgression; set => revealAtProgression = value; }
     public ResourceInventorySystem? Inventory { get => inventory; set => inventory = value; }

@@ -209,9 +209,5 @@ public class TutorialController : Component
         return true;
     }
 
-    PlayerController? FindPlayer()
-    {
-        var player = Registry<PlayerController>.Of(SceneObject.Runtime).First;
-        return player ?? SceneObject.Runtime.FindObjectOfType<PlayerController>(includeInactive: true);
-    }
+    PlayerController? FindPlayer() => PlayerController.Of(SceneObject.Runtime);
 }

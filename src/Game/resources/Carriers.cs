@@ -8,6 +8,10 @@ namespace Stackyard.Game.Resources;
 /// </summary>
 public static class Carriers
 {
+    // The player's controller files itself here when it is made and takes itself out when it goes, so the player
+    // is found whether or not its controller is enabled, and nothing walks the scene for it.
+    static readonly ServiceSlot<IPlayerCarrier> _player = new();
+
     /// <summary>The object is the player (it carries the player's controller, enabled or not).</summary>
     public static bool IsPlayer(SceneObject? obj) => obj != null && !obj.IsDestroyed && obj.GetComponent<IPlayerCarrier>() != null;
 
@@ -29,14 +33,23 @@ public static class Carriers
         obj == null || obj.IsDestroyed ? null : obj.GetComponent<ResourceInventorySystem>();
 
     /// <summary>
-    /// The player's stack in the runtime, found whether or not the player's controller is enabled (a camera
-    /// visit switches it off), or none while there is no player.
+    /// The player of the runtime, whether or not its controller is enabled (a camera visit switches it off), or
+    /// none while there is no player.
     /// </summary>
+    public static IPlayerCarrier? PlayerIn(Runtime runtime) =>
+        _player.Of(runtime) is Component { IsDestroyed: false } carrier && !carrier.SceneObject.IsDestroyed ? (IPlayerCarrier)carrier : null;
+
+    /// <summary>The player's stack in the runtime, or none while there is no player.</summary>
     public static ResourceInventorySystem? FindPlayerStack(Runtime runtime, out SceneObject? player)
     {
-        // The registry holds enabled controllers only; a walk finds one that is switched off.
-        var carrier = (Registry<IPlayerCarrier>.Of(runtime).First ?? runtime.FindObjectOfType<IPlayerCarrier>(includeInactive: true)) as Component;
+        var carrier = PlayerIn(runtime) as Component;
         player = carrier?.SceneObject;
         return carrier?.GetComponent<ResourceInventorySystem>();
     }
+
+    /// <summary>The player's controller is made: from now on it is the runtime's player.</summary>
+    public static void PlayerMade(Runtime runtime, IPlayerCarrier player) => _player.Set(runtime, player);
+
+    /// <summary>The player's controller is gone; a newer player stays filed.</summary>
+    public static void PlayerGone(Runtime runtime, IPlayerCarrier player) => _player.Clear(runtime, player);
 }

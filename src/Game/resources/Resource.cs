@@ -68,6 +68,10 @@ public class Resource : Component
         CellIndex = -1;
     }
 
+    /// <summary>Ends the flight into a hidden stack; made once per item, so no flight allocates.</summary>
+    internal Action HideOnArrival => _hideOnArrival ??= () => SceneObject.SetActive(false);
+    Action? _hideOnArrival;
+
     protected override void OnDestroy() => Holder?.Forget(this);
 
     // An item given back to its pool is gone from the world as much as a destroyed one.

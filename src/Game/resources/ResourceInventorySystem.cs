@@ -150,12 +150,29 @@ public class ResourceInventorySystem : Component
         return moved;
     }
 
-    /// <summary>Re-places every held item compactly from the first cell on; they fly into place.</summary>
+    /// <summary>
+    /// Closes the gaps: every held item above the lowest empty cell moves down, in scan order, into the next
+    /// free cell and flies there; the items below it stay where they are, untouched. A stack with no gap (an item
+    /// taken from its top) moves nothing. Allocates nothing.
+    /// </summary>
     public void RearrangeInventory()
     {
-        var all = GetAll();
-        ResetInventory();
-        foreach (var item in all) AddToInventory(item, immediate: false);
+        if (inventory == null) return;
+        int hole = _firstFree;
+        while (hole <= _lastTaken && inventory[hole] != null) hole++;
+        if (hole > _lastTaken) return;
+        for (int i = hole + 1; i <= _lastTaken; i++)
+        {
+            var item = inventory[i];
+            if (item == null) continue;
+            inventory[i] = null;
+            inventory[hole] = item;
+            item.HeldBy(this, hole);
+            MoveDown(item, CellOf(hole));
+            hole++;
+        }
+        _lastTaken = hole - 1;
+        _firstFree = hole;
     }
 
     /// <summary>Empties every cell without touching the items.</summary>
@@ -273,8 +290,22 @@ public class ResourceInventorySystem : Component
         item.loose = false;
         ItemFlight.Kill(t);
         t.SetParent(Container, worldPositionStays: true);
-        bool hideOnArrival = hideInventory;
-        ItemFlight.Fly(t, CellPosition(cell), hideOnArrival ? () => item.SceneObject.SetActive(false) : null);
+        ItemFlight.Fly(t, CellPosition(cell), hideInventory ? item.HideOnArrival : null);
+    }
+
+    // An item already in this stack flies to its new cell; a hidden one (not on show) is simply put there.
+    void MoveDown(Resource item, Int3 cell)
+    {
+        var t = item.Transform;
+        ItemFlight.Kill(t);
+        if (!item.SceneObject.ActiveSelf)
+        {
+            t.SetParent(Container, worldPositionStays: true);
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalPosition = CellPosition(cell);
+            return;
+        }
+        ItemFlight.Fly(t, CellPosition(cell), hideInventory ? item.HideOnArrival : null);
     }
 
     void GrowToCapacity()

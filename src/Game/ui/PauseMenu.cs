@@ -17,6 +17,8 @@ public sealed class PauseMenu : Component
     bool _openedByFocus;
 
     public bool IsOpen => menu != null && !menu.IsDestroyed && menu.ActiveSelf;
+    /// <summary>The menu's popup, hidden until opened (scene data).</summary>
+    public SceneObject? Menu { get => menu; set => menu = value; }
 
     protected override void OnStart()
     {

@@ -57,7 +57,7 @@ public class PlayerHandUI : Component
     {
         _playerExists ??= new WaitUntil(PlayerExists);
         yield return _playerExists;
-        var player = Registry<PlayerController>.Of(SceneObject.Runtime).First!;
+        var player = PlayerController.Of(SceneObject.Runtime)!;
         playerInventory = player.GetComponent<ResourceInventorySystem>();
         if (playerInventory == null)
             Log.Warning($"PlayerHandUI on '{Name}': the player '{player.Name}' carries no ResourceInventorySystem; its capacity shows as 0.");
@@ -77,5 +77,5 @@ public class PlayerHandUI : Component
         _subscribedTo = manager;
     }
 
-    bool PlayerExists() => Registry<PlayerController>.Of(SceneObject.Runtime).Count > 0;
+    bool PlayerExists() => PlayerController.Of(SceneObject.Runtime) != null;
 }

@@ -3,6 +3,7 @@ using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Characters;
+using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Ui;
 
@@ -82,5 +83,5 @@ public abstract class PopupZone : Component
     /// <summary>The zone goes: its button goes with it when this zone owns it.</summary>
     protected abstract void ForgetOpener();
 
-    static bool IsPlayer(Collider other) => other != null && !other.IsDestroyed && other.SceneObject.GetComponent<PlayerController>() != null;
+    static bool IsPlayer(Collider other) => other != null && !other.IsDestroyed && Carriers.IsPlayer(other.SceneObject);
 }

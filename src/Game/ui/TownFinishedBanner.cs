@@ -13,7 +13,9 @@ namespace Stackyard.Game.Ui;
 /// <summary>
 /// Celebrates the moment the map's last site is finished: a banner pops in over the world with a fanfare of
 /// the construction sound and a success pulse, and goes again after a few seconds. A town that was already
-/// finished when the game started is not celebrated again.
+/// finished when the game started is not celebrated again. The sites are gathered once, when the scene has
+/// started, and looked at again only when the progression moves on (a finished site gives its step while its
+/// building is still falling).
 /// </summary>
 public sealed class TownFinishedBanner : Component
 {
@@ -21,48 +23,63 @@ public sealed class TownFinishedBanner : Component
     public float showSeconds = 4f;
 
     readonly List<ContructionSite> _sites = new();
-    readonly WaitRealSeconds _check = new(0.5f);
     GameManager? _manager;
+    TarnGameEventHandler<int>? _onProgression;
+    bool _watching;
     bool _celebrated;
 
     public bool Celebrated => _celebrated;
+    /// <summary>What pops in over the world, hidden until then (scene data).</summary>
+    public SceneObject? Banner { get => banner; set => banner = value; }
 
     protected override void OnStart()
     {
         banner?.SetActive(false);
         _manager = GameManager.Instance;
-        // Sites finish after their building lands, a moment after the progression moves on.
-        StartRoutine(Watch());
+        if (_manager == null) return;
+        _onProgression = OnProgressionChanged;
+        _manager.onProgressionChanged.Subscribe(_onProgression);
+        StartRoutine(GatherSites());
     }
 
-    IEnumerator Watch()
+    protected override void OnDestroy()
+    {
+        if (_manager != null && _onProgression != null) _manager.onProgressionChanged.Unsubscribe(_onProgression);
+    }
+
+    // Every site has set itself up by the end of the first frame (one saved as finished is finished by then).
+    IEnumerator GatherSites()
     {
         yield return Wait.EndOfFrame;
+        SceneObject.Runtime.FindObjectsOfType(_sites, includeInactive: true);
         // Already finished at start: nothing to celebrate in this run.
-        if (AllBuilt()) yield break;
-        while (!AllBuilt()) yield return _check;
-        Celebrate();
+        _watching = !AllBuilt();
+    }
+
+    void OnProgressionChanged(int progression)
+    {
+        if (_watching && AllBuilt()) Celebrate();
     }
 
     bool AllBuilt()
     {
-        SceneObject.Runtime.FindObjectsOfType(_sites, includeInactive: true);
-        bool any = false, all = true;
+        bool any = false;
         for (int i = 0; i < _sites.Count; i++)
         {
             var s = _sites[i];
             if (s.IsDestroyed) continue;
             any = true;
-            if (!s.Constructed) { all = false; break; }
+            if (!s.Finished) return false;
         }
-        _sites.Clear();
-        return any && all;
+        return any;
     }
 
     void Celebrate()
     {
         if (_celebrated) return;
         _celebrated = true;
+        _watching = false;
+        _sites.Clear();
         Log.Info("[UI] The map is complete.");
         SoundsManager.Play(SoundType.CONSTRUCTION);
         Haptics.Current.Play(HapticPattern.Success);

@@ -72,7 +72,7 @@ public sealed class WorldLabelFader : Component
         for (int i = 0; i < _all.Count; i++)
             if (!_all[i].IsScreen) _labels.Add(_all[i]);
         _all.Clear();
-        if (_player == null || _player.IsDestroyed) _player = runtime.FindObjectOfType<PlayerController>(includeInactive: true);
+        if (_player == null || _player.IsDestroyed) _player = PlayerController.Of(runtime);
     }
 
     bool UnderHud(UiRect r)

@@ -56,7 +56,7 @@ public class EnemySpawner : Component
             return;
         }
         _manager = manager;
-        spawnManager ??= SceneObject.Runtime.FindObjectOfType<SpawnManager>();
+        spawnManager ??= SpawnManager.Of(SceneObject.Runtime);
         if (zone == null || IsSelfOrAbove(zone))
         {
             // Hiding the spawner's own object would stop its waves for good.

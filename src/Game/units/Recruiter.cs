@@ -45,7 +45,7 @@ public class Recruiter : Component
     protected override void OnStart()
     {
         units.Clear();
-        spawnManager ??= SceneObject.Runtime.FindObjectOfType<SpawnManager>();
+        spawnManager ??= SpawnManager.Of(SceneObject.Runtime);
         if (string.IsNullOrEmpty(siteID)) siteID = GetComponentInParent<Building>()?.constructionSiteID ?? "";
         if (string.IsNullOrEmpty(siteID)) siteID = Name;
         var manager = GameManager.Instance;
@@ -168,7 +168,7 @@ public class Recruiter : Component
     {
         var player = spawnManager?.player;
         if (player != null && !player.IsDestroyed) return player.Transform;
-        return SceneObject.Runtime.FindObjectOfType<PlayerController>()?.Transform;
+        return PlayerController.Of(SceneObject.Runtime)?.Transform;
     }
 
     static CharacterHealthSystem? HealthOf(SceneObject? obj) =>

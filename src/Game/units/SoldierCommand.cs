@@ -4,6 +4,7 @@ using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game.Characters;
+using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Units;
 
@@ -60,5 +61,5 @@ public class SoldierCommand : Component
         if (mRenderer != null && !mRenderer.IsDestroyed) mRenderer.SceneObject.SetActive(shown);
     }
 
-    static bool IsPlayer(Collider other) => other != null && !other.IsDestroyed && other.SceneObject.GetComponent<PlayerController>() != null;
+    static bool IsPlayer(Collider other) => other != null && !other.IsDestroyed && Carriers.IsPlayer(other.SceneObject);
 }

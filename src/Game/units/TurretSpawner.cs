@@ -9,17 +9,14 @@ namespace Stackyard.Game.Units;
 public class TurretSpawner : Component
 {
     [Serialized] Template? _turretTemplate;
-    [Serialized] Template? _constructionSite;
     SceneObject? _turret;
 
     public SceneObject? Turret => _turret != null && !_turret.IsDestroyed ? _turret : null;
     public Template? TurretTemplate { get => _turretTemplate; set => _turretTemplate = value; }
-    /// <summary>What would stand here in place of a lost turret; nothing replaces one today.</summary>
-    public Template? ConstructionSite => _constructionSite;
 
     protected override void OnStart()
     {
-        var registry = SceneObject.Runtime.FindObjectOfType<SpawnManager>();
+        var registry = SpawnManager.Of(SceneObject.Runtime);
         if (registry == null)
         {
             Log.Error($"TurretSpawner '{Name}': there is no unit registry; no turret is placed.");

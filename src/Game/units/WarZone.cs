@@ -56,7 +56,7 @@ public class WarZone : Component
             return;
         }
         _manager = manager;
-        spawner ??= SceneObject.Runtime.FindObjectOfType<SpawnManager>();
+        spawner ??= SpawnManager.Of(SceneObject.Runtime);
         units.Clear();
         _unitLocations.Clear();
         _key = string.Format(System.Globalization.CultureInfo.InvariantCulture, KeyFormat, zoneID, manager.dataManager.levelData.Value.level);

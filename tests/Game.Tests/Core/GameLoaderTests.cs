@@ -5,6 +5,7 @@ using Stackyard.Engine.Ui;
 using Stackyard.Game.Core;
 using Stackyard.Game.Tests.Support;
 using Tarn.Core;
+using Tarn.Local;
 
 namespace Stackyard.Game.Tests.Core;
 
@@ -43,7 +44,7 @@ public sealed class GameLoaderTests : IDisposable
             _loader.ScaleCurve = Curve.Linear(0, 0, 1, 1);
             _loader.NextSceneName = next;
             // The wall clock of these runs is the game's own.
-            _loader.WallSeconds = () => _host.Runtime.Time.UnscaledTime;
+            LocalServices.Current.Clock = new TestClock(new DateTime(2020, 5, 1), () => _host.Runtime.Time.UnscaledTime);
         }, "Splash");
         return _loader;
     }

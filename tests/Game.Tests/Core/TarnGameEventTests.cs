@@ -16,9 +16,20 @@ public sealed class TarnGameEventTests
     }
 
     [Fact]
-    public void Dispatch_without_handlers_does_nothing()
+    public void An_event_whose_last_handler_left_calls_nobody()
     {
-        new TarnGameEvent<int>().Dispatch(5);
+        var calls = new List<string>();
+        var a = new Listener(calls, "a");
+        var e = new TarnGameEvent<int>();
+        e.Dispatch(1);
+        e.Subscribe(a.Heard);
+        e.Unsubscribe(a.Heard);
+        e.Unsubscribe(a.Heard);                 // already gone: ignored
+
+        e.Dispatch(5);
+
+        Assert.False(e.HasHandlers);
+        Assert.Empty(calls);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class TownFinishedTests
         shown = new SceneObject(w.Runtime, "Banner");
         shown.Transform.SetParent(o.Transform, false);
         var banner = o.AddComponent<TownFinishedBanner>();
-        typeof(TownFinishedBanner).GetField("banner", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(banner, shown);
+        banner.Banner = shown;
         w.Host.Step(2);
         return banner;
     }
@@ -36,6 +36,26 @@ public sealed class TownFinishedTests
         Assert.Single(world.Game.Logs.Entries, e => e.Message == "[UI] The map is complete.");
         world.Host.Step(120);
         Assert.False(shown.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCelebrationComesWithTheLastStepWhileTheBuildingStillFalls()
+    {
+        using var world = new SiteWorld(0.05f);
+        world.WithSite("cs_a", null, (world.Black, 1)).WithSite("cs_b", s => s.revealAtProgression = 1, (world.Black, 1)).Start();
+        var banner = Banner(world, out _);
+        bool celebratedWithTheStep = false;
+        world.Manager.onProgressionChanged.Subscribe(p => celebratedWithTheStep = p == 2 && banner.Celebrated && !world.Sites[1].Constructed);
+        world.Carry(world.Black, world.Black);
+
+        world.EnterSite(0);
+        world.Host.Step(40);
+        world.LeaveSite();
+        world.EnterSite(1);
+        world.Host.Step(40);
+
+        Assert.True(celebratedWithTheStep);
+        Assert.True(world.Sites[1].Constructed);
     }
 
     [Fact]

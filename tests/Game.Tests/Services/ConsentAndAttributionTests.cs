@@ -12,7 +12,7 @@ public sealed class ConsentAndAttributionTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    static string Today => ConsentInitializer.FormatShowDate(DateTime.Now);
+    static string Today => ConsentInitializer.FormatShowDate(ServiceWorld.Day.AddHours(-3));
 
     // accepted, count, date ("today", "yesterday", "a year ago this day", text or none), popup wanted
     [Theory]
@@ -33,8 +33,8 @@ public sealed class ConsentAndAttributionTests : IDisposable
         {
             null => null,
             "today" => Today,
-            "yesterday" => ConsentInitializer.FormatShowDate(DateTime.Now.AddDays(-1)),
-            "same day, another month" => ConsentInitializer.FormatShowDate(new DateTime(2020, 1, DateTime.Now.Day, 8, 0, 0, DateTimeKind.Local)),
+            "yesterday" => ConsentInitializer.FormatShowDate(ServiceWorld.Day.AddDays(-1)),
+            "same day, another month" => ConsentInitializer.FormatShowDate(new DateTime(2020, 1, ServiceWorld.Day.Day, 8, 0, 0, DateTimeKind.Local)),
             _ => date,
         };
         if (stored != null) prefs.SetString(ConsentInitializer.PrePopupShowDateKey, stored);
@@ -55,7 +55,7 @@ public sealed class ConsentAndAttributionTests : IDisposable
     [Fact]
     public void A_stored_show_date_reads_back_to_the_same_local_time()
     {
-        var now = DateTime.Now;
+        var now = new DateTime(2026, 3, 14, 18, 30, 5, DateTimeKind.Local).AddTicks(1234567);
         Assert.True(ConsentInitializer.TryParseShowDate(ConsentInitializer.FormatShowDate(now), out var back));
         Assert.Equal(now, back);
         Assert.False(ConsentInitializer.TryParseShowDate("25/12/2026 nonsense", out _));
@@ -128,28 +128,32 @@ public sealed class ConsentAndAttributionTests : IDisposable
     {
         var folder = _world.Local.Folder;
         var first = new RecordingListener();
-        var attribution = new LocalAttributionService(folder);
+        var attribution = new LocalAttributionService(folder, () => ServiceWorld.Day);
         attribution.Setup("", "stackyard.test", first);
         var lookup = attribution.Start();
         await lookup;
         attribution.DeliverConversionData(lookup);
 
         var later = new RecordingListener();
-        var next = new LocalAttributionService(folder);
+        var next = new LocalAttributionService(folder, () => ServiceWorld.Day.AddDays(2));
         next.Setup("", "stackyard.test", later);
         lookup = next.Start();
         await lookup;
         next.DeliverConversionData(lookup);
 
         var broken = new RecordingListener();
-        var none = new LocalAttributionService(new ServiceFolder(null));
+        var none = new LocalAttributionService(new ServiceFolder(null), () => ServiceWorld.Day);
         none.Setup("", "stackyard.test", broken);
         lookup = none.Start();
         await Assert.ThrowsAsync<IOException>(() => lookup);
         none.DeliverConversionData(lookup);
 
+        // The install is dated by the services' clock at the first start and keeps that date.
+        const string installed = "\"installTime\":\"2026-03-14T18:30:00.0000000";
         Assert.Contains("\"isFirstLaunch\":true", Assert.Single(first.Calls));
+        Assert.Contains(installed, first.Calls[0]);
         Assert.Contains("\"isFirstLaunch\":false", Assert.Single(later.Calls));
+        Assert.Contains(installed, later.Calls[0]);
         Assert.StartsWith("fail: there is no data folder", Assert.Single(broken.Calls));
     }
 

@@ -1,5 +1,6 @@
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
+using Stackyard.Game.Tests.Support;
 using Tarn.Core;
 using Tarn.Local;
 using Tarn.Startup;
@@ -27,7 +28,7 @@ public sealed class ConsentPopupTests : IDisposable
     {
         using var host = new HeadlessHost(dataDirectory: _data.FullName) { FrameTime = 0.1f };
         host.Runtime.MakeCurrent();
-        LocalServices.Current.Clock = () => today;
+        LocalServices.Current.Clock = new TestClock(today);
         LocalServices.Current.CanAsk = canAsk;
         before?.Invoke(host);
         host.LoadScene(_ => new SceneObject("TarnCore").AddComponent<TarnCore>(), "Splash");
@@ -106,7 +107,7 @@ public sealed class ConsentPopupTests : IDisposable
     {
         using var host = new HeadlessHost(dataDirectory: _data.FullName) { FrameTime = 0.1f };
         host.Runtime.MakeCurrent();
-        LocalServices.Current.Clock = () => Day;
+        LocalServices.Current.Clock = new TestClock(Day);
         LocalServices.Current.CanAsk = true;
         host.LoadScene(_ => new SceneObject("TarnCore").AddComponent<TarnCore>(), "Splash");
         host.StepSeconds(1.5f);

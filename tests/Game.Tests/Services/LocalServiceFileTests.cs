@@ -72,7 +72,7 @@ public sealed class LocalServiceFileTests : IDisposable
         if (folder == "made") Directory.CreateDirectory(Path.Combine(data, ServiceFolder.FolderName));
         var services = new ServiceFolder(folder == "none" ? null : data);
 
-        var check = new LocalCloudService(services, new CrashReporter(services)).CheckFolder();
+        var check = new LocalCloudService(services, new CrashReporter(services, () => ServiceWorld.Day), () => ServiceWorld.Day).CheckFolder();
 
         Assert.Equal(status, check.Status);
         Assert.Equal(status == CloudDependencyStatus.Available, check.Problem.Length == 0);
@@ -85,7 +85,7 @@ public sealed class LocalServiceFileTests : IDisposable
     {
         var crash = _world.Local.Crash;
         var error = Thrown();
-        Assert.False(crash.Report(error, DateTime.UtcNow));
+        Assert.False(crash.Report(error, ServiceWorld.Day));
 
         _world.GameServices().Start();
         _world.FinishCloud();
@@ -108,7 +108,7 @@ public sealed class LocalServiceFileTests : IDisposable
         host.Dispose();
         _world.Runtime.MakeCurrent();
 
-        Assert.False(services.Crash.Report(Thrown(), DateTime.UtcNow));
+        Assert.False(services.Crash.Report(Thrown(), ServiceWorld.Day));
         Assert.False(File.Exists(Path.Combine(data, ServiceFolder.FolderName, CrashReporter.FileName)));
     }
 

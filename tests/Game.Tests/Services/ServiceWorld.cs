@@ -2,6 +2,7 @@ using System.Text.Json;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Hosting;
+using Stackyard.Game.Tests.Support;
 using Tarn.Local;
 using Tarn.Core;
 
@@ -29,7 +30,14 @@ public sealed class ServiceWorld : IDisposable
         Directory.CreateDirectory(Path.Combine(_content.FullName, "AnalyticsProviders"));
         Runtime.MakeCurrent();
         Local.Cloud.DependencyCheck = () => CloudCheck.Task;
+        Local.Clock = Clock;
     }
+
+    /// <summary>The day every service run of these tests happens on, whatever today is.</summary>
+    public static readonly DateTime Day = new(2026, 3, 14, 18, 30, 0);
+
+    /// <summary>The services' clock: <see cref="Day"/> on the real wall.</summary>
+    public TestClock Clock { get; } = new(Day);
 
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;

@@ -15,11 +15,14 @@ public sealed class AdRecord
     const long MaxBytes = 4 * 1024 * 1024;
 
     readonly string? _path;
+    readonly Func<DateTime> _utcNow;
     bool _failed;
 
-    public AdRecord(string? dataDirectory)
+    /// <param name="utcNow">The services' clock (<see cref="Tarn.Local.LocalServices.UtcNow"/>): each line's time.</param>
+    public AdRecord(string? dataDirectory, Func<DateTime> utcNow)
     {
         _path = dataDirectory == null ? null : Path.Combine(dataDirectory, RelativePath);
+        _utcNow = utcNow;
     }
 
     public string? FilePath => _path;
@@ -38,7 +41,7 @@ public sealed class AdRecord
                 using (var json = new Utf8JsonWriter(buffer))
                 {
                     json.WriteStartObject();
-                    json.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+                    json.WriteString("time", _utcNow().ToString("O", CultureInfo.InvariantCulture));
                     json.WriteString("event", what);
                     json.WriteString("kind", kind);
                     json.WriteString("placement", placement);

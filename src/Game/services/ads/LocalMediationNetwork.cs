@@ -70,7 +70,7 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
         var dataDirectory = SceneObject.Runtime.Options.DataDirectory;
         _settings = AdsSettings.Read(dataDirectory, out string problem);
         if (problem.Length > 0) Log.Warning($"[PROVIDER] {problem}");
-        _record = new AdRecord(dataDirectory);
+        _record = new AdRecord(dataDirectory, Tarn.Local.LocalServices.Current.UtcNow);
         _random = new Random(_settings.Seed);
         _started = true;
         if (string.IsNullOrEmpty(appKey)) Log.Warning("[PROVIDER] The mediation network was started without an application key.");

@@ -17,11 +17,14 @@ public sealed class CrashReporter
     static bool _hooked;
 
     readonly ServiceFolder _folder;
+    readonly Func<DateTime> _utcNow;
     readonly WeakReference<Runtime>? _runtime;
 
-    public CrashReporter(ServiceFolder folder, Runtime? runtime = null)
+    /// <param name="utcNow">The services' clock (<see cref="LocalServices.UtcNow"/>): each report's time.</param>
+    public CrashReporter(ServiceFolder folder, Func<DateTime> utcNow, Runtime? runtime = null)
     {
         _folder = folder;
+        _utcNow = utcNow;
         _runtime = runtime == null ? null : new WeakReference<Runtime>(runtime);
     }
 
@@ -53,7 +56,6 @@ public sealed class CrashReporter
     static void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
     {
         if (e.ExceptionObject is not Exception ex) return;
-        var now = DateTime.UtcNow;
         CrashReporter[] reporters;
         lock (Gate)
         {
@@ -63,7 +65,7 @@ public sealed class CrashReporter
         }
         foreach (var r in reporters)
         {
-            try { r.Report(ex, now); }
+            try { r.Report(ex, r._utcNow()); }
             catch (Exception) { } // the process is ending; a failed report must not hide the crash itself
         }
     }

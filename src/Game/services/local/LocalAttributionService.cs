@@ -20,12 +20,15 @@ public sealed class LocalAttributionService
     string _devKey = "";
     IConversionDataListener? _listener;
 
-    public LocalAttributionService(ServiceFolder folder, Runtime? runtime = null)
+    /// <param name="utcNow">The services' clock (<see cref="LocalServices.UtcNow"/>): event and install times.</param>
+    public LocalAttributionService(ServiceFolder folder, Func<DateTime> utcNow, Runtime? runtime = null)
     {
         _folder = folder;
+        _utcNow = utcNow;
         _runtime = runtime;
     }
 
+    readonly Func<DateTime> _utcNow;
     readonly Runtime? _runtime;
 
     public bool IsDebug { get; private set; }
@@ -62,9 +65,11 @@ public sealed class LocalAttributionService
             _held.WriteTo(_folder, EventsFile);
         }
         var installFile = _folder.FileOf(InstallFile);
+        // Read here, on the main thread: a first launch is installed at the moment it starts the service.
+        var now = _utcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
         return Lookup = _runtime != null
-            ? _runtime.RunInBackground(() => LookUpInstall(installFile))
-            : Task.Run(() => LookUpInstall(installFile));
+            ? _runtime.RunInBackground(() => LookUpInstall(installFile, now))
+            : Task.Run(() => LookUpInstall(installFile, now));
     }
 
     /// <summary>Hands the finished look-up to the listener, if there is one. Main thread only.</summary>
@@ -77,7 +82,7 @@ public sealed class LocalAttributionService
 
     public void SendInAppEvent(string eventName, IReadOnlyDictionary<string, string>? eventValues)
     {
-        var line = EventLine.Format(DateTime.UtcNow, eventName, eventValues);
+        var line = EventLine.Format(_utcNow(), eventName, eventValues);
         if (IsDebug) WriteLog("event", line.TrimEnd());
         if (!IsStarted) { _held.Hold(line); return; }
         _folder.Append(EventsFile, line);
@@ -87,14 +92,14 @@ public sealed class LocalAttributionService
     public void WriteLog(string tag, string text) => Log.Info($"[ATTRIBUTION] {tag}: {text}");
 
     // First launch: the record is made and the install counts as organic (nothing here attributes installs).
-    static string LookUpInstall(string? installFile)
+    static string LookUpInstall(string? installFile, string now)
     {
         if (installFile == null) throw new IOException("there is no data folder to keep the install record in");
         bool first = !File.Exists(installFile);
         string installTime;
         if (first)
         {
-            installTime = DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+            installTime = now;
             Directory.CreateDirectory(Path.GetDirectoryName(installFile)!);
             File.WriteAllText(installFile, JsonSerializer.Serialize(new Dictionary<string, string> { ["installTime"] = installTime }) + "\n");
         }

@@ -13,12 +13,15 @@ public sealed class LocalCloudService
 
     readonly ServiceFolder _folder;
     readonly CrashReporter _crash;
+    readonly Func<DateTime> _utcNow;
     CloudApp? _app;
 
-    public LocalCloudService(ServiceFolder folder, CrashReporter crash, Runtime? runtime = null)
+    /// <param name="utcNow">The services' clock (<see cref="LocalServices.UtcNow"/>): each event's time.</param>
+    public LocalCloudService(ServiceFolder folder, CrashReporter crash, Func<DateTime> utcNow, Runtime? runtime = null)
     {
         _folder = folder;
         _crash = crash;
+        _utcNow = utcNow;
         _runtime = runtime;
         DependencyCheck = CheckFolderOffMainThread;
     }
@@ -49,7 +52,7 @@ public sealed class LocalCloudService
     }
 
     void Write(string name, IEnumerable<KeyValuePair<string, string>>? parameters) =>
-        _folder.Append(AnalyticsFile, EventLine.Format(DateTime.UtcNow, name, parameters));
+        _folder.Append(AnalyticsFile, EventLine.Format(_utcNow(), name, parameters));
 
     /// <summary>The check itself: the service folder must exist or be made, and take a file. Safe off the main thread.</summary>
     public CloudDependencyCheck CheckFolder()

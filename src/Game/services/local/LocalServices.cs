@@ -14,10 +14,10 @@ public sealed class LocalServices
     public LocalServices(Runtime runtime)
     {
         Folder = new ServiceFolder(runtime.Options.DataDirectory);
-        Crash = new CrashReporter(Folder, runtime);
-        Cloud = new LocalCloudService(Folder, Crash, runtime);
-        Attribution = new LocalAttributionService(Folder, runtime);
-        Stats = new LocalStatsService(Folder);
+        Crash = new CrashReporter(Folder, UtcNow, runtime);
+        Cloud = new LocalCloudService(Folder, Crash, UtcNow, runtime);
+        Attribution = new LocalAttributionService(Folder, UtcNow, runtime);
+        Stats = new LocalStatsService(Folder, UtcNow);
         CanAsk = runtime.Options.Settings.TryGetValue(InteractiveSetting, out var interactive) && interactive == "true";
     }
 
@@ -33,8 +33,22 @@ public sealed class LocalServices
     public LocalAttributionService Attribution { get; }
     public LocalStatsService Stats { get; }
 
-    /// <summary>The local clock the services read dates from; tests play launches on chosen days.</summary>
-    public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
+    /// <summary>
+    /// The one clock game code reads the date and the wall from: the services' record stamps, the install time,
+    /// the day the consent popup was shown and the start-up time-outs that also hold on the wall. Game logic
+    /// reads the frame clock instead. Tests set a clock of their own (launches on chosen days, a wall that
+    /// follows the frames).
+    /// </summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Now, in universal time, on <see cref="Clock"/>.</summary>
+    public DateTime UtcNow() => Clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>Now, in local time, on <see cref="Clock"/>; marked local, so it is written with its offset.</summary>
+    public DateTime LocalNow() => DateTime.SpecifyKind(Clock.GetLocalNow().DateTime, DateTimeKind.Local);
+
+    /// <summary>Seconds on the wall, from an arbitrary start: for time-outs that must not race with the frames.</summary>
+    public double WallSeconds() => Clock.GetTimestamp() / (double)Clock.TimestampFrequency;
 
     /// <summary>Whether anyone can answer a question on screen: a window, or the bot pressing its buttons.</summary>
     public bool CanAsk { get; set; }

@@ -12,8 +12,14 @@ public sealed class LocalStatsService
 
     readonly ServiceFolder _folder;
     readonly HeldLines _held = new("game-analytics", HeldCapacity);
+    readonly Func<DateTime> _utcNow;
 
-    public LocalStatsService(ServiceFolder folder) { _folder = folder; }
+    /// <param name="utcNow">The services' clock (<see cref="LocalServices.UtcNow"/>): each event's time.</param>
+    public LocalStatsService(ServiceFolder folder, Func<DateTime> utcNow)
+    {
+        _folder = folder;
+        _utcNow = utcNow;
+    }
 
     public bool IsInitialized { get; private set; }
     public int HeldCount => _held.Count;
@@ -27,7 +33,7 @@ public sealed class LocalStatsService
 
     public void AddDesignEvent(string eventText)
     {
-        var line = EventLine.Format(DateTime.UtcNow, eventText, null);
+        var line = EventLine.Format(_utcNow(), eventText, null);
         if (!IsInitialized) { _held.Hold(line); return; }
         _folder.Append(EventsFile, line);
     }

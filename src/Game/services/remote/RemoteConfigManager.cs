@@ -3,6 +3,7 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Tarn.Common.Initialization;
 using Tarn.Common.Interfaces;
+using Tarn.Local;
 
 namespace Tarn.RemoteConfig;
 
@@ -178,8 +179,9 @@ public sealed class RemoteConfigManager : BaseInitializer, IRemoteConfigManager
         // The limit holds on the engine's clock and on the wall clock: a headless run's frames race ahead of
         // the wall, and a server must not lose its answer for that.
         float deadline = Time.RealTime + FetchTimeLimit;
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!fetch.IsCompleted && (Time.RealTime < deadline || wall.Elapsed.TotalSeconds < FetchTimeLimit)) yield return null;
+        var services = LocalServices.Current;
+        double wallDeadline = services.WallSeconds() + FetchTimeLimit;
+        while (!fetch.IsCompleted && (Time.RealTime < deadline || services.WallSeconds() < wallDeadline)) yield return null;
         if (!fetch.IsCompleted)
         {
             cancel.Cancel();

@@ -78,7 +78,7 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
     {
         if (saved.Length == 0) return false;
         // The whole date counts: the same day of another month is another day.
-        if (TryParseShowDate(saved, out var shown)) return shown.Date == LocalServices.Current.Clock().Date;
+        if (TryParseShowDate(saved, out var shown)) return shown.Date == LocalServices.Current.LocalNow().Date;
         Log.Warning("[TARN][CONSENT] Saved date for the pre permission popup is corrupted.");
         return false;
     }
@@ -96,7 +96,7 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
             Log.Warning("[TARN][CONSENT] The pre-permission popup is due but no popup is set on the consent module; the step ends without asking.");
             return false;
         }
-        prefs.SetString(PrePopupShowDateKey, FormatShowDate(LocalServices.Current.Clock()));
+        prefs.SetString(PrePopupShowDateKey, FormatShowDate(LocalServices.Current.LocalNow()));
         prefs.SetInt(PrePopupShowCountKey, count + 1);
         var obj = _prePopupTemplate.Instantiate(Transform);
         _prePermissionPopup = obj?.GetComponent<PrePermissionPopup>();
