@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
@@ -237,10 +238,10 @@ public sealed class GameManager : Component
     /// <summary>Keeps the aspect ratio and never renders wider than 1080 pixels.</summary>
     static void RequestResolution()
     {
-        // The screen width before and after the request goes to the log at warning level, bare, so that it shows
-        // in the console of every build: a report of a blurred or cut-off picture then says what screen the game
+        // The screen width before and after the request goes to the log at warning level, so that it shows in
+        // the console of every build: a report of a blurred or cut-off picture then says what screen the game
         // ran on (the request sets the render size; the window keeps its own).
-        Log.Warning(Screen.Width.ToString());
+        Log.Warning($"screen width {Screen.Width.ToString(CultureInfo.InvariantCulture)} before the resolution request");
         int width = Screen.Width;
         int height = Screen.Height;
         if (width > 0 && height > 0)
@@ -249,7 +250,7 @@ public sealed class GameManager : Component
             int renderHeight = (int)MathF.Round((float)height / width * renderWidth);
             Screen.SetResolution(renderWidth, renderHeight, true);
         }
-        Log.Warning(Screen.Width.ToString());
+        Log.Warning($"screen width {Screen.Width.ToString(CultureInfo.InvariantCulture)} after the resolution request");
     }
 
     void PlaceMountains()
