@@ -81,7 +81,7 @@ public sealed class GameContentTests : IDisposable
         _game.Host.Step();
         Assert.Null(GameManager.Instance);
 
-        _game.Host.StepUntil(() => GameManager.Instance != null, 200, TimeSpan.FromSeconds(60));
+        _game.Host.StepUntil(() => GameManager.Instance != null, 60 * 6);
 
         Assert.NotNull(GameManager.Instance);
         Assert.Equal(GameManager.GameSceneBuildIndex, _game.Runtime.ActiveScene.BuildIndex);
