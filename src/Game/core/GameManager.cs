@@ -139,7 +139,7 @@ public sealed class GameManager : Component
 
         PlaceMountains();
 
-        if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(Progression * 2 + 27, MaxCameraDistance);
+        if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(Progression * 2f + 27f, MaxCameraDistance);
         else Log.Warning("GameManager: no follow camera is set (_virtualCam); the camera distance is not driven.");
 
         CameraFocus.Begin(this);
@@ -180,6 +180,12 @@ public sealed class GameManager : Component
             return;
         }
         var record = dataManager.progressionData.Value;
+        if (record.progression == int.MaxValue)
+        {
+            // Only a damaged save gets here; one more would wrap round to a negative step and be saved.
+            Log.Warning($"GameManager.Progress: the progression is at the largest int ({int.MaxValue}); the step is ignored.");
+            return;
+        }
         record.progression++;
         if (IsProgressionAllowed(record.progression))
         {
