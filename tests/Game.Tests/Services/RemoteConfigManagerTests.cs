@@ -128,7 +128,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     {
         using var server = new LoopbackServer(200, """{"RemoteConfigTest": "true"}""");
         var manager = Manager(LocalRemoteConfigBackend.Open(server.Address, null, out _));
-        manager.FetchTimeLimit = 1000f;   // the loopback answer takes wall time; frames here take none
+        manager.FetchTimeLimit = float.PositiveInfinity;   // the loopback answer takes wall time; frames here take none
 
         manager.StartInit();
         StepUntilFinalized(manager);
@@ -147,7 +147,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     {
         using var server = new LoopbackServer(status, body);
         var manager = Manager(LocalRemoteConfigBackend.Open(server.Address, null, out _));
-        manager.FetchTimeLimit = 1000f;
+        manager.FetchTimeLimit = float.PositiveInfinity;   // out of the racing frames' reach: the answer takes wall time
         int raised = 0;
         manager.Initialized += () => raised++;
 
@@ -165,7 +165,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     {
         using var server = new LoopbackServer(200, "{\"k\": \"" + new string('x', LocalRemoteConfigBackend.MaxBodyBytes) + "\"}");
         var manager = Manager(LocalRemoteConfigBackend.Open(server.Address, null, out _));
-        manager.FetchTimeLimit = 1000f;
+        manager.FetchTimeLimit = float.PositiveInfinity;   // out of the racing frames' reach: the answer takes wall time
 
         manager.StartInit();
         StepUntilFinalized(manager);
