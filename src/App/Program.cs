@@ -18,7 +18,12 @@ if (options.Help)
     return 0;
 }
 
-var dataDir = DataFolder.Resolve(options.DataDir);
+var dataDir = DataFolder.Resolve(options.DataDir, out var noFolder);
+if (dataDir == null)
+{
+    Console.Error.WriteLine($"Stackyard: {noFolder}. Give one with --data-dir DIR or STACKYARD_DATA_DIR.");
+    return 2;
+}
 try { Directory.CreateDirectory(dataDir); }
 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 {

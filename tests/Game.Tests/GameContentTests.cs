@@ -32,6 +32,28 @@ public sealed class GameContentTests : IDisposable
         Assert.Equal(item, kind.itemTemplate?.Name);
     }
 
+    [Theory]
+    [InlineData("{ \"icon\": \"icon_gold\" }", "$.fields")]
+    [InlineData("{ \"resourceName\": \"\", \"icon\": \"icon_gold\" }", "$.fields.resourceName")]
+    public void A_resource_kind_without_a_name_is_refused_like_any_content_error(string fields, string where)
+    {
+        // An empty name would be written into every saved item of the kind.
+        var root = Directory.CreateTempSubdirectory("stackyard-content-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root.FullName, "Resources"));
+            File.WriteAllText(Path.Combine(root.FullName, "Resources", "Gold.json"), "{ \"type\": \"ResourceConfig\", \"fields\": " + fields + " }");
+
+            var error = Assert.Single(ContentValidator.ValidateAll(root.FullName, typeof(GameManager).Assembly));
+
+            Assert.Equal($"Resources/Gold.json: {where}: ResourceConfig needs a non-empty \"resourceName\"", error);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void The_game_scene_from_content_wires_the_manager()
     {
@@ -59,7 +81,7 @@ public sealed class GameContentTests : IDisposable
         _game.Host.Step();
         Assert.Null(GameManager.Instance);
 
-        _game.Host.StepUntil(() => GameManager.Instance != null, 200, TimeSpan.FromSeconds(60));
+        _game.Host.StepUntil(() => GameManager.Instance != null, 60 * 6);
 
         Assert.NotNull(GameManager.Instance);
         Assert.Equal(GameManager.GameSceneBuildIndex, _game.Runtime.ActiveScene.BuildIndex);

@@ -27,8 +27,8 @@ public sealed record RestartedWorld(string Items, IReadOnlySet<string> StepSites
         {
             player = host.Runtime.FindObjectOfType<PlayerController>(includeInactive: true);
             return player is { LoadRestored: true } && GameManager.Instance != null;
-        }, 60 * 20, TimeSpan.FromSeconds(60));
-        Assert.True(player is { LoadRestored: true }, $"{when}: the restarted game did not bring the player back within 20 s of play and a minute of real time");
+        }, 60 * 20);
+        Assert.True(player is { LoadRestored: true }, $"{when}: the restarted game did not bring the player back within 20 s of play");
 
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         void Add(ResourceInventorySystem? stack)

@@ -3,6 +3,7 @@ namespace Stackyard.Engine.Core;
 public sealed partial class Runtime
 {
     const int BackgroundWaitMs = 2000;
+    const int SettleWaitMs = 30_000;
     readonly List<Task> _background = new();
 
     /// <summary>
@@ -20,6 +21,29 @@ public sealed partial class Runtime
             _background.Add(task);
         }
         return task;
+    }
+
+    /// <summary>
+    /// Called before a frame looks at <paramref name="task"/>. In a run without a window the frames go at the
+    /// machine's pace, not the wall clock's, so background work of this runtime (<see cref="RunInBackground"/>)
+    /// is finished here first: the frame that sees its result is the same on a fast or a slow machine. A window's
+    /// frames follow the wall clock and only look. Other tasks (outside work such as a download, a test's own)
+    /// are never waited for; work stuck for <see cref="SettleWaitMs"/> is left to be looked at frame by frame.
+    /// </summary>
+    public void FinishBackgroundWork(Task task)
+    {
+        if (!App.IsHeadless || task.IsCompleted) return;
+        lock (_background)
+            if (!_background.Contains(task)) return;
+        try
+        {
+            if (task.Wait(SettleWaitMs)) return;
+        }
+        catch (AggregateException)
+        {
+            return; // its owner reports the failure
+        }
+        Log.Warning($"Background work did not finish within {SettleWaitMs} ms; the frames go on without waiting for it.");
     }
 
     void WaitForBackground()

@@ -252,7 +252,9 @@ public sealed class AssetStore
                     asset.AssetPath = key;
                     // Cached before its fields are read, so two assets may refer to each other.
                     Remember(key, asset);
-                    if (root.TryGetProperty("fields", out var fields)) ContentReader.ReadAssetFields(this, file, asset, fields, "$.fields");
+                    // A file without "fields" keeps the defaults, unless a field must be given.
+                    bool hasFields = root.TryGetProperty("fields", out var fields);
+                    ContentReader.ReadAssetFields(this, file, asset, hasFields ? fields : null, hasFields ? "$.fields" : "$");
                     return asset;
                 }
         }

@@ -49,10 +49,15 @@ internal sealed class ContentReader
     }
 
     /// <summary>Reads the "fields" of an asset file into <paramref name="asset"/>.</summary>
-    public static void ReadAssetFields(AssetStore store, string file, Asset asset, JsonElement fields, string path)
+    public static void ReadAssetFields(AssetStore store, string file, Asset asset, JsonElement? fields, string path)
     {
         var reader = new ContentReader(store, file, allowObjectRefs: false);
-        var plan = reader.ReadFields(asset.GetType(), fields, path);
+        if (fields is not { } given)
+        {
+            reader.CheckNonEmptyGiven(asset.GetType(), null, path);
+            return;
+        }
+        var plan = reader.ReadFields(asset.GetType(), given, path);
         var context = new BuildContext(Array.Empty<SceneObject>());
         foreach (var f in plan) f.Field.SetValue(asset, f.Value.Create(context));
     }
@@ -112,6 +117,7 @@ internal sealed class ContentReader
         bool enabled = !e.TryGetProperty("enabled", out var en) || ReadBool(en, path + ".enabled");
         var plan = new ComponentPlan(type, enabled);
         if (e.TryGetProperty("fields", out var fields)) _pendingFields.Add((plan, fields, path + ".fields"));
+        else CheckNonEmptyGiven(type, null, path);
         return plan;
     }
 
@@ -127,9 +133,27 @@ internal sealed class ContentReader
             var fpath = path + "." + p.Name;
             if (!known.TryGetValue(p.Name, out var field))
                 throw Error(fpath, $"unknown field '{p.Name}' on {type.Name}");
+            bool blank = p.Value.ValueKind == JsonValueKind.Null || (p.Value.ValueKind == JsonValueKind.String && p.Value.GetString()!.Length == 0);
+            if (blank && field.IsDefined(typeof(NonEmptyAttribute), false))
+                throw Error(fpath, $"{type.Name} needs a non-empty \"{p.Name}\"");
             list.Add(new FieldPlan(field, ReadValue(field.FieldType, p.Value, fpath)));
         }
+        CheckNonEmptyGiven(type, e, path);
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// Refuses a type whose <see cref="NonEmptyAttribute"/> fields <paramref name="fields"/> (an object of
+    /// fields, or none when the file has no "fields") leaves out.
+    /// </summary>
+    void CheckNonEmptyGiven(Type type, JsonElement? fields, string path)
+    {
+        foreach (var field in ContentTypes.SerializedFields(type).Values)
+        {
+            if (!field.IsDefined(typeof(NonEmptyAttribute), false)) continue;
+            if (fields is { } f && f.TryGetProperty(field.Name, out _)) continue;
+            throw Error(path, $"{type.Name} needs a non-empty \"{field.Name}\"");
+        }
     }
 
     ValueNode ReadValue(Type t, JsonElement e, string path)

@@ -77,6 +77,24 @@ public static class JsonRecord
         }
     }
 
+    /// <summary>
+    /// Reads a saved record as <see cref="TryFromJson{T}"/> does, and mends what it can instead of refusing the
+    /// whole text: a field that does not read (a number too large, text where a number belongs) is brought into
+    /// its range or left at its default while every other field keeps what the text held, and every ranged whole
+    /// number (<see cref="SavedRangeAttribute"/>) is brought into its range. Each field changed is one line of
+    /// <paramref name="mended"/>, naming it. False only for a text that is not a JSON object at all.
+    /// </summary>
+    public static bool TryFromJsonMending<T>(string text, out T? value, out string error, List<string> mended) where T : class
+    {
+        if (!TryFromJson(text, out value, out error))
+        {
+            if (!RecordMender.TrySalvage(text, Options, mended, out value)) return false;
+            error = "";
+        }
+        RecordMender.ClampRanges(value!, "", mended);
+        return true;
+    }
+
     public static T FromJson<T>(string text)
     {
         if (TryFromJson<T>(text, out var v, out var error)) return v!;

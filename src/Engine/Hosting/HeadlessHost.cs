@@ -10,7 +10,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(int seed = 1, string? dataDirectory = null, int screenWidth = 1280, int screenHeight = 720)
+    public HeadlessHost(int seed = 1, string? dataDirectory = null, int screenWidth = 1280, int screenHeight = 720,
+        IReadOnlyDictionary<string, string>? settings = null)
     {
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -19,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
             PrefsPath = dataDirectory == null ? null : Path.Combine(dataDirectory, "prefs.json"),
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
+            Settings = settings ?? new Dictionary<string, string>(),
         });
         Runtime.MakeCurrent();
         Runtime.AddLogSink(Logs);
@@ -42,22 +44,6 @@ public sealed class HeadlessHost : IDisposable
     public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {
         for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
-
-    /// <summary>
-    /// Steps until the condition holds, giving up only once <paramref name="maxFrames"/> have run and
-    /// <paramref name="atLeast"/> of real time has passed: for waits on work done off the game's thread (files,
-    /// services), which a busy machine slows on the wall clock while the frames race ahead of it.
-    /// </summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames, TimeSpan atLeast)
-    {
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < maxFrames || wall.Elapsed < atLeast; i++)
         {
             if (condition()) return true;
             Step();

@@ -90,11 +90,9 @@ public sealed class GameLoader : Component
 
     public IEnumerator LoadTimeout(float duration)
     {
+        // Counted in frame times only, so a run without a window lets the game in at the same frame on any
+        // machine; the file work the services wait on is finished before the frame that needs it.
         float elapsed = 0f;
-        // The time-out holds on the wall as well as on the game's clock: a headless run's frames race ahead of
-        // the wall, and a configuration still on its way must not lose for that.
-        var services = LocalServices.Current;
-        double wallStart = services.WallSeconds();
         if (_logo != null) _logo.color = _logo.color with { A = 0f };
         Log.Info("[SPLASH] Starting splash animation.");
         while (elapsed < _splashDuration)
@@ -120,7 +118,7 @@ public sealed class GameLoader : Component
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[SPLASH] Waiting for {0} more seconds.", duration - elapsed));
         if (_splashCanvas != null) _splashCanvas.SetActive(false);
 
-        while (elapsed < duration || services.WallSeconds() - wallStart < duration)
+        while (elapsed < duration)
         {
             if (_remoteInitialized)
             {

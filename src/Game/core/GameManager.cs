@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
@@ -138,7 +139,7 @@ public sealed class GameManager : Component
 
         PlaceMountains();
 
-        if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(Progression * 2 + 27, MaxCameraDistance);
+        if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(Progression * 2f + 27f, MaxCameraDistance);
         else Log.Warning("GameManager: no follow camera is set (_virtualCam); the camera distance is not driven.");
 
         CameraFocus.Begin(this);
@@ -179,6 +180,12 @@ public sealed class GameManager : Component
             return;
         }
         var record = dataManager.progressionData.Value;
+        if (record.progression == int.MaxValue)
+        {
+            // Only a damaged save gets here; one more would wrap round to a negative step and be saved.
+            Log.Warning($"GameManager.Progress: the progression is at the largest int ({int.MaxValue}); the step is ignored.");
+            return;
+        }
         record.progression++;
         if (IsProgressionAllowed(record.progression))
         {
@@ -237,10 +244,10 @@ public sealed class GameManager : Component
     /// <summary>Keeps the aspect ratio and never renders wider than 1080 pixels.</summary>
     static void RequestResolution()
     {
-        // The screen width before and after the request goes to the log at warning level, bare, so that it shows
-        // in the console of every build: a report of a blurred or cut-off picture then says what screen the game
+        // The screen width before and after the request goes to the log at warning level, so that it shows in
+        // the console of every build: a report of a blurred or cut-off picture then says what screen the game
         // ran on (the request sets the render size; the window keeps its own).
-        Log.Warning(Screen.Width.ToString());
+        Log.Warning($"screen width {Screen.Width.ToString(CultureInfo.InvariantCulture)} before the resolution request");
         int width = Screen.Width;
         int height = Screen.Height;
         if (width > 0 && height > 0)
@@ -249,7 +256,7 @@ public sealed class GameManager : Component
             int renderHeight = (int)MathF.Round((float)height / width * renderWidth);
             Screen.SetResolution(renderWidth, renderHeight, true);
         }
-        Log.Warning(Screen.Width.ToString());
+        Log.Warning($"screen width {Screen.Width.ToString(CultureInfo.InvariantCulture)} after the resolution request");
     }
 
     void PlaceMountains()

@@ -8,7 +8,8 @@ namespace Stackyard.Game.Resources;
 /// </summary>
 public sealed class ResourceConfig : Asset
 {
-    public string resourceName = "";
+    /// <summary>Must be given: an empty name would be written into every saved item of the kind.</summary>
+    [NonEmpty] public string resourceName = "";
     /// <summary>One item of this kind, with its Resource component and trigger collider.</summary>
     public Template? itemTemplate;
     /// <summary>Flat icon for widgets (a sprite name).</summary>

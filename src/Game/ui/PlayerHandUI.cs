@@ -48,7 +48,8 @@ public class PlayerHandUI : Component
             return;
         }
         var record = GameManager.Instance?.dataManager.resourceData.Value;
-        int carried = record == null ? 0 : record.black + record.white + record.diamond;
+        // Summed wide: three large saved counts must not wrap round to a negative load.
+        long carried = record == null ? 0 : Math.Max(0L, (long)record.black + record.white + record.diamond);
         int capacity = playerInventory != null && !playerInventory.IsDestroyed ? playerInventory.Capacity : 0;
         amountText.text = carried.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
     }

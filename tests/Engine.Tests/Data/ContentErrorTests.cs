@@ -32,6 +32,10 @@ public class ContentErrorTests
     [InlineData("BrokenTemplateRef", "BrokenTemplateRef.json: $.objects[0].components[0].fields.spawnTemplate: template 'Parts/BrokenItem' does not load: Parts/BrokenItem.json: $.object.components[0].fields.model: no object at path 'Broken/Nothing'")]
     [InlineData("Configs/ObjectRef", "Configs/ObjectRef.json: $.fields.spot: references to objects are only allowed in scenes and templates")]
     [InlineData("Configs/UnknownAsset", "Configs/UnknownAsset.json: $.type: type 'Holder' is not an Asset")]
+    [InlineData("Configs/Nameless", "Configs/Nameless.json: $.fields: NamedKind needs a non-empty \"resourceName\"")]
+    [InlineData("Configs/BlankName", "Configs/BlankName.json: $.fields.resourceName: NamedKind needs a non-empty \"resourceName\"")]
+    [InlineData("Configs/NoFields", "Configs/NoFields.json: $: NamedKind needs a non-empty \"resourceName\"")]
+    [InlineData("Unlabelled", "Unlabelled.json: $.objects[0].components[0]: Labelled needs a non-empty \"label\"")]
     [InlineData("Unrecognised", "Unrecognised.json: $: expected a scene")]
     [InlineData("Empty", "Empty.json: malformed JSON at line 1")]
     public void RefusedFileNamesFileAndPath(string file, string expected)
@@ -45,8 +49,8 @@ public class ContentErrorTests
     public void EveryBadFileIsReportedOnceAndTheGoodOnesAreNot()
     {
         var errors = ContentValidator.ValidateAll(BadRoot, typeof(Holder).Assembly);
-        // Parts/BrokenItem is refused on its own as well; Configs/Black and Configs/Tuning are fine.
-        Assert.DoesNotContain(errors, e => e.StartsWith("Configs/Black.json") || e.StartsWith("Configs/Tuning.json"));
+        // Parts/BrokenItem is refused on its own as well; Configs/Black, Configs/Tuning and Configs/Named are fine.
+        Assert.DoesNotContain(errors, e => e.StartsWith("Configs/Black.json") || e.StartsWith("Configs/Tuning.json") || e.StartsWith("Configs/Named.json"));
         Assert.Contains(errors, e => e.StartsWith("Parts/BrokenItem.json: $.object.components[0].fields.model"));
         Assert.Equal(errors.Count, errors.Distinct().Count());
     }

@@ -16,6 +16,17 @@ public sealed class ItemKind : Asset
     public Kind kind;
 }
 
+public sealed class NamedKind : Asset
+{
+    [NonEmpty] public string resourceName = "";
+    public int amount;
+}
+
+public sealed class Labelled : Component
+{
+    [NonEmpty] public string label = "";
+}
+
 public sealed class Tuning : Asset
 {
     public float speed = 1.5f;

@@ -97,13 +97,15 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void Turning_no_ads_off_removes_the_stored_setting()
+    public void Turning_no_ads_off_lasts_for_this_run_only_and_the_next_start_has_it_on_again()
     {
         _world.Manager.ToggleNoAds(true);
         _world.Manager.ToggleNoAds(false);
 
-        Assert.False(_world.Host.Runtime.Prefs.HasKey(AdManager.NoAdsPrefKey));
         Assert.False(_world.Manager.NoAdsEnabled());
+        Assert.True(_world.Host.Runtime.Prefs.HasKey(AdManager.NoAdsPrefKey));
+        _world.Manager.Initialize();
+        Assert.True(_world.Manager.NoAdsEnabled());
     }
 
     [Fact]

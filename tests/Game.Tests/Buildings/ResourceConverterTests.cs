@@ -29,13 +29,13 @@ public sealed class ResourceConverterTests : IDisposable
     static bool Animating(ResourceConverter converter) => converter.GetComponent<Animator>()!.GetBool(ResourceConverter.WorkingParameter);
 
     [Theory]
-    [InlineData(1, 3f * 0.95f)]
-    [InlineData(2, 2.7075f)]
-    [InlineData(3, 3f * 0.95f * 0.95f * 0.95f)]
-    [InlineData(0, 3f)]
-    public void A_conversion_takes_the_duration_times_0_95_to_the_level(int level, float seconds)
+    [InlineData(1, 1, 3f * 0.95f)]
+    [InlineData(2, 2, 2.7075f)]
+    [InlineData(3, 3, 3f * 0.95f * 0.95f * 0.95f)]
+    [InlineData(0, 1, 3f * 0.95f)]   // levels start at 1: a saved 0 is brought up to it as the record is read
+    public void A_conversion_takes_the_duration_times_0_95_to_the_level(int saved, int level, float seconds)
     {
-        var world = World(Level("converter_01", level));
+        var world = World(Level("converter_01", saved));
         var converter = world.Converter();
         world.Step();
 

@@ -43,8 +43,6 @@ public sealed class GameLoaderTests : IDisposable
             _loader.AlphaCurve = Curve.Linear(0, 0, 1, 1);
             _loader.ScaleCurve = Curve.Linear(0, 0, 1, 1);
             _loader.NextSceneName = next;
-            // The wall clock of these runs is the game's own.
-            LocalServices.Current.Clock = new TestClock(new DateTime(2020, 5, 1), () => _host.Runtime.Time.UnscaledTime);
         }, "Splash");
         return _loader;
     }

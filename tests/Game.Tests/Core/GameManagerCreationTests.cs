@@ -19,8 +19,8 @@ public sealed class GameManagerCreationTests
         Assert.Equal(new[]
         {
             new LogEntry(LogLevel.Info, "Remote Config Enabled: False"),
-            new LogEntry(LogLevel.Warning, "1280"),
-            new LogEntry(LogLevel.Warning, "1280"),
+            new LogEntry(LogLevel.Warning, "screen width 1280 before the resolution request"),
+            new LogEntry(LogLevel.Warning, "screen width 1280 after the resolution request"),
         }, lines);
         Assert.Equal("""{"money":0,"black":0,"white":0,"diamond":0}""", game.StoredText("resource_data"));
     }

@@ -50,7 +50,6 @@ public sealed class GameManagerMoneyAndKindsTests : IDisposable
     [InlineData(int.MaxValue, 10, int.MaxValue)]
     [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
     [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
-    [InlineData(int.MinValue + 3, -10, int.MinValue)]
     [InlineData(2_000_000_000, 200_000_000, int.MaxValue)]
     public void Money_stops_at_the_largest_value_instead_of_wrapping(int money, int added, int total)
     {

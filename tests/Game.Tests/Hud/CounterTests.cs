@@ -137,6 +137,39 @@ public sealed class CounterTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_negative_count_is_never_shown_not_for_one_frame()
+    {
+        _game.Stored(Key, """{"money":-7,"black":-3,"white":2,"diamond":-1}""");
+        var counters = new List<AnimatedCounter>();
+        PlayerHandUI hand = null!;
+        _game.StartGame(_ =>
+        {
+            counters.Add(Counter<MoneyUI>("Money"));
+            foreach (var type in new[] { ResourceTypes.Black, ResourceTypes.White, ResourceTypes.Diamond })
+            {
+                var counter = Counter<ResourceUI>(type.ToString());
+                counter.resourceType = type;
+                counters.Add(counter);
+            }
+            hand = new SceneObject(_game.Runtime, "Hand").AddComponent<PlayerHandUI>();
+            hand.amountText = new SceneObject(_game.Runtime, "Hand Amount").AddComponent<Text>();
+            TestPlayer.Create(_game.Runtime, capacity: 10);
+        });
+
+        var seen = new HashSet<string>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            foreach (var counter in counters) seen.Add(TextOf(counter));
+            seen.Add(hand.amountText!.text);
+            _game.Host.Step();
+        }
+
+        Assert.DoesNotContain(seen, text => text.Contains('-'));
+        Assert.Equal(new[] { "0", "0", "2", "0" }, counters.Select(TextOf));
+        Assert.Equal("2/10", hand.amountText!.text);
+    }
+
+    [Fact]
     public void A_destroyed_counter_stops_listening()
     {
         MoneyUI money = null!;

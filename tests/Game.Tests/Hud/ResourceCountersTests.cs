@@ -135,10 +135,10 @@ public sealed class ResourceCountersTests : IDisposable
         Assert.Equal(0, manager.blackBefore);
     }
 
+    // A negative count never gets this far: the record is brought into range as it is read (OutOfRangeRecordTests).
     [Theory]
-    [InlineData("""{"money":5,"black":-3,"white":0,"diamond":0}""", 10, "black 0", """{"money":5,"black":0,"white":0,"diamond":0}""")]
-    [InlineData("""{"money":5,"black":0,"white":2,"diamond":-1}""", 10, "white 2,diamond 0", """{"money":5,"black":0,"white":2,"diamond":0}""")]
     [InlineData("""{"money":5,"black":4,"white":0,"diamond":0}""", 3, "black 3", """{"money":5,"black":3,"white":0,"diamond":0}""")]
+    [InlineData("""{"money":5,"black":0,"white":2,"diamond":7}""", 4, "white 2,diamond 2", """{"money":5,"black":0,"white":2,"diamond":2}""")]
     public void Counts_read_from_the_record_are_clamped_to_what_the_player_carries_with_one_error(string saved, int capacity, string announced, string after)
     {
         _game.Stored(Key, saved);

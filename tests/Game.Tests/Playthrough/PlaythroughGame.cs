@@ -26,9 +26,8 @@ public sealed class PlaythroughGame : IDisposable
         Host = new HeadlessHost(seed: seed, dataDirectory: dataDirectory) { FrameTime = FrameTime };
         GameSetup.RegisterScenes(Host.Runtime);
         Host.LoadScene(0);
-        // The splash waits for the services' start, which runs off the game's thread: a minute of real time at most.
-        Assert.True(StepUntil(() => GameManager.Instance != null && FindPlayer() != null, 60 * 10, TimeSpan.FromSeconds(60)),
-            "The first scene did not open the game scene with a player within 10 seconds of play and a minute of real time.");
+        Assert.True(StepUntil(() => GameManager.Instance != null && FindPlayer() != null, 60 * 10),
+            "The first scene did not open the game scene with a player within 10 seconds of play.");
         Step(2);
     }
 
@@ -74,11 +73,10 @@ public sealed class PlaythroughGame : IDisposable
         }
     }
 
-    /// <summary>Steps until the condition holds; gives up once the frames have run and, if given, that much real time has passed.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames, TimeSpan atLeast = default)
+    /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
     {
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < maxFrames || wall.Elapsed < atLeast; i++)
+        for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
             Step();

@@ -44,6 +44,41 @@ public sealed class LocalServiceFileTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_leaves_no_half_line_and_the_records_go_on_once_there_is_room()
+    {
+        var disk = new Stackyard.Engine.Tests.Support.FakeDisk();
+        _world.Local.Folder.OpenFile = disk.Open;
+        var stats = _world.Local.Stats;
+        stats.Initialize();
+        stats.AddDesignEvent("Before");
+        disk.Room = 20;   // part of the next line fits
+
+        stats.AddDesignEvent("Lost1");
+        stats.AddDesignEvent("Lost2");
+        disk.Room = null;
+        stats.AddDesignEvent("After");
+
+        var lines = disk.Text(_world.ServiceFile(LocalStatsService.EventsFile)).Split('\n');
+        Assert.Equal(new[] { "Before", "After", "" }, lines.Select(l => l.Length == 0 ? "" : System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("id").GetString()));
+        Assert.Equal(1, _world.Logs.Count("No space left on device; the outside-service records are not kept and the game goes on", LogLevel.Warning));
+        Assert.Equal(1, _world.Logs.Count("is written again; the records meanwhile are missing", LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_half_line_left_by_a_kill_is_cut_before_the_next_record()
+    {
+        var file = _world.ServiceFile(LocalStatsService.EventsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "{\"time\":\"2026-12-25T09:30:00.0000000Z\",\"id\":\"Kept\",\"parameters\":{}}\n{\"time\":\"2026-12-2");
+        var stats = _world.Local.Stats;
+        stats.Initialize();
+
+        stats.AddDesignEvent("Next");
+
+        Assert.Equal(new[] { "Kept", "Next" }, File.ReadAllLines(file).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("id").GetString()));
+    }
+
+    [Fact]
     public void An_unwritable_folder_costs_one_log_line_and_the_game_goes_on()
     {
         File.WriteAllText(Path.Combine(_world.DataDirectory, ServiceFolder.FolderName), "a file where the folder should be");

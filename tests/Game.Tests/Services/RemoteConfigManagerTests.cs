@@ -128,7 +128,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     {
         using var server = new LoopbackServer(200, """{"RemoteConfigTest": "true"}""");
         var manager = Manager(LocalRemoteConfigBackend.Open(server.Address, null, out _));
-        manager.FetchTimeLimit = 1000f;   // the loopback answer takes wall time; frames here take none
+        manager.FetchTimeLimit = float.PositiveInfinity;   // the loopback answer takes wall time; frames here take none
 
         manager.StartInit();
         StepUntilFinalized(manager);
@@ -147,7 +147,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     {
         using var server = new LoopbackServer(status, body);
         var manager = Manager(LocalRemoteConfigBackend.Open(server.Address, null, out _));
-        manager.FetchTimeLimit = 1000f;
+        manager.FetchTimeLimit = float.PositiveInfinity;   // out of the racing frames' reach: the answer takes wall time
         int raised = 0;
         manager.Initialized += () => raised++;
 
@@ -165,7 +165,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     {
         using var server = new LoopbackServer(200, "{\"k\": \"" + new string('x', LocalRemoteConfigBackend.MaxBodyBytes) + "\"}");
         var manager = Manager(LocalRemoteConfigBackend.Open(server.Address, null, out _));
-        manager.FetchTimeLimit = 1000f;
+        manager.FetchTimeLimit = float.PositiveInfinity;   // out of the racing frames' reach: the answer takes wall time
 
         manager.StartInit();
         StepUntilFinalized(manager);
@@ -175,24 +175,23 @@ public sealed class RemoteConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_server_that_never_answers_fails_the_fetch_once_the_limit_has_passed_on_both_clocks()
+    public void A_server_that_never_answers_fails_the_fetch_once_the_limit_has_passed_on_the_frame_clock()
     {
         using var server = new LoopbackServer(200, "{}", hold: true);
         var manager = Manager(LocalRemoteConfigBackend.Open(server.Address, null, out _));
-        manager.FetchTimeLimit = 0.25f;   // the wall clock must pass it too; a short limit keeps the test quick
+        manager.FetchTimeLimit = 0.25f;
         int raised = 0;
         manager.Initialized += () => raised++;
 
         manager.StartInit();
-        var wall = Stopwatch.StartNew();
         _host.StepSeconds(0.2f);
         Assert.False(manager.Finalized);
-        StepUntilFinalized(manager);
+        _host.StepSeconds(0.1f);   // frames only: however fast they come, the limit is the same frame
 
-        Assert.True(wall.Elapsed.TotalSeconds >= 0.25 && Time.RealTime >= 0.25f);
+        Assert.True(manager.Finalized);
         Assert.Equal((1, RemoteConfigMode.Local), (raised, manager.GetMode()));
         Assert.Equal(1, Count(LogLevel.Error, "[TARN][REMOTE] Fetch task faulted with: no answer within 0.25 s"));
-        // A late answer changes nothing: the values had to arrive before the game started.
+        // A late answer changes nothing: the fetch has been given up.
         _host.Step(30);
         Assert.Equal(RemoteConfigMode.Local, manager.GetMode());
     }

@@ -27,6 +27,8 @@ public sealed class GameData<T> where T : class, IStorableData
     public bool LoadedUnreadable { get; private set; }
     /// <summary>The record in use is a default because the stored one was missing or unreadable.</summary>
     public bool LoadedDefault => LoadedMissing || LoadedUnreadable;
+    /// <summary>The last <see cref="Load"/> read the record but had to bring some of its fields into range.</summary>
+    public bool LoadedMended { get; private set; }
 
     public void Save()
     {
@@ -40,7 +42,7 @@ public sealed class GameData<T> where T : class, IStorableData
     /// </summary>
     public void Load()
     {
-        LoadedMissing = LoadedUnreadable = false;
+        LoadedMissing = LoadedUnreadable = LoadedMended = false;
         if (!HasRecord(nameof(Load))) return;
         string key = _value.StorageKey;
         if (!Prefs.HasKey(key))
@@ -56,14 +58,30 @@ public sealed class GameData<T> where T : class, IStorableData
             error = "the key holds a number, not a record text";
             text = StoredNumberText(key);
         }
-        else if (JsonRecord.TryFromJson<T>(text, out var loaded, out error))
+        else
         {
-            _value = loaded!;
-            return;
+            var mended = new List<string>();
+            if (JsonRecord.TryFromJsonMending<T>(text, out var loaded, out error, mended))
+            {
+                _value = loaded!;
+                if (mended.Count > 0) KeepMended(key, text, mended);
+                return;
+            }
         }
         LoadedUnreadable = true;
         string backupKey = KeepBackup(key, text);
         Log.Error($"Saved record '{key}' could not be read ({error}); its text is kept under '{backupKey}' and the game goes on with the default record.");
+        Save();
+    }
+
+    // One warning per field brought into range; the text as it was is kept, and the mended record is what the
+    // store holds from now on.
+    void KeepMended(string key, string text, List<string> mended)
+    {
+        LoadedMended = true;
+        string backupKey = KeepBackup(key, text);
+        foreach (var line in mended)
+            Log.Warning($"[SAVE] Saved record '{key}': {line}; the rest of the record is kept (the text as it was is under '{backupKey}').");
         Save();
     }
 

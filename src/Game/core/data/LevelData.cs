@@ -1,3 +1,4 @@
+using Stackyard.Engine.Data;
 using Tarn.Systems.Data;
 
 namespace Stackyard.Game.Core.Data;
@@ -8,7 +9,7 @@ public sealed class LevelData : IStorableData
 {
     public const string Key = "levelData";
 
-    public int level;
+    [SavedRange(0, int.MaxValue)] public int level;
 
     string IStorableData.StorageKey => Key;
 }

@@ -1,3 +1,4 @@
+using Stackyard.Engine.Data;
 using Tarn.Systems.Data;
 
 namespace Stackyard.Game.Core.Data;
@@ -8,7 +9,7 @@ public sealed class ProgressionData : IStorableData
 {
     public const string Key = "progressionData";
 
-    public int progression;
+    [SavedRange(0, int.MaxValue)] public int progression;
 
     string IStorableData.StorageKey => Key;
 }

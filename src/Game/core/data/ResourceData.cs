@@ -1,3 +1,4 @@
+using Stackyard.Engine.Data;
 using Tarn.Systems.Data;
 
 namespace Stackyard.Game.Core.Data;
@@ -8,10 +9,10 @@ public sealed class ResourceData : IStorableData
 {
     public const string Key = "resource_data";
 
-    public int money;
-    public int black;
-    public int white;
-    public int diamond;
+    [SavedRange(0, int.MaxValue)] public int money;
+    [SavedRange(0, int.MaxValue)] public int black;
+    [SavedRange(0, int.MaxValue)] public int white;
+    [SavedRange(0, int.MaxValue)] public int diamond;
 
     string IStorableData.StorageKey => Key;
 }

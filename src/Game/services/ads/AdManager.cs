@@ -143,13 +143,11 @@ public sealed class AdManager : BaseInitializer, IAdManager
     public void ToggleNoAds(bool noAds)
     {
         _noAds = noAds;
-        if (noAds)
-        {
-            Prefs.SetInt(NoAdsPrefKey, 1);
-            DestroyBanner();
-        }
-        // Turning it off must last: a key left behind would switch the setting back on at the next start.
-        else Prefs.DeleteKey(NoAdsPrefKey);
+        // Turning it off changes this run only: the stored key stays, so a bought no-ads is on again at the
+        // next start.
+        if (!noAds) return;
+        Prefs.SetInt(NoAdsPrefKey, 1);
+        DestroyBanner();
     }
 
     public void Dispose() { }

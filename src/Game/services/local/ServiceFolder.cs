@@ -4,10 +4,11 @@ namespace Tarn.Local;
 
 /// <summary>
 /// The "services" folder inside the data folder, where the local stand-ins of the outside services keep what
-/// they were sent. Each append goes to the end of its file and is flushed, so a closed window loses nothing
-/// already sent; a file that would grow past <see cref="SizeCap"/> is moved to "name.1.ext" (replacing an
-/// older one) and started afresh. A folder that cannot be written is reported once; the records are then
-/// dropped and the game goes on.
+/// they were sent. Each append goes to the end of its file whole or not at all (<see cref="LineFile"/>) and is
+/// flushed, so a closed window loses nothing already sent and a full disk leaves no half line; a file that would
+/// grow past <see cref="SizeCap"/> is moved to "name.1.ext" (replacing an older one) and started afresh. A
+/// folder that cannot be written is reported once; the records are then dropped, the game goes on, and the
+/// appends take up again by themselves once they can.
 /// </summary>
 public sealed class ServiceFolder
 {
@@ -28,6 +29,8 @@ public sealed class ServiceFolder
     /// <summary>The folder, or none when the runtime has no data folder.</summary>
     public string? Path { get; }
     public long SizeCap { get; set; } = DefaultSizeCap;
+    /// <summary>Opens a file of the folder for reading and writing; tests hand in a stream of their own.</summary>
+    public Func<string, Stream> OpenFile { get; set; } = LineFile.Open;
 
     /// <summary>Full path of one of the folder's files, or none without a data folder.</summary>
     public string? FileOf(string fileName) => Path == null ? null : System.IO.Path.Combine(Path, fileName);
@@ -52,6 +55,12 @@ public sealed class ServiceFolder
                     Log.Warning($"[PROVIDER] {problem}; the outside-service records are not kept and the game goes on.");
                 }
                 return false;
+            }
+            // Writing works again (room came back on the disk): a later failure is worth a line of its own.
+            if (_reported && logFailure)
+            {
+                _reported = false;
+                Log.Info($"[PROVIDER] '{FileOf(fileName)}' is written again; the records meanwhile are missing.");
             }
             return true;
         }
@@ -92,10 +101,12 @@ public sealed class ServiceFolder
             var info = new FileInfo(file);
             if (info.Exists && info.Length > 0 && info.Length + bytes.Length > SizeCap)
                 File.Move(file, System.IO.Path.Combine(Path, RotatedName(fileName)), overwrite: true);
-            using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(bytes, 0, bytes.Length);
-            stream.Flush();
-            return true;
+            using var stream = OpenFile(file);
+            // A torn end (a kill in the middle of a write, or a cut that failed on a full disk) goes first.
+            LineFile.MendTornEnd(stream);
+            if (LineFile.TryAppend(stream, bytes, out var why, out _)) return true;
+            problem = $"Cannot write '{file}': {why}";
+            return false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

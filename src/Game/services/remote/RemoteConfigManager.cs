@@ -19,8 +19,11 @@ public sealed class RemoteConfigManager : BaseInitializer, IRemoteConfigManager
     public const string AddressSetting = "remote-config";
     public const string AddressVariable = "STACKYARD_REMOTE_CONFIG";
     public const string LocalFileName = "remote-config.json";
-    /// <summary>Remote values count only if they arrive before the game starts: later, the fetch has failed.</summary>
-    public const float DefaultFetchTimeLimit = 3f;
+    /// <summary>
+    /// Longer than the splash waits (5 s), so a server that never answers costs the splash's time-out and no
+    /// more; an answer after that still becomes active, as a late fetch does.
+    /// </summary>
+    public const float DefaultFetchTimeLimit = 10f;
 
     public event ManagerInitialization? Initialized;
 
@@ -176,12 +179,10 @@ public sealed class RemoteConfigManager : BaseInitializer, IRemoteConfigManager
     {
         using var cancel = new CancellationTokenSource();
         var fetch = Run(() => backend.FetchAsync(TimeSpan.Zero, cancel.Token));
-        // The limit holds on the engine's clock and on the wall clock: a headless run's frames race ahead of
-        // the wall, and a server must not lose its answer for that.
+        // The limit is on the frame clock, like every wait of the game: a run without a window gives up at the
+        // same frame on any machine.
         float deadline = Time.RealTime + FetchTimeLimit;
-        var services = LocalServices.Current;
-        double wallDeadline = services.WallSeconds() + FetchTimeLimit;
-        while (!fetch.IsCompleted && (Time.RealTime < deadline || services.WallSeconds() < wallDeadline)) yield return null;
+        while (!fetch.IsCompleted && Time.RealTime < deadline) yield return null;
         if (!fetch.IsCompleted)
         {
             cancel.Cancel();

@@ -15,7 +15,6 @@ public sealed class CorruptRecordTests : IDisposable
     [InlineData("""{"money":12,"black":""")]          // cut off mid-write
     [InlineData("not json at all")]
     [InlineData("")]
-    [InlineData("""{"money":"twelve"}""")]            // wrong type for a field
     [InlineData("[1,2,3]")]
     [InlineData("null")]
     public void An_unreadable_text_is_backed_up_logged_and_replaced_by_the_default(string text)

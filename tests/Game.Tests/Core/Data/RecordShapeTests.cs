@@ -77,7 +77,7 @@ public sealed class RecordShapeTests : IDisposable
     {
         { "levelData", """{"level":7}""" },
         { "progressionData", """{"progression":25}""" },
-        { "resource_data", """{"money":-3,"black":12,"white":0,"diamond":5}""" },
+        { "resource_data", """{"money":3,"black":12,"white":0,"diamond":5}""" },
         { "character_upgrader_data", """{"completedUpgrades":["capacity_1","speed_1"],"inventory":["Black","Black","Diamond"]}""" },
         { "building_data", """{"states":[{"siteID":"smelter","level":3},{"siteID":"","level":1}]}""" },
         { "construction_site_data", """{"states":[{"siteID":"bridge","isConstructed":false,"resources":["White","Black"]},{"siteID":"gate","isConstructed":true,"resources":[]}]}""" },
