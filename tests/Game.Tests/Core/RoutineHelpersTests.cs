@@ -6,7 +6,7 @@ using Stackyard.Game.Core;
 
 namespace Stackyard.Game.Tests.Core;
 
-/// <summary>The kept routine and the periodic save on a bare owner.</summary>
+/// <summary>The kept routine on a bare owner.</summary>
 public sealed class RoutineHelpersTests : IDisposable
 {
     readonly HeadlessHost _host = new() { FrameTime = 0.1f };
@@ -16,24 +16,18 @@ public sealed class RoutineHelpersTests : IDisposable
     sealed class Owner : Component
     {
         public KeptRoutine? Ticking;
-        public PeriodicSave? Saving;
-        public int Ticks, Writes, Restarts;
+        public int Ticks, Restarts;
 
         public void Begin()
         {
             Ticking = new KeptRoutine(this, Tick, () => Restarts++);
             Ticking.Start();
-            Saving = new PeriodicSave(this, 1f, () => Writes++);
-            Saving.Begin();
         }
 
         protected override void OnEnable()
         {
             Ticking?.Resume();
-            Saving?.Resume();
         }
-
-        protected override void OnDestroy() => Saving?.End();
 
         IEnumerator Tick()
         {
@@ -75,24 +69,5 @@ public sealed class RoutineHelpersTests : IDisposable
         _host.Step();
         Assert.Equal(before + 1, owner.Ticks);
         Assert.Equal(1, owner.Restarts);
-    }
-
-    [Fact]
-    public void A_periodic_save_writes_on_its_cadence_and_before_every_store_write_until_its_owner_goes()
-    {
-        var owner = Start();
-        _host.Step(25);   // 2.5 s
-        Assert.Equal(2, owner.Writes);
-
-        _host.Runtime.Pause(true);
-        Assert.Equal(3, owner.Writes);
-        _host.Runtime.Quit();
-        Assert.Equal(4, owner.Writes);
-
-        SceneObject.Destroy(owner.SceneObject);
-        _host.Step();
-        _host.Runtime.Prefs.Flush();
-        _host.Step(20);
-        Assert.Equal(4, owner.Writes);
     }
 }

@@ -138,7 +138,6 @@ public sealed class ResourceCountersTests : IDisposable
     [Theory]
     [InlineData("""{"money":5,"black":-3,"white":0,"diamond":0}""", 10, "black 0", """{"money":5,"black":0,"white":0,"diamond":0}""")]
     [InlineData("""{"money":5,"black":0,"white":2,"diamond":-1}""", 10, "white 2,diamond 0", """{"money":5,"black":0,"white":2,"diamond":0}""")]
-    [InlineData("""{"money":5,"black":4,"white":0,"diamond":0}""", 3, "black 3", """{"money":5,"black":3,"white":0,"diamond":0}""")]
     public void Counts_read_from_the_record_are_clamped_to_what_the_player_carries_with_one_error(string saved, int capacity, string announced, string after)
     {
         _game.Stored(Key, saved);
@@ -150,6 +149,20 @@ public sealed class ResourceCountersTests : IDisposable
         Assert.Equal(announced.Split(','), _heard.Where(h => !h.StartsWith("size", StringComparison.Ordinal)));
         Assert.Equal(after, _game.StoredText(Key));
         Assert.Single(_game.Logs.Entries, e => e.Level == Stackyard.Engine.Core.LogLevel.Error && e.Message.Contains("the resource record held"));
+    }
+
+    [Fact]
+    public void A_saved_load_larger_than_the_stack_shows_what_is_carried_and_keeps_the_rest_in_the_record()
+    {
+        _game.Stored(Key, """{"money":5,"black":4,"white":0,"diamond":0}""");
+        Start(3);
+        _game.Host.Step(2);
+        NextPass();
+        NextPass();
+
+        Assert.Equal(new[] { "black 3" }, _heard.Where(h => !h.StartsWith("size", StringComparison.Ordinal)));
+        Assert.Equal("""{"money":5,"black":4,"white":0,"diamond":0}""", _game.StoredText(Key));
+        Assert.DoesNotContain(_game.Logs.Entries, e => e.Level == Stackyard.Engine.Core.LogLevel.Error);
     }
 
     [Fact]
