@@ -39,6 +39,7 @@ public class Mine : Component
     [Serialized] string _siteID = DefaultSiteID;
 
     SavedStack? _saved;
+    WorkerLoads? _workerLoads;
     int _loggedCount = -1;
 
     public List<SceneObject?> Workers { get => _workers; set => _workers = value ?? new(); }
@@ -71,13 +72,23 @@ public class Mine : Component
                 $"[MINE] '{Name}'") { AfterWrite = ReportCount };
             _saved.Begin(Transform.Position, immediate: false, SaveInterval);
         }
+        _workerLoads = new WorkerLoads(this, $"[MINE] '{Name}'");
+        _workerLoads.Begin(_siteID);
         StartRoutine(CreateWorkerRoutine());
     }
 
     // Routines stop while the mine is hidden; saving comes back with it.
-    protected override void OnEnable() => _saved?.Resume();
+    protected override void OnEnable()
+    {
+        _saved?.Resume();
+        _workerLoads?.Resume();
+    }
 
-    protected override void OnDestroy() => _saved?.End();
+    protected override void OnDestroy()
+    {
+        _saved?.End();
+        _workerLoads?.End();
+    }
 
     /// <summary>Sends one more miner out of the house.</summary>
     public void CreateWorker() => StartRoutine(CreateWorkerRoutine());
@@ -99,6 +110,8 @@ public class Mine : Component
         else worker = registry.Spawn(_workerTemplate, spawnPoint);
         if (worker != null)
         {
+            // What the miner of this number carried when the game last stopped goes back on its back.
+            _workerLoads?.Hand(_workers.Count, worker.GetComponent<ResourceInventorySystem>());
             _workers.Add(worker);
             var miner = worker.GetComponent<MinerAIController>();
             if (miner != null) miner.Workplace = this;

@@ -28,6 +28,7 @@ public class CharacterDropSystem : Component
             new Vector3(own.X + offset.X, offset.Y, own.Z + offset.Z), Rotations.Euler(row.rotationOffset));
         if (created == null) return null;
         Throw(created.Transform, row.rotationOffset + new Vector3(180f));
+        LooseItems.Dropped(created);
         return created.SceneObject;
     }
 
