@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Stackyard.Kill.Tests;
@@ -84,6 +85,31 @@ public sealed class GameProcess : IDisposable
         Kill();
         return true;
     }
+
+    /// <summary>
+    /// Waits until this run's log holds <paramref name="text"/>; false when the run ended first or the limit
+    /// passed.
+    /// </summary>
+    public bool WaitForLog(string text, TimeSpan limit)
+    {
+        var started = Stopwatch.StartNew();
+        while (!RunLog().Contains(text, StringComparison.Ordinal))
+        {
+            if (_process.WaitForExit(10) || started.Elapsed > limit) return RunLog().Contains(text, StringComparison.Ordinal);
+        }
+        return true;
+    }
+
+    /// <summary>Asks the run to quit as a player's desktop does (SIGTERM): the game's own quit path runs.</summary>
+    public void Terminate()
+    {
+        if (!HasExited()) SendSignal(_process.Id, SigTerm);
+    }
+
+    const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
 
     /// <summary>What this run has written to the log (the whole file when it was started afresh meanwhile).</summary>
     public string RunLog()

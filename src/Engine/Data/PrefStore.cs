@@ -60,6 +60,18 @@ public sealed class PrefStore
         remove { if (value != null) _beforeWrite.Remove(value); }
     }
 
+    /// <summary>
+    /// Runs after every successful write of the file (and after a flush of a store kept in memory), once the
+    /// file holds the values the <see cref="BeforeWrite"/> handlers brought up to date.
+    /// </summary>
+    public event Action? Written;
+
+    /// <summary>
+    /// Asks for a write at the next tick (coalesced like any change) without setting a value: for owners whose
+    /// state changed and who bring it into the store in their <see cref="BeforeWrite"/> handler.
+    /// </summary>
+    public void RequestWrite() => _dirty = true;
+
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -136,9 +148,15 @@ public sealed class PrefStore
     {
         RunBeforeWrite();
         if (!_dirty) return;
-        if (Path == null) { _dirty = false; return; }
+        if (Path == null) { _dirty = false; RaiseWritten(); return; }
         _lastWrite = _now;
         Write();
+    }
+
+    void RaiseWritten()
+    {
+        try { Written?.Invoke(); }
+        catch (Exception ex) { Log.Error($"Preferences: a handler after the write failed: {ex.Message}"); }
     }
 
     void RunBeforeWrite()
@@ -226,6 +244,7 @@ public sealed class PrefStore
             if (_writeFailing) Log.Info($"Preferences saved to '{path}' again.");
             _writeFailing = false;
             SaveProblem = null;
+            RaiseWritten();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

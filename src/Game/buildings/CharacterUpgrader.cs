@@ -53,8 +53,9 @@ public class CharacterUpgrader : Building
 
     GameManager? _manager;
     SavedStack? _saved;
+    RequirementsSink? _sink;
     bool _working;
-    readonly WaitSeconds _deliveryWait = new(DeliveryInterval);
+    static readonly List<ResourceEntry> NoCost = new();
 
     public Transform? Billboard { get => _billboard; set => _billboard = value; }
     public Transform? DropLocation { get => _dropLocation; set => _dropLocation = value; }
@@ -84,11 +85,18 @@ public class CharacterUpgrader : Building
             HideBillboard();
             return;
         }
-        var other = OtherWorkingUpgrader();
-        if (other != null)
+        if (_inventory == null)
         {
-            // Both would read and write the one record: the second would hand out and swallow the first's items.
-            Log.Error($"[UPGRADER] '{Name}': '{other.Name}' is already the upgrader of this level and there is one upgrader record; this one offers nothing.");
+            _inventory = GetComponentInChildren<ResourceInventorySystem>(includeInactive: true);
+            if (_inventory == null) Log.Error($"[UPGRADER] '{Name}' has no stack (_inventory); nothing can be delivered.");
+        }
+        // There is one upgrader record: a second upgrader would hand out and swallow the first's items.
+        _saved = new SavedStack(this, _inventory,
+            SavedEntry.Names("inventory", () => GameManager.Instance?.dataManager.characterUpgraderData,
+                d => d.inventory ??= new List<string>()),
+            $"[UPGRADER] '{Name}'");
+        if (!_saved.Claim())
+        {
             HideBillboard();
             return;
         }
@@ -100,14 +108,15 @@ public class CharacterUpgrader : Building
         record.inventory ??= new List<string>();
 
         _allResearches.RemoveAll(r => r == null || record.completedUpgrades.Contains(r.upgradeIdentifier));
-        if (_inventory == null)
-        {
-            _inventory = GetComponentInChildren<ResourceInventorySystem>(includeInactive: true);
-            if (_inventory == null) Log.Error($"[UPGRADER] '{Name}' has no stack (_inventory); nothing can be delivered.");
-        }
         FitLargestCost();
-        _saved = new SavedStack(_inventory, $"[UPGRADER] '{Name}'");
-        _saved.Restore(record.inventory, name => manager.GetResourceConfig(name), Transform.Position, immediate: false);
+        _saved.Begin(Transform.Position, immediate: false);
+        _sink = new RequirementsSink(this, () => _inventory, OfferedCost, DeliveryInterval)
+        {
+            Accepting = () => _working && HasMoreResearch(),
+            Waiting = () => !IsNextResearchAvailable(),
+            Taken = OnItemDelivered,
+            Met = _ => CompleteUpgrade(),
+        };
 
         Setup(manager.Progression);
         manager.onProgressionChanged.Subscribe(Setup);
@@ -116,22 +125,19 @@ public class CharacterUpgrader : Building
     protected override void OnDestroy()
     {
         if (_manager != null && !_manager.IsDestroyed) _manager.onProgressionChanged.Unsubscribe(Setup);
+        _saved?.End();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!_working || !Carriers.IsPlayer(other.SceneObject)) return;
-        var source = other.SceneObject.GetComponent<ResourceInventorySystem>();
-        if (source == null) return;
-        StopRoutine(deployRoutine);
-        deployRoutine = StartRoutine(DeployResourcesFrom(source));
+        _sink?.Enter(other);
+        deployRoutine = _sink?.Running;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!Carriers.IsPlayer(other.SceneObject)) return;
-        StopRoutine(deployRoutine);
-        deployRoutine = null;
+        _sink?.Exit(other);
+        deployRoutine = _sink?.Running;
     }
 
     // --------------------------------------------------------------- offer
@@ -205,31 +211,8 @@ public class CharacterUpgrader : Building
     // ------------------------------------------------------------ delivery
 
     /// <summary>Moves one item per pass from <paramref name="source"/> until the offered research's cost is met.</summary>
-    public IEnumerator DeployResourcesFrom(ResourceInventorySystem source)
-    {
-        while (true)
-        {
-            if (!HasMoreResearch()) yield break;
-            while (!IsNextResearchAvailable())
-            {
-                yield return null;
-                if (!HasMoreResearch()) yield break;
-            }
-            var research = _allResearches[0]!;
-            if (AllRequirementsMet(research.cost))
-            {
-                CompleteUpgrade();
-                yield break;
-            }
-            DeliverOne(research, source);
-            if (AllRequirementsMet(research.cost))
-            {
-                CompleteUpgrade();
-                yield break;
-            }
-            yield return _deliveryWait;
-        }
-    }
+    public IEnumerator DeployResourcesFrom(ResourceInventorySystem source) =>
+        _sink?.DeployResourcesFrom(source) ?? Enumerable.Empty<object>().GetEnumerator();
 
     /// <summary>After <paramref name="seconds"/> the door's "IsOpen" goes false.</summary>
     public IEnumerator CloseDoorAfter(Animator? animator, float seconds)
@@ -261,41 +244,27 @@ public class CharacterUpgrader : Building
     /// <summary>Writes the names of the items lying inside into the record and saves it.</summary>
     public void SaveInventory()
     {
-        var manager = _manager ?? GameManager.Instance;
-        var record = RecordOrNull();
-        if (manager == null || record == null) return;
-        record.inventory ??= new List<string>();
-        if (_saved != null) _saved.WriteTo(record.inventory);
-        else
+        if (_saved != null && _saved.Restored)
         {
-            record.inventory.Clear();
-            if (_inventory != null)
-                foreach (var item in _inventory.GetAll()) record.inventory.Add(item.KindName);
+            _saved.Save();
+            return;
         }
-        manager.dataManager.characterUpgraderData.Save();
+        (_manager ?? GameManager.Instance)?.dataManager.characterUpgraderData.Save();
     }
 
     // ------------------------------------------------------------- helpers
 
-    void DeliverOne(ResearchEntry research, ResourceInventorySystem source)
+    // The door opens for each item and shuts a second after the last; the record follows every item.
+    void OnItemDelivered(ResourceConfig kind, int missing)
     {
-        if (source.IsDestroyed || _inventory == null) return;
-        var cost = research.cost;
-        for (int i = 0; i < cost.Count; i++)
-        {
-            var entry = cost[i];
-            if (!RequirementsSink.IsUsable(entry)) continue;
-            var kind = entry.resource!;
-            if (source.GetAmount(kind) < 1 || Held(kind) >= entry.amount) continue;
-            if (_inputDoor != null) _inputDoor.SetBool(DoorParameter, true);
-            StopRoutine(inputDoorCloser);
-            inputDoorCloser = StartRoutine(CloseDoorAfter(_inputDoor, DoorCloseDelay));
-            if (source.RelocateResource(kind, _inventory, rearrange: true) == null) return;
-            SaveInventory();
-            UpdateAmount(kind, entry.amount - Held(kind));
-            return;
-        }
+        if (_inputDoor != null) _inputDoor.SetBool(DoorParameter, true);
+        StopRoutine(inputDoorCloser);
+        inputDoorCloser = StartRoutine(CloseDoorAfter(_inputDoor, DoorCloseDelay));
+        SaveInventory();
+        UpdateAmount(kind, missing);
     }
+
+    List<ResourceEntry> OfferedCost() => IsNextResearchAvailable() ? _allResearches[0]!.cost ?? NoCost : NoCost;
 
     // A research whose cost does not fit the stack could never be completed.
     void FitLargestCost()
@@ -314,14 +283,6 @@ public class CharacterUpgrader : Building
         Log.Warning($"[UPGRADER] '{Name}': research '{which}' costs {largest} items but the stack holds {_inventory.Capacity}; the stack grows to {largest}.");
         _inventory.Capacity = largest;
         _inventory.SetupInventory();
-    }
-
-    CharacterUpgrader? OtherWorkingUpgrader()
-    {
-        var all = SceneObject.Runtime.FindObjectsOfType<CharacterUpgrader>(includeInactive: true);
-        foreach (var upgrader in all)
-            if (upgrader != this && upgrader._working && !upgrader.IsDestroyed) return upgrader;
-        return null;
     }
 
     CharacterUpgraderData? RecordOrNull() => (_manager ?? GameManager.Instance)?.dataManager.characterUpgraderData.Value;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Data;
+using Stackyard.Game.Core;
+using Stackyard.Game.Core.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Platform;
 using Stackyard.Engine.Rendering;
@@ -42,7 +45,12 @@ public class DiamondOre : Component
     /// <summary>Seconds until the next light pulse while a car digs.</summary>
     public float vibrationReload;
 
+    /// <summary>The ore's entry in "ore_data"; the path of the places it stands in ("Sector_Mines/Mines/OreFieldWest/Ore0") when left empty.</summary>
+    public string siteID = "";
+
     bool _reportedEmpty;
+    OreState? _saved;
+    PrefStore? _store;
 
     protected override void OnCreate()
     {
@@ -58,6 +66,39 @@ public class DiamondOre : Component
             var collider = item.GetComponent<Collider>();
             if (collider != null) collider.Enabled = false;
         }
+    }
+
+    // Dug ore stays dug: the chunks broken in earlier runs go (their diamonds were saved wherever they went since)
+    // and the current chunk keeps what was worn off it.
+    protected override void OnStart()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null) return;
+        if (string.IsNullOrEmpty(siteID)) siteID = PlacePath();
+        _saved = manager.dataManager.oreData.Value.GetStateFor(siteID);
+        int broken = Math.Clamp(_saved.broken, 0, parts.Count);
+        for (int i = 0; i < broken; i++)
+        {
+            PruneParts();
+            if (parts.Count == 0) break;
+            var chunk = parts[0]!;
+            DropDiamondsOf(chunk);
+            parts.RemoveAt(0);
+            SceneObject.Destroy(chunk.SceneObject);
+            currentProgress += (int)ChunkWeight;
+        }
+        life = float.IsFinite(_saved.life) ? Math.Clamp(_saved.life, 0.01f, 1f) : 1f;
+        SetWeight((1f - life) * ChunkWeight + currentProgress);
+        _store = SceneObject.Runtime.Prefs;
+        _store.BeforeWrite += WriteLife;
+        PruneParts();
+        if (broken > 0 && parts.Count == 0) SceneObject.Destroy(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_store != null) _store.BeforeWrite -= WriteLife;
+        _store = null;
     }
 
     /// <summary>The claim, or none when the claiming miner is gone.</summary>
@@ -115,6 +156,7 @@ public class DiamondOre : Component
         currentProgress += (int)ChunkWeight;
         var chunk = parts[0]!;
         ReleaseDiamondsOf(chunk);
+        SaveBroken();
         if (digger != null) Haptics.Current.Play(HapticPattern.Heavy);
         parts.RemoveAt(0);
         SceneObject.Destroy(chunk.SceneObject);
@@ -152,6 +194,47 @@ public class DiamondOre : Component
             t.TweenMoveY(RiseHeight, HalfFlight).SetEase(Ease.OutCubic)
                 .OnComplete(() => t.TweenMoveY(RestHeight, HalfFlight).SetEase(Ease.InCubic));
             t.TweenRotate(Quaternion.Identity, 2f * HalfFlight);
+            LooseItems.Dropped(item);
+        }
+    }
+
+    // The names of the objects above the ore, from the scene's root: unique as long as no two siblings share one.
+    string PlacePath()
+    {
+        var names = new List<string>();
+        for (var t = Transform.Parent; t != null; t = t.Parent) names.Add(t.SceneObject.Name);
+        if (names.Count == 0) return Name;
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    // A broken chunk is saved at once: its diamonds now lie loose and are saved as such.
+    void SaveBroken()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null || _saved == null) return;
+        _saved.broken++;
+        _saved.life = 1f;
+        manager.dataManager.oreData.Save();
+    }
+
+    // The wear of the current chunk is not an item: it is written with the next write, whatever asked for it.
+    void WriteLife()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null || _saved == null || MathF.Abs(_saved.life - life) < 0.001f) return;
+        _saved.life = life;
+        manager.dataManager.oreData.Save();
+    }
+
+    void DropDiamondsOf(Transform chunk)
+    {
+        for (int i = diamonds.Count - 1; i >= 0; i--)
+        {
+            var item = diamonds[i];
+            if (item == null || item.IsDestroyed || item.Transform.Parent != chunk) continue;
+            diamonds.RemoveAt(i);
+            SceneObject.Destroy(item.SceneObject);
         }
     }
 

@@ -38,10 +38,8 @@ public class Mine : Component
     /// <summary>The saved entry this mine keeps.</summary>
     [Serialized] string _siteID = DefaultSiteID;
 
-    GameManager? _manager;
-    PeriodicSave? _saving;
     SavedStack? _saved;
-    bool _restored;
+    WorkerLoads? _workerLoads;
     int _loggedCount = -1;
 
     public List<SceneObject?> Workers { get => _workers; set => _workers = value ?? new(); }
@@ -51,33 +49,39 @@ public class Mine : Component
     public ResourceInventorySystem? Inventory { get => _inventory; set => _inventory = value; }
     public string SiteID { get => _siteID; set => _siteID = string.IsNullOrEmpty(value) ? DefaultSiteID : value; }
 
+    /// <summary>The saved stack, once the mine has started.</summary>
+    public SavedStack? Saved => _saved;
+
     protected override void OnStart()
     {
-        var manager = GameManager.Instance;
-        if (manager == null)
+        if (GameManager.Instance == null)
         {
             Log.Error($"[MINE] '{Name}': there is no game manager; the stack is neither restored nor saved.");
             return;
         }
-        _manager = manager;
         if (string.IsNullOrEmpty(_siteID)) _siteID = DefaultSiteID;
-        ReportSharedEntry();
         _inventory ??= GetComponent<ResourceInventorySystem>();
         if (_inventory == null)
             Log.Error($"[MINE] '{Name}' has no stack (_inventory); the saved items stay saved and nothing is stored here.");
         else
         {
-            var state = manager.dataManager.mineData.Value.GetStateFor(_siteID);
-            _saved = new SavedStack(_inventory, $"[MINE] '{Name}'");
-            _saved.Restore(state.resources, name => manager.GetResourceConfig(name), Transform.Position, immediate: false);
-            _restored = true;
-            _saving = new PeriodicSave(this, SaveInterval, WriteState);
-            _saving.Begin();
+            string site = _siteID;
+            _saved = new SavedStack(this, _inventory,
+                SavedEntry.Names(site, () => GameManager.Instance?.dataManager.mineData,
+                    d => d.GetStateFor(site).resources ??= new List<string>()),
+                $"[MINE] '{Name}'") { AfterWrite = ReportCount };
+            _saved.Begin(Transform.Position, immediate: false, SaveInterval);
         }
+        _workerLoads = new WorkerLoads(this, $"[MINE] '{Name}'");
+        _workerLoads.Begin(_siteID);
         StartRoutine(CreateWorkerRoutine());
     }
 
-    protected override void OnDestroy() => _saving?.End();
+    protected override void OnDestroy()
+    {
+        _saved?.End();
+        _workerLoads?.End();
+    }
 
     /// <summary>Sends one more miner out of the house.</summary>
     public void CreateWorker() => StartRoutine(CreateWorkerRoutine());
@@ -99,6 +103,8 @@ public class Mine : Component
         else worker = registry.Spawn(_workerTemplate, spawnPoint);
         if (worker != null)
         {
+            // What the miner of this number carried when the game last stopped goes back on its back.
+            _workerLoads?.Hand(_workers.Count, worker.GetComponent<ResourceInventorySystem>());
             _workers.Add(worker);
             var miner = worker.GetComponent<MinerAIController>();
             if (miner != null) miner.Workplace = this;
@@ -112,26 +118,12 @@ public class Mine : Component
     }
 
     /// <summary>Writes the names of the stack's items in stack order (and saved names that did not fit).</summary>
-    public void WriteState()
-    {
-        if (!_restored || _manager == null || _inventory == null || _inventory.IsDestroyed) return;
-        var record = _manager.dataManager.mineData;
-        var state = record.Value.GetStateFor(_siteID);
-        state.resources ??= new List<string>();
-        _saved!.WriteTo(state.resources);
-        record.Save();
-        if (state.resources.Count == _loggedCount) return;
-        _loggedCount = state.resources.Count;
-        Log.Info($"[MINE] '{Name}' keeps {_loggedCount} item{(_loggedCount == 1 ? "" : "s")} under '{_siteID}' in \"{MineData.Key}\".");
-    }
+    public void WriteState() => _saved?.Save();
 
-    void ReportSharedEntry()
+    void ReportCount(IReadOnlyList<string> names)
     {
-        foreach (var other in SceneObject.FindObjectsOfType<Mine>(includeInactive: true))
-        {
-            if (ReferenceEquals(other, this) || other.IsDestroyed || other._manager == null || other._siteID != _siteID) continue;
-            Log.Error($"[MINE] '{Name}' and '{other.Name}' both keep the saved entry '{_siteID}'; give each mine a site id of its own (_siteID).");
-            return;
-        }
+        if (names.Count == _loggedCount) return;
+        _loggedCount = names.Count;
+        Log.Info($"[MINE] '{Name}' keeps {_loggedCount} item{(_loggedCount == 1 ? "" : "s")} under '{_siteID}' in \"{MineData.Key}\".");
     }
 }

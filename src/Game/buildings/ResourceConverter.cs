@@ -5,6 +5,7 @@ using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Routines;
 using Stackyard.Engine.Tweens;
 using Stackyard.Game.Core;
+using Stackyard.Game.Core.Data;
 using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Buildings;
@@ -78,7 +79,6 @@ public class ResourceConverter : StackBuilding
         GrowStack(_inputInventory, extra);
         GrowStack(_outputInventory, extra);
         RestoreItems();
-        if (_inputInventory != null || _outputInventory != null) BeginSaving(SaveInterval);
         _untilCanConvert ??= Wait.Until(CanConvert);
         _untilOutputRoom ??= Wait.Until(OutputHasRoom);
         // Kept: hiding stops it, and a building shown again takes up its work.
@@ -135,6 +135,8 @@ public class ResourceConverter : StackBuilding
                 _inTransit = ResourceItems.Make(_output, from.Position, from.Rotation);
                 _transitSwapped = true;
                 if (_inTransit != null) _inTransit.IsPicked = true;
+                // The stacks did not change, but what the building holds did: input gone, output made.
+                _savedOutput?.RequestWrite();
             }
 
             var made = _inTransit;
@@ -149,29 +151,6 @@ public class ResourceConverter : StackBuilding
             }
             _inTransit = null;
         }
-    }
-
-    /// <summary>
-    /// Writes the items of both stacks into the record and saves it. The item on its way through the building
-    /// is written with the stack it came from (still the input kind) or goes to (once swapped), so a quit or a
-    /// kill during a conversion loses nothing: the item comes back in that stack at the next start.
-    /// </summary>
-    public override void WriteState()
-    {
-        var manager = Manager();
-        if (manager == null || !Restored || _savedInput == null || _savedOutput == null) return;
-        var state = manager.dataManager.resourceConverterData.Value.GetStateFor(constructionSiteID ?? "");
-        state.inputResources ??= new List<string>();
-        state.outputResources ??= new List<string>();
-        bool changed = _savedInput.WriteTo(state.inputResources);
-        changed |= _savedOutput.WriteTo(state.outputResources);
-        if (_inTransit != null && !_inTransit.IsDestroyed && _inTransit.Holder == null)
-        {
-            (_transitSwapped ? state.outputResources : state.inputResources).Add(_inTransit.KindName);
-            changed = true;
-        }
-        // The text in the store is the record's; unchanged lists need no new text.
-        if (changed) manager.dataManager.resourceConverterData.Save();
     }
 
     void DropItemInTransit()
@@ -190,22 +169,32 @@ public class ResourceConverter : StackBuilding
         t.TweenRotate(target.Rotation, seconds).SetEase(Ease.Linear);
     }
 
+    // The item on its way through the building is written with the stack it came from (still the input kind) or
+    // goes to (once swapped), so a quit or a kill during a conversion loses nothing.
     void RestoreItems()
     {
-        var manager = Manager();
-        if (manager == null) return;
-        var state = manager.dataManager.resourceConverterData.Value.GetStateFor(constructionSiteID ?? "");
-        _savedInput = new SavedStack(_inputInventory, $"ResourceConverter '{Name}' (input)");
-        _savedOutput = new SavedStack(_outputInventory, $"ResourceConverter '{Name}' (output)");
+        if (Manager() == null) return;
+        string site = SiteKey;
+        _savedInput = Keep(new SavedStack(this, _inputInventory,
+            SavedEntry.Names(site + "/input", () => GameManager.Instance?.dataManager.resourceConverterData,
+                d => d.GetStateFor(site).inputResources ??= new List<string>()),
+            $"ResourceConverter '{Name}' (input)") { Beside = () => _transitSwapped ? null : _inTransit });
+        _savedOutput = Keep(new SavedStack(this, _outputInventory,
+            SavedEntry.Names(site + "/output", () => GameManager.Instance?.dataManager.resourceConverterData,
+                d => d.GetStateFor(site).outputResources ??= new List<string>()),
+            $"ResourceConverter '{Name}' (output)") { Beside = () => _transitSwapped ? _inTransit : null });
+        if (!_savedInput.Claim() || !_savedOutput.Claim()) return;
+        var inputNames = _savedInput.Entry.Read();
+        var outputNames = _savedOutput.Entry.Read();
         // The item on its way was written last, with the stack it belonged to. When that stack was full it has
         // no cell there now: it goes on its way again instead of staying in the save as a name.
-        bool cutOutput = _canConvert && EndsInItemOnItsWay(state.outputResources, _outputInventory, _output);
-        bool cutInput = _canConvert && !cutOutput && EndsInItemOnItsWay(state.inputResources, _inputInventory, _input);
+        bool cutOutput = _canConvert && EndsInItemOnItsWay(outputNames, _outputInventory, _output);
+        bool cutInput = _canConvert && !cutOutput && EndsInItemOnItsWay(inputNames, _inputInventory, _input);
         // Restored items appear in their slots at once.
-        _savedInput.Restore(cutInput ? AllButLast(state.inputResources!) : state.inputResources, KindOf,
-            (_inputInventory ?? (Component)this).Transform.Position, immediate: true);
-        _savedOutput.Restore(cutOutput ? AllButLast(state.outputResources!) : state.outputResources, KindOf,
-            (_outputInventory ?? (Component)this).Transform.Position, immediate: true);
+        _savedInput.Begin((_inputInventory ?? (Component)this).Transform.Position, immediate: true, SaveInterval,
+            cutInput ? AllButLast(inputNames!) : inputNames);
+        _savedOutput.Begin((_outputInventory ?? (Component)this).Transform.Position, immediate: true, SaveInterval,
+            cutOutput ? AllButLast(outputNames!) : outputNames);
         if (cutOutput)
         {
             // Already made, it leaves from the last point for the output stack.
@@ -221,10 +210,10 @@ public class ResourceConverter : StackBuilding
         if (_inTransit != null) _inTransit.IsPicked = true;
     }
 
-    static bool EndsInItemOnItsWay(List<string>? names, ResourceInventorySystem? stack, ResourceConfig? kind) =>
+    static bool EndsInItemOnItsWay(IReadOnlyList<string>? names, ResourceInventorySystem? stack, ResourceConfig? kind) =>
         names is { Count: > 0 } && stack != null && kind != null && names.Count > stack.Capacity && names[^1] == kind.resourceName;
 
-    static List<string> AllButLast(List<string> names) => names.GetRange(0, names.Count - 1);
+    static List<string> AllButLast(IReadOnlyList<string> names) => names.Take(names.Count - 1).ToList();
 
     void SetWorking(bool working)
     {

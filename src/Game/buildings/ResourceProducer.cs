@@ -5,6 +5,7 @@ using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Routines;
 using Stackyard.Engine.Tweens;
 using Stackyard.Game.Core;
+using Stackyard.Game.Core.Data;
 using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Buildings;
@@ -13,8 +14,8 @@ namespace Stackyard.Game.Buildings;
 /// A building that makes items of one kind out of nothing, one after another, while its stack has room. Each
 /// item sinks into the building at the production point and then flies into the stack, from where the
 /// relocator hands it out. Power supplies in the scene speed it up when <see cref="upgradeSpeedWithPower"/>
-/// is set; every level adds a slot to the stack. The stack is saved every two seconds and before every write
-/// of the preference file.
+/// is set; every level adds a slot to the stack. The stack is kept through <see cref="SavedStack"/>, written every
+/// two seconds and before every write of the preference file.
 /// </summary>
 public class ResourceProducer : StackBuilding
 {
@@ -64,8 +65,15 @@ public class ResourceProducer : StackBuilding
         if (_inventory != null)
         {
             GrowStack(_inventory, ExtraSlots(level));
-            RestoreItems();
-            BeginSaving(SaveInterval);
+            if (Manager() != null)
+            {
+                string site = SiteKey;
+                _saved = Keep(new SavedStack(this, _inventory,
+                    SavedEntry.Names(site, () => GameManager.Instance?.dataManager.resourceProducerData,
+                        d => d.GetStateFor(site).resources ??= new List<string>()),
+                    $"ResourceProducer '{Name}'"));
+                _saved.Begin((_productionPoint ?? Transform).Position, immediate: false, SaveInterval);
+            }
         }
         _untilRoom ??= Wait.Until(HasRoom);
         // Kept: hiding stops it, and a building shown again takes up its work.
@@ -127,17 +135,6 @@ public class ResourceProducer : StackBuilding
         }
     }
 
-    /// <summary>Writes the stack's items (and saved names that did not fit) into the record and saves it.</summary>
-    public override void WriteState()
-    {
-        var manager = Manager();
-        if (manager == null || _saved == null || !Restored) return;
-        var state = manager.dataManager.resourceProducerData.Value.GetStateFor(constructionSiteID ?? "");
-        state.resources ??= new List<string>();
-        // The text in the store is the record's; an unchanged list needs no new text.
-        if (_saved.WriteTo(state.resources)) manager.dataManager.resourceProducerData.Save();
-    }
-
     void DropItemInMaking()
     {
         ResourceItems.Discard(_inMaking);
@@ -158,15 +155,6 @@ public class ResourceProducer : StackBuilding
         t.TweenLocalMoveY(SinkDepth, duration);
         _inMaking = item;
         return item;
-    }
-
-    void RestoreItems()
-    {
-        var manager = Manager();
-        if (manager == null || _inventory == null) return;
-        var state = manager.dataManager.resourceProducerData.Value.GetStateFor(constructionSiteID ?? "");
-        _saved = new SavedStack(_inventory, $"ResourceProducer '{Name}'");
-        _saved.Restore(state.resources, KindOf, (_productionPoint ?? Transform).Position, immediate: false);
     }
 
     bool HasRoom() => _inventory != null && !_inventory.IsDestroyed && _inventory.AvailableSpace > 0;

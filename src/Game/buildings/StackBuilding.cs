@@ -5,25 +5,27 @@ using Stackyard.Game.Resources;
 namespace Stackyard.Game.Buildings;
 
 /// <summary>
-/// The base of the levelled buildings that keep saved stacks (producers, converters): stacks grown by level,
-/// restored through <see cref="SavedStack"/>, and written on a fixed cadence and before every write of the
-/// preference file, so a quit, a pause or a kill at any moment finds the stacks as they are.
+/// The base of the levelled buildings that keep saved stacks (producers, converters): stacks grown by level and
+/// kept through <see cref="SavedStack"/>, so a quit, a pause or a kill at any moment finds the stacks as they are.
 /// </summary>
 public abstract class StackBuilding : Building
 {
-    PeriodicSave? _saving;
+    readonly List<SavedStack> _kept = new();
     bool _noManagerReported;
 
-    /// <summary>The saved stacks have been restored; from then on the building writes them.</summary>
-    protected bool Restored { get; private set; }
+    /// <summary>Every saved stack of the building has been restored; from then on the building writes them.</summary>
+    protected bool Restored => _kept.Count > 0 && _kept.TrueForAll(s => s.Restored);
 
-    /// <summary>Brings the building's stacks into its record and saves it.</summary>
-    public abstract void WriteState();
+    /// <summary>Writes the building's stacks into its record now (they are also written on their own cadence).</summary>
+    public void WriteState()
+    {
+        for (int i = 0; i < _kept.Count; i++) _kept[i].Save();
+    }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        _saving?.End();
+        for (int i = 0; i < _kept.Count; i++) _kept[i].End();
     }
 
     /// <summary>Adds slots to a stack and rebuilds its grid.</summary>
@@ -37,16 +39,15 @@ public abstract class StackBuilding : Building
     /// <summary>Level 1 is the authored stack; each level above adds a slot. A broken saved level adds none.</summary>
     internal static int ExtraSlots(int level) => Math.Max(level - 1, 0);
 
-    /// <summary>From the end of the restore: writes every <paramref name="seconds"/> and before every store write.</summary>
-    protected void BeginSaving(float seconds)
+    /// <summary>A saved stack of this building, ended with it.</summary>
+    protected SavedStack Keep(SavedStack stack)
     {
-        Restored = true;
-        _saving ??= new PeriodicSave(this, seconds, WriteState);
-        _saving.Begin();
+        _kept.Add(stack);
+        return stack;
     }
 
-    /// <summary>The kind of a saved name; an unknown name is the black kind (the game manager says so once).</summary>
-    protected static ResourceConfig? KindOf(string name) => GameManager.Instance?.GetResourceConfig(name);
+    /// <summary>The building's entry in a per-site record: its site id.</summary>
+    protected string SiteKey => constructionSiteID ?? "";
 
     protected GameManager? Manager()
     {

@@ -1,7 +1,5 @@
-using System.Collections;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
-using Stackyard.Engine.Routines;
 using Stackyard.Game.Core;
 using Stackyard.Game.Core.Data;
 using Stackyard.Game.Resources;
@@ -25,65 +23,40 @@ public class Treasury : Component
     /// <summary>The saved entry this treasury keeps; a second treasury in a scene needs one of its own.</summary>
     [Serialized] string _siteID = DefaultSiteID;
 
-    GameManager? _manager;
-    PeriodicSave? _saving;
     SavedStack? _saved;
-    bool _restored;
 
     public ResourceInventorySystem? Inventory { get => _inventory; set => _inventory = value; }
     public ResourceRelocator? WithdrawPoint { get => _withdrawPoint; set => _withdrawPoint = value; }
     public string SiteID { get => _siteID; set => _siteID = string.IsNullOrEmpty(value) ? DefaultSiteID : value; }
 
+    /// <summary>The saved stack, once the treasury has started.</summary>
+    public SavedStack? Saved => _saved;
+
     // Restores once the game manager has read the saved records: it is created in the same scene load.
     protected override void OnStart()
     {
-        var manager = GameManager.Instance;
-        if (manager == null)
+        if (GameManager.Instance == null)
         {
             Log.Error($"[TREASURY] '{Name}': there is no game manager; the stack is neither restored nor saved.");
             return;
         }
-        _manager = manager;
         if (string.IsNullOrEmpty(_siteID)) _siteID = DefaultSiteID;
-        ReportSharedEntry();
+        _inventory ??= GetComponent<ResourceInventorySystem>();
         if (_inventory == null)
         {
-            _inventory = GetComponent<ResourceInventorySystem>();
-            if (_inventory == null)
-            {
-                Log.Error($"[TREASURY] '{Name}' has no stack (_inventory); the saved items stay saved and nothing is stored here.");
-                return;
-            }
-        }
-        var state = manager.dataManager.treasuryData.Value.GetStateFor(_siteID);
-        _saved = new SavedStack(_inventory, $"[TREASURY] '{Name}'");
-        _saved.Restore(state.resources, name => manager.GetResourceConfig(name), Transform.Position, immediate: false);
-        _restored = true;
-        _saving = new PeriodicSave(this, SaveInterval, WriteState);
-        _saving.Begin();
-    }
-
-    protected override void OnDestroy() => _saving?.End();
-
-    // Two treasuries on one entry would overwrite each other's saves every tick and lose items.
-    void ReportSharedEntry()
-    {
-        foreach (var other in SceneObject.FindObjectsOfType<Treasury>(includeInactive: true))
-        {
-            if (ReferenceEquals(other, this) || other.IsDestroyed || other._manager == null || other._siteID != _siteID) continue;
-            Log.Error($"[TREASURY] '{Name}' and '{other.Name}' both keep the saved entry '{_siteID}'; give each treasury a site id of its own (_siteID).");
+            Log.Error($"[TREASURY] '{Name}' has no stack (_inventory); the saved items stay saved and nothing is stored here.");
             return;
         }
+        string site = _siteID;
+        _saved = new SavedStack(this, _inventory,
+            SavedEntry.Names(site, () => GameManager.Instance?.dataManager.treasuryData,
+                d => d.GetStateFor(site).resources ??= new List<string>()),
+            $"[TREASURY] '{Name}'");
+        _saved.Begin(Transform.Position, immediate: false, SaveInterval);
     }
 
+    protected override void OnDestroy() => _saved?.End();
+
     /// <summary>Writes the names of the stack's items in stack order (and saved names that did not fit).</summary>
-    public void WriteState()
-    {
-        if (!_restored || _manager == null || _inventory == null || _inventory.IsDestroyed) return;
-        var record = _manager.dataManager.treasuryData;
-        var state = record.Value.GetStateFor(_siteID);
-        state.resources ??= new List<string>();
-        // The text in the store is the record's; an unchanged list needs no new text.
-        if (_saved!.WriteTo(state.resources)) record.Save();
-    }
+    public void WriteState() => _saved?.Save();
 }

@@ -5,6 +5,7 @@ using Stackyard.Engine.Data;
 using Stackyard.Engine.Routines;
 using Stackyard.Engine.Tweens;
 using Stackyard.Game.Buildings;
+using Stackyard.Game.Resources;
 
 using Stackyard.Game.Units;
 
@@ -26,6 +27,7 @@ public class UnitRecruiter : Building
     public Transform? doorTransform;
     public Template? workerTemplate;
     public int activeUnits;
+    WorkerLoads? _workerLoads;
 
     readonly WaitSeconds _check = new(CheckSeconds);
     readonly WaitSeconds _door = new(DoorSeconds);
@@ -43,7 +45,15 @@ public class UnitRecruiter : Building
         base.OnStart();
         if (level < 1) level = 1;
         if (workerTemplate == null) Log.Error($"UnitRecruiter '{Name}': no robot template (workerTemplate) is set; no robots come.");
+        _workerLoads = new WorkerLoads(this, $"UnitRecruiter '{Name}'");
+        _workerLoads.Begin(constructionSiteID ?? Name);
         StartRoutine(CreateWorkers());
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _workerLoads?.End();
     }
 
     public override void UpgradeBuilding()
@@ -73,7 +83,12 @@ public class UnitRecruiter : Building
                     yield return _door;
                 }
                 var created = workerTemplate.Instantiate(SpawnPoint(), Quaternion.Identity);
-                if (created != null) activeUnits++;
+                if (created != null)
+                {
+                    // What the robot of this number carried when the game last stopped goes back on its back.
+                    _workerLoads?.Hand(activeUnits, created.GetComponent<ResourceInventorySystem>());
+                    activeUnits++;
+                }
             }
             yield return _check;
         }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Tweens;
+using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Characters;
 
 /// <summary>
-/// Throws loot out of a dying character: one roll over a weighted table, and the chosen object jumps four
+/// Throws loot out of a dying character: one roll over a weighted table, and the chosen item jumps four
 /// units up and back while it spins twice, landing where it was made after a second.
 /// </summary>
 public class CharacterDropSystem : Component
@@ -22,11 +23,13 @@ public class CharacterDropSystem : Component
         if (row?.droppedObject == null) return null;
         var own = Transform.Position;
         var offset = row.positionOffset;
-        var created = row.droppedObject.Instantiate(
+        // Loot is an ordinary item, made the one way items are made (and taken from its pool).
+        var created = ResourceItems.Make(row.droppedObject,
             new Vector3(own.X + offset.X, offset.Y, own.Z + offset.Z), Rotations.Euler(row.rotationOffset));
         if (created == null) return null;
         Throw(created.Transform, row.rotationOffset + new Vector3(180f));
-        return created;
+        LooseItems.Dropped(created);
+        return created.SceneObject;
     }
 
     /// <summary>

@@ -120,6 +120,7 @@ public class PlayerController : Component, IPlayerCarrier
     protected override void OnDestroy()
     {
         Carriers.PlayerGone(SceneObject.Runtime, this);
+        SavedLoad?.End();
         if (_healthSystem == null) return;
         _healthSystem.CharacterHitpointChangedEvent.Unsubscribe(OnCharacterHPChanged);
         _healthSystem.OnCharacterDied.Unsubscribe(OnCharacterDied);
@@ -133,6 +134,9 @@ public class PlayerController : Component, IPlayerCarrier
     /// stack is what the player carries, and the load counters may write it into the record.
     /// </summary>
     public bool LoadRestored { get; private set; }
+
+    /// <summary>The player's saved stack, once the load is back.</summary>
+    public SavedStack? SavedLoad { get; private set; }
 
     /// <summary>True while the player sits in a vehicle.</summary>
     public bool IsInsideVehicle() => vehicle != null;
@@ -253,7 +257,10 @@ public class PlayerController : Component, IPlayerCarrier
     /// <summary>The health system restarts the game after the player's death; nothing to do here.</summary>
     public void OnCharacterDied(Character character) { }
 
-    /// <summary>Puts the saved load back on the player's back: black, then white, then diamond items.</summary>
+    /// <summary>
+    /// Puts the saved load back on the player's back: black, then white, then diamond items. What does not fit
+    /// stays in the record (kept as names), so a smaller stack never costs the player items.
+    /// </summary>
     public IEnumerator SetupInitialInventory()
     {
         var stack = GetComponent<ResourceInventorySystem>();
@@ -266,41 +273,14 @@ public class PlayerController : Component, IPlayerCarrier
         // At least one frame, so the upgrades have set the stack's size before the items go in.
         do yield return null;
         while (!stack.IsDestroyed && !stack.initialized);
-        var manager = GameManager.Instance;
-        var record = manager?.dataManager.resourceData.Value;
-        if (manager == null || record == null || stack.IsDestroyed)
+        if (GameManager.Instance == null || stack.IsDestroyed)
         {
             LoadRestored = true;
             yield break;
         }
-        int dropped = Rebuild(stack, manager.black, record.black)
-            + Rebuild(stack, manager.white, record.white)
-            + Rebuild(stack, manager.diamond, record.diamond);
+        var saved = new SavedStack(this, stack, new PlayerLoadEntry(), $"PlayerController on '{Name}'");
+        if (saved.Begin(stack.Container.Position, immediate: true)) SavedLoad = saved;
         LoadRestored = true;
-        if (dropped > 0)
-            Log.Warning($"PlayerController on '{Name}': {dropped} saved items did not fit on the stack (capacity {stack.Capacity}); they were left out.");
-    }
-
-    /// <summary>Creates <paramref name="count"/> items of the kind on the stack; returns how many did not fit.</summary>
-    int Rebuild(ResourceInventorySystem stack, ResourceConfig? kind, int count)
-    {
-        if (count <= 0) return 0;
-        if (kind == null || kind.itemTemplate == null)
-        {
-            Log.Error($"PlayerController on '{Name}': {count} saved items of kind '{kind?.resourceName}' cannot be made (no kind or item template).");
-            return 0;
-        }
-        for (int i = 0; i < count; i++)
-        {
-            if (stack.AvailableSpace <= 0) return count - i;
-            var item = ResourceItems.Make(kind, stack.Container.Position, Quaternion.Identity);
-            if (item == null) return count - i;
-            item.IsPicked = true;
-            if (stack.AddToInventory(item, immediate: true)) continue;
-            SceneObject.Destroy(item.SceneObject);
-            return count - i;
-        }
-        return 0;
     }
 
     void ApplyRide(int level)

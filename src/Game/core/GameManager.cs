@@ -63,6 +63,8 @@ public sealed class GameManager : Component
 
     CameraFocusQueue? _cameraFocus;
     PlayerLoadCounters? _loadCounters;
+    LooseItems? _looseItems;
+    SaveCensus? _census;
 
     bool _levelCompleted;
     bool _emptyLevelListReported;
@@ -81,6 +83,12 @@ public sealed class GameManager : Component
 
     /// <summary>The counters of the player's load of this manager.</summary>
     public PlayerLoadCounters LoadCounters => _loadCounters ??= SceneObject.GetComponent<PlayerLoadCounters>() ?? SceneObject.AddComponent<PlayerLoadCounters>();
+
+    /// <summary>The record of the items lying loose on the ground.</summary>
+    public LooseItems LooseItems => _looseItems ??= SceneObject.GetComponent<LooseItems>() ?? SceneObject.AddComponent<LooseItems>();
+
+    /// <summary>The census of the world and of the save.</summary>
+    public SaveCensus Census => _census ??= SceneObject.GetComponent<SaveCensus>() ?? SceneObject.AddComponent<SaveCensus>();
 
     /// <summary>Pending camera visits.</summary>
     public Queue<CameraAction> cameraActionQueue => CameraFocus.cameraActionQueue;
@@ -144,6 +152,8 @@ public sealed class GameManager : Component
 
         CameraFocus.Begin(this);
         LoadCounters.Begin(this);
+        Census.Begin(this);
+        LooseItems.Begin(this);
     }
 
     /// <summary>Whether content with this progression value belongs to the current level.</summary>

@@ -101,11 +101,14 @@ public sealed class PlayerLoadCounters : Component
 
         var record = manager.dataManager.resourceData.Value;
         int black = stack.GetAmount(manager.black), white = stack.GetAmount(manager.white), diamond = stack.GetAmount(manager.diamond);
-        if (!_reconciled) Reconcile(record, black, white, diamond);
+        // Saved items that did not fit on the stack are still the player's: they stay in the record.
+        var kept = player?.SavedLoad;
+        int keptBlack = Kept(kept, manager.black), keptWhite = Kept(kept, manager.white), keptDiamond = Kept(kept, manager.diamond);
+        if (!_reconciled) Reconcile(record, black + keptBlack, white + keptWhite, diamond + keptDiamond);
         // Black before white before diamond; the record is saved once for all of them.
-        bool changed = Announce(black, ref blackBefore, ref record.black, manager.onBlackChanged);
-        changed |= Announce(white, ref whiteBefore, ref record.white, manager.onWhiteChanged);
-        changed |= Announce(diamond, ref diamondBefore, ref record.diamond, manager.onDiamondChanged);
+        bool changed = Announce(black, keptBlack, ref blackBefore, ref record.black, manager.onBlackChanged);
+        changed |= Announce(white, keptWhite, ref whiteBefore, ref record.white, manager.onWhiteChanged);
+        changed |= Announce(diamond, keptDiamond, ref diamondBefore, ref record.diamond, manager.onDiamondChanged);
         if (changed) manager.dataManager.resourceData.Save();
     }
 
@@ -121,10 +124,13 @@ public sealed class PlayerLoadCounters : Component
         if (record.diamond != diamond) diamondBefore = record.diamond;
     }
 
-    static bool Announce(int amount, ref int before, ref int recorded, TarnGameEvent<int> changedEvent)
+    static int Kept(SavedStack? kept, ResourceConfig? kind) => kept == null || kind == null ? 0 : kept.KeptOf(kind.resourceName);
+
+    // The HUD shows what is on the stack; the record holds that and what is kept beside it.
+    static bool Announce(int amount, int kept, ref int before, ref int recorded, TarnGameEvent<int> changedEvent)
     {
-        if (amount == before && amount == recorded) return false;
-        recorded = amount;
+        if (amount == before && amount + kept == recorded) return false;
+        recorded = amount + kept;
         if (amount != before) changedEvent.Dispatch(amount);
         before = amount;
         return true;

@@ -11,6 +11,7 @@ using Stackyard.Engine.Ui;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
+using Stackyard.Game.Core.Data;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Ui;
 using Tarn.Common.Interfaces;
@@ -61,7 +62,6 @@ public class ContructionSite : Component
 
     Routine? _saving;
     SavedStack? _saved;
-    PrefStore? _store;
     bool _setUp;
     bool _removed;
     bool _finishing;
@@ -130,10 +130,18 @@ public class ContructionSite : Component
         }
         // Its own first enabling may come after this one; the restored items need the grid now.
         if (!inventory.initialized) inventory.SetupInventory();
-        _saved = new SavedStack(inventory, $"[SITE] '{siteID}'");
-        _saved.Restore(state.resources, name => manager.GetResourceConfig(name), Transform.Position, immediate: false);
-        _store = SceneObject.Runtime.Prefs;
-        _store.BeforeWrite += WriteSavedItems;
+        string site = siteID;
+        _saved = new SavedStack(this, inventory,
+            SavedEntry.Names(site, () => GameManager.Instance?.dataManager.constructionSiteData,
+                d => d.GetStateFor(site).resources ??= new List<string>()),
+            $"[SITE] '{siteID}'");
+        if (!_saved.Begin(Transform.Position, immediate: false))
+        {
+            // A second site on one entry would take the first one's deliveries: it stays out of the game.
+            _removed = true;
+            SceneObject.SetActive(false);
+            return;
+        }
 
         _setUp = true;
         StartSaving();
@@ -144,7 +152,7 @@ public class ContructionSite : Component
 
     protected override void OnDestroy()
     {
-        StopFollowingStore();
+        _saved?.End();
         _gate?.End();
     }
 
@@ -216,8 +224,8 @@ public class ContructionSite : Component
             // Stored before the drop and before the progression moves on: a quit during the drop must neither
             // bring the site back unbuilt nor leave a raised progression beside a site that can be finished,
             // and counted, a second time. The delivered items are written with it, as they stand.
-            WriteSavedItems();
-            StopFollowingStore();
+            _saved?.Save();
+            _saved?.End();
             manager.dataManager.constructionSiteData.Value.SetStateFor(siteID, true);
             if (incrementProgression) manager.Progress();
         }
@@ -262,26 +270,9 @@ public class ContructionSite : Component
         }
     }
 
-    // Also run before every write of the preference file, so the file never holds a delivery half-saved
-    // (the item gone from the player's count but not yet in the site's list).
-    void WriteSavedItems()
-    {
-        var manager = GameManager.Instance;
-        if (manager == null || _saved == null || inventory == null || inventory.IsDestroyed || !inventory.initialized) return;
-        var state = manager.dataManager.constructionSiteData.Value.GetStateFor(siteID);
-        state.resources ??= new List<string>();
-        // Only the count is compared: items move one at a time, so a changed list is always a changed count.
-        if (state.resources.Count == inventory.Count + _saved.Kept.Count) return;
-        _saved.WriteTo(state.resources);
-        manager.dataManager.constructionSiteData.Save();
-    }
-
-    void StopFollowingStore()
-    {
-        if (_store == null) return;
-        _store.BeforeWrite -= WriteSavedItems;
-        _store = null;
-    }
+    // The saved stack also writes before every write of the preference file, so the file never holds a delivery
+    // half-saved (the item gone from the player's count but not yet in the site's list).
+    void WriteSavedItems() => _saved?.Save();
 
     /// <summary>
     /// Moves items from <paramref name="source"/>, one per pass, the kinds in the order of the requirements,

@@ -29,7 +29,7 @@ public class ResourcePile : Component
             {
                 float angle = MathF.Tau * i / Math.Max(1, n);
                 var at = centre + new Vector3(MathF.Cos(angle) * radius, 0.3f, MathF.Sin(angle) * radius);
-                ResourceItems.Make(resource, at, Quaternion.Identity);
+                LooseItems.Dropped(ResourceItems.Make(resource, at, Quaternion.Identity));
             }
         }
         SceneObject.Destroy(SceneObject);

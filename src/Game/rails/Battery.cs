@@ -12,7 +12,7 @@ namespace Stackyard.Game.Rails;
 /// The battery of a railway: <c>White</c> items in its stack charge it, 100 units each, and the railway's
 /// wagon spends one unit per step. The item that gives a charge stays in the stack while its units are spent
 /// and is used up at the next refill. A row of pins shows how full the stack is; a sign shows while it is
-/// empty. Neither the charge nor the stack is saved.
+/// empty. The stack, the charge and the item being used up are kept in "battery_data" under the railway's id.
 /// </summary>
 public class Battery : Component
 {
@@ -38,10 +38,12 @@ public class Battery : Component
     readonly WaitSeconds _pinInterval = Wait.Seconds(PinInterval);
     WaitUntil? _untilStackReady;
     bool _noStackReported;
+    SavedStack? _saved;
 
     /// <summary>The first refill charges from whatever the scene put into the stack.</summary>
     protected override void OnStart()
     {
+        Restore();
         Refill();
         if (Stack() == null) return;
         _untilStackReady ??= Wait.Until(StackReady);
@@ -73,6 +75,36 @@ public class Battery : Component
             }
         }
         if (noEnergy != null && !noEnergy.IsDestroyed) noEnergy.SetActive(charge <= 0);
+    }
+
+    protected override void OnDestroy() => _saved?.End();
+
+    // The White items, the charge and the item being used up come back as they were.
+    void Restore()
+    {
+        var manager = GameManager.Instance;
+        var stack = Stack();
+        if (manager == null || stack == null) return;
+        string site = railwayID ?? "";
+        var state = manager.dataManager.batteryData.Value.GetStateFor(site);
+        _saved = new SavedStack(this, stack,
+            SavedEntry.Names(site, () => GameManager.Instance?.dataManager.batteryData,
+                d => d.GetStateFor(site).resources ??= new List<string>()),
+            $"Battery '{Name}' (railway '{railwayID}')") { AfterWrite = _ => WriteCharge() };
+        if (!_saved.Begin(stack.Container.Position, immediate: true)) return;
+        charge = Math.Max(0, state.charge);
+        removeAfter = state.removeAfter && stack.GetAmount(ChargeKind()) > 0;
+    }
+
+    void WriteCharge()
+    {
+        var record = GameManager.Instance?.dataManager.batteryData;
+        if (record == null) return;
+        var state = record.Value.GetStateFor(railwayID ?? "");
+        if (state.charge == charge && state.removeAfter == removeAfter) return;
+        state.charge = charge;
+        state.removeAfter = removeAfter;
+        record.Save();
     }
 
     /// <summary>The share of the stack in use, 0 .. 1; 0 for a stack without slots.</summary>

@@ -37,6 +37,7 @@ public class Railway : Component
 
     readonly WaitSeconds _poll = new(PollInterval);
     Wagon? _wagon;
+    SavedStack? _wagonLoad;
     int _level;
     bool _trackUsable;
 
@@ -57,9 +58,25 @@ public class Railway : Component
             return;
         }
         CheckPieces();
+        KeepWagonLoad();
         // A short track is refused once, at start; the railway still finishes when its battery is charged.
         _trackUsable = TrackUsable();
         StartRoutine(ConstructAfterAllPieces());
+    }
+
+    protected override void OnDestroy() => _wagonLoad?.End();
+
+    // The wagon's load is the railway's to keep from the start: the wagon itself is made only once every piece
+    // is built, and a quit before that must not lose what it carried.
+    void KeepWagonLoad()
+    {
+        if (GameManager.Instance == null) return;
+        string site = railwayID ?? "";
+        _wagonLoad = new SavedStack(this, null,
+            SavedEntry.Names(site, () => GameManager.Instance?.dataManager.wagonData,
+                d => d.GetStateFor(site).resources ??= new List<string>()),
+            $"Railway '{Name}' (wagon)");
+        _wagonLoad.Begin(Transform.Position, immediate: true);
     }
 
     public IEnumerator ConstructAfterAllPieces()
@@ -92,7 +109,11 @@ public class Railway : Component
                 Log.Error($"Railway '{Name}': the wagon template has no Wagon; no wagon runs.");
                 if (obj != null) SceneObject.Destroy(obj);
             }
-            else _wagon.Setup(waypoints, battery);
+            else
+            {
+                if (_wagon.Inventory != null) _wagonLoad?.Attach(_wagon.Inventory, start.Position, immediate: true);
+                _wagon.Setup(waypoints, battery);
+            }
         }
         else if (wagonTemplate == null) Log.Error($"Railway '{Name}': no wagon template is set; no wagon runs.");
 

@@ -13,7 +13,8 @@ namespace Stackyard.Game.Rails;
 /// <summary>
 /// The railway's wagon. It shuttles between the second and the second-to-last point, one point per step and one
 /// unit of battery charge per step, loading at withdraw points until full and unloading a fair share at each
-/// deploy point. Nothing of it is saved: it starts empty at the second point whenever the scene loads.
+/// deploy point. Its railway keeps its load (in "wagon_data"), so a restart shows the wagon with its load, at the
+/// second point, where every run starts it.
 /// </summary>
 public class Wagon : Component
 {

@@ -10,4 +10,7 @@ public interface IPlayerCarrier
 
     /// <summary>The saved load is back on the player's stack; before that the stack is not yet what the player carries.</summary>
     bool LoadRestored { get; }
+
+    /// <summary>The player's saved stack: the items that did not fit are kept there as names, never lost.</summary>
+    SavedStack? SavedLoad { get; }
 }

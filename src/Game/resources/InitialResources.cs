@@ -46,7 +46,38 @@ public class InitialResources : Component
         _counted = true;
         level = CurrentLevel();
         countBefore = Prefs.GetInt(CountKey, allResources.Count);
+        // The pile's count keeps these while they lie here; the record of loose items leaves them out.
+        for (int i = 0; i < allResources.Count; i++)
+            if (allResources[i] is { } item) item.InPile = true;
         SceneObject.SetActive(countBefore > 0);
+    }
+
+    /// <summary>Adds the items the pile still shows (at most its saved count, the last listed ones) to the census.</summary>
+    public void CountInto(ref ItemCensus census)
+    {
+        if (!_counted) return;
+        int left = Math.Max(0, countBefore);
+        for (int i = allResources.Count - 1; i >= 0 && left > 0; i--)
+        {
+            var item = allResources[i];
+            if (item == null || item.IsDestroyed || item.IsPicked) continue;
+            census.Add(item.KindName);
+            left--;
+        }
+    }
+
+    /// <summary>Adds the items the stored count keeps (the last listed ones) to the census.</summary>
+    public void CountStoredInto(PrefStore store, ref ItemCensus census)
+    {
+        if (!_counted) return;
+        int left = Math.Max(0, store.GetInt(CountKey, allResources.Count));
+        for (int i = allResources.Count - 1; i >= 0 && left > 0; i--)
+        {
+            var item = allResources[i];
+            if (item == null || item.IsDestroyed || item.IsPicked) continue;
+            census.Add(item.KindName);
+            left--;
+        }
     }
 
     string CountKey => string.Format(CountKeyFormat, level);

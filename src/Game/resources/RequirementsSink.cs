@@ -10,7 +10,7 @@ namespace Stackyard.Game.Resources;
 /// "Take these kinds from the player while they stand here": while the player stands in the owner's trigger
 /// zone, one required item per pass moves from the player's stack into the owner's stack, the kinds in the
 /// order of the requirements (all of the first kind the player has, then the next), until every requirement
-/// is held. Sites use it; so does every building that is fed by the player standing in it.
+/// is held. Sites, the research building and the barracks use it: every building fed by the player standing in it.
 /// </summary>
 public sealed class RequirementsSink
 {
@@ -33,6 +33,11 @@ public sealed class RequirementsSink
 
     /// <summary>Whether the owner takes deliveries now (open, not finished); asked when the player enters.</summary>
     public Func<bool>? Accepting { get; init; }
+    /// <summary>
+    /// Nothing is wanted for now but may be soon (a research not yet offered): the delivery waits a frame at a
+    /// time instead of finishing.
+    /// </summary>
+    public Func<bool>? Waiting { get; init; }
     /// <summary>One item of the kind arrived; the number still missing of that kind is passed.</summary>
     public Action<ResourceConfig, int>? Taken { get; init; }
     /// <summary>Every requirement is held; the player's stack that delivered the last item is passed.</summary>
@@ -95,6 +100,12 @@ public sealed class RequirementsSink
         while (true)
         {
             yield return Wait.EndOfFrame;
+            if (Accepting != null && !Accepting())
+            {
+                Running = null;
+                yield break;
+            }
+            if (Waiting != null && Waiting()) continue;
             if (AllRequirementsMet())
             {
                 Complete(source);

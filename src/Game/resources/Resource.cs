@@ -21,6 +21,8 @@ public class Resource : Component
     public bool canWorkerPick;
     /// <summary>The item lies free in the world; cleared once a stack holds it.</summary>
     public bool loose = true;
+    /// <summary>One of an authored pile's items, which the pile's own count keeps while it lies there.</summary>
+    public bool InPile { get; internal set; }
 
     public ResourceConfig? Config
     {
@@ -88,6 +90,7 @@ public class Resource : Component
         if (!loose) return false;
         var stack = interactor.GetComponent<ResourceInventorySystem>();
         if (stack == null || !stack.AddToInventory(this, immediate: false)) return false;
+        InPile = false;
         canWorkerPick = false;
         isPicked = true;
         Haptics.Current.Play(HapticPattern.Light);

@@ -70,6 +70,12 @@ public class ResourceInventorySystem : Component
     /// <summary>Number of items held.</summary>
     public int Count => _occupied;
 
+    /// <summary>Items held per kind name.</summary>
+    public IReadOnlyDictionary<string, int> KindCounts => _kindCounts;
+
+    /// <summary>An item came or went (the owner of the saved stack asks for a write).</summary>
+    public event Action? Changed;
+
     /// <summary>(Re)builds the grid for the current capacity; held items keep their order and fly into it.</summary>
     public void SetupInventory()
     {
@@ -257,10 +263,12 @@ public class ResourceInventorySystem : Component
         count += delta;
         if (count <= 0) _kindCounts.Remove(name);
         else _kindCounts[name] = count;
+        Changed?.Invoke();
     }
 
     void ClearCells()
     {
+        if (_occupied > 0) Changed?.Invoke();
         if (inventory != null)
             for (int i = 0; i <= _lastTaken; i++)
                 inventory[i]?.LeftStack();

@@ -43,6 +43,23 @@ public static class ResourceItems
         return item;
     }
 
+    /// <summary>
+    /// One loose item from an item template (a loot table names templates, not kinds), from the template's pool
+    /// like every other item; none when the template fails. Its kind is the one the template's resource names.
+    /// </summary>
+    public static Resource? Make(Template? itemTemplate, Vector3 position, Quaternion rotation)
+    {
+        var obj = itemTemplate?.Take(position, rotation);
+        if (obj == null) return null;
+        var item = obj.GetComponent<Resource>();
+        if (item == null)
+        {
+            Log.Error($"[ITEMS] The template '{itemTemplate!.Name}' carries no resource; it is not an item and is thrown away.");
+            TemplatePool.Give(obj);
+        }
+        return item;
+    }
+
     /// <summary>Stops whatever moves the item, takes it out of its stack and removes it at the end of the frame.</summary>
     public static void Discard(Resource? item)
     {

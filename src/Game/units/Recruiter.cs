@@ -31,8 +31,7 @@ public class Recruiter : Component
     public SpawnManager? spawnManager;
 
     string _key = "";
-    int _savedCount = -1;
-    bool _restored;
+    SavedStack? _saved;
 
     /// <summary>The living soldiers, in order of creation.</summary>
     public List<SceneObject> Units => units;
@@ -56,13 +55,15 @@ public class Recruiter : Component
             Log.Error($"Recruiter '{Name}': no stack (inventorySystem) or no delivery zone with a kind (relocationPoint); no soldiers are made.");
             return;
         }
-        RestoreStack();
-        _restored = true;
+        // Every item of the stack is a soldier of the kind; the count is the stored shape.
+        _saved = new SavedStack(this, inventorySystem, SavedEntry.Count(_key, () => Kind?.resourceName ?? ""), $"Recruiter '{Name}'");
+        if (!_saved.Begin(inventorySystem.Container.Position, immediate: true)) return;
         StartRoutine(RecruitUnits());
     }
 
     protected override void OnDestroy()
     {
+        _saved?.End();
         for (int i = 0; i < units.Count; i++) HealthOf(units[i])?.OnCharacterDied.Unsubscribe(OnUnitDied);
     }
 
@@ -76,7 +77,7 @@ public class Recruiter : Component
         // Taken out without a receiver the item would stay visible in its old cell.
         var item = inventorySystem.RelocateResource(Kind, null, true);
         ResourceItems.Discard(item);
-        SaveCount();
+        _saved?.Save();
     }
 
     /// <summary>Follow sends every soldier after the player; Disband sends them back to formation.</summary>
@@ -123,45 +124,10 @@ public class Recruiter : Component
                     var controller = soldier.GetComponent<SoldierAIController>();
                     if (controller != null) controller.Group = this;
                 }
-                SaveCount();
+                _saved?.Save();
             }
             yield return Wait.EndOfFrame;
         }
-    }
-
-    void SaveCount()
-    {
-        if (!_restored || inventorySystem == null || inventorySystem.IsDestroyed) return;
-        int count = inventorySystem.GetAmount(Kind);
-        if (count == _savedCount) return;
-        _savedCount = count;
-        Prefs.SetInt(_key, count);
-    }
-
-    // The saved count comes back as items in the stack; the routine then makes their soldiers.
-    void RestoreStack()
-    {
-        int saved = Math.Max(0, Prefs.GetInt(_key, 0));
-        _savedCount = saved;
-        var stack = inventorySystem!;
-        if (!stack.initialized) stack.SetupInventory();
-        int have = stack.GetAmount(Kind);
-        int made = 0;
-        for (int i = have; i < saved && stack.AvailableSpace > 0; i++)
-        {
-            var item = ResourceItems.Make(Kind, stack.Container.Position, ResourceItems.Flipped);
-            if (item == null) break;
-            item.IsPicked = true;
-            item.canWorkerPick = false;
-            if (!stack.AddToInventory(item, immediate: true))
-            {
-                ResourceItems.Discard(item);
-                break;
-            }
-            made++;
-        }
-        if (have + made < saved)
-            Log.Warning($"Recruiter '{Name}': {saved} soldiers were saved but only {have + made} items fit its stack.");
     }
 
     Transform? PlayerTransform()

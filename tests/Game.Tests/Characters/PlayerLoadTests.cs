@@ -44,13 +44,15 @@ public sealed class PlayerLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_load_larger_than_the_stack_keeps_what_fits_and_says_how_many_were_left_out()
+    public void A_load_larger_than_the_stack_carries_what_fits_and_keeps_the_rest_in_the_record()
     {
         var stack = StartCarrying(black: 8, white: 0, diamond: 5);
 
         Assert.Equal(10, stack.GetAll().Count);
         Assert.Equal(new[] { 8, 2 }, new[] { stack.GetAmount(_world.Game.Black), stack.GetAmount(_world.Game.Diamond) });
-        Assert.True(_world.Game.Logs.Contains("3 saved items did not fit", LogLevel.Warning));
+        Assert.True(_world.Game.Logs.Contains("3 of 13 saved items do not fit", LogLevel.Warning));
+        _world.Game.Host.StepSeconds(1f);
+        Assert.Contains("\"black\":8,\"white\":0,\"diamond\":5", _world.Game.StoredText("resource_data"));
         // No item of the rebuilt load is left lying in the world.
         Assert.Equal(10, _world.Runtime.FindObjectsOfType<Resource>().Count);
     }

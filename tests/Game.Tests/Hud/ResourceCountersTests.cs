@@ -135,21 +135,18 @@ public sealed class ResourceCountersTests : IDisposable
         Assert.Equal(0, manager.blackBefore);
     }
 
-    // A negative count never gets this far: the record is brought into range as it is read (OutOfRangeRecordTests).
-    [Theory]
-    [InlineData("""{"money":5,"black":4,"white":0,"diamond":0}""", 3, "black 3", """{"money":5,"black":3,"white":0,"diamond":0}""")]
-    [InlineData("""{"money":5,"black":0,"white":2,"diamond":7}""", 4, "white 2,diamond 2", """{"money":5,"black":0,"white":2,"diamond":2}""")]
-    public void Counts_read_from_the_record_are_clamped_to_what_the_player_carries_with_one_error(string saved, int capacity, string announced, string after)
+    [Fact]
+    public void A_saved_load_larger_than_the_stack_shows_what_is_carried_and_keeps_the_rest_in_the_record()
     {
-        _game.Stored(Key, saved);
-        Start(capacity);
+        _game.Stored(Key, """{"money":5,"black":4,"white":0,"diamond":0}""");
+        Start(3);
         _game.Host.Step(2);
         NextPass();
         NextPass();
 
-        Assert.Equal(announced.Split(','), _heard.Where(h => !h.StartsWith("size", StringComparison.Ordinal)));
-        Assert.Equal(after, _game.StoredText(Key));
-        Assert.Single(_game.Logs.Entries, e => e.Level == Stackyard.Engine.Core.LogLevel.Error && e.Message.Contains("the resource record held"));
+        Assert.Equal(new[] { "black 3" }, _heard.Where(h => !h.StartsWith("size", StringComparison.Ordinal)));
+        Assert.Equal("""{"money":5,"black":4,"white":0,"diamond":0}""", _game.StoredText(Key));
+        Assert.DoesNotContain(_game.Logs.Entries, e => e.Level == Stackyard.Engine.Core.LogLevel.Error);
     }
 
     [Fact]

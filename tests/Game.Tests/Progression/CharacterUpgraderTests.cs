@@ -223,6 +223,6 @@ public sealed class CharacterUpgraderTests : IDisposable
         Assert.False(second.BillboardCanvas!.ActiveSelf);
         Assert.Equal(0, second.Inventory!.Count);
         Assert.Equal(0, Manager.Progression);
-        Assert.True(_world.Game.Logs.Contains("there is one upgrader record"));
+        Assert.True(_world.Game.Logs.Contains("both keep the saved entry 'inventory'"));
     }
 }

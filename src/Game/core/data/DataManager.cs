@@ -2,7 +2,10 @@ using Tarn.Systems.Data;
 
 namespace Stackyard.Game.Core.Data;
 
-/// <summary>The ten saved records, loaded and reset together. The game manager owns the one instance.</summary>
+/// <summary>
+/// The ten saved records, and the game's own records of what they do not hold (wagons, batteries, workers' loads,
+/// loose items, dug ore), loaded and reset together. The game manager owns the one instance.
+/// </summary>
 public sealed class DataManager
 {
     public GameData<CharacterUpgraderData> characterUpgraderData = Fresh<CharacterUpgraderData>();
@@ -15,6 +18,11 @@ public sealed class DataManager
     public GameData<LevelData> levelData = Fresh<LevelData>();
     public GameData<BuildingData> buildingData = Fresh<BuildingData>();
     public GameData<ResourceData> resourceData = Fresh<ResourceData>();
+    public GameData<WagonData> wagonData = Fresh<WagonData>();
+    public GameData<BatteryData> batteryData = Fresh<BatteryData>();
+    public GameData<WorkerLoadData> workerLoadData = Fresh<WorkerLoadData>();
+    public GameData<LooseItemData> looseItemData = Fresh<LooseItemData>();
+    public GameData<OreData> oreData = Fresh<OreData>();
 
     /// <summary>Reads every record from the store; a missing key gets its default record written at once.</summary>
     public void LoadLocalData()
@@ -29,6 +37,11 @@ public sealed class DataManager
         (resourceConverterData = Fresh<ResourceConverterData>()).Load();
         (resourceProducerData = Fresh<ResourceProducerData>()).Load();
         (progressionData = Fresh<ProgressionData>()).Load();
+        (wagonData = Fresh<WagonData>()).Load();
+        (batteryData = Fresh<BatteryData>()).Load();
+        (workerLoadData = Fresh<WorkerLoadData>()).Load();
+        (looseItemData = Fresh<LooseItemData>()).Load();
+        (oreData = Fresh<OreData>()).Load();
     }
 
     /// <summary>Replaces every record with a fresh default and saves it; other preference keys are left alone.</summary>
@@ -44,6 +57,11 @@ public sealed class DataManager
         (resourceConverterData = Fresh<ResourceConverterData>()).Save();
         (resourceProducerData = Fresh<ResourceProducerData>()).Save();
         (progressionData = Fresh<ProgressionData>()).Save();
+        (wagonData = Fresh<WagonData>()).Save();
+        (batteryData = Fresh<BatteryData>()).Save();
+        (workerLoadData = Fresh<WorkerLoadData>()).Save();
+        (looseItemData = Fresh<LooseItemData>()).Save();
+        (oreData = Fresh<OreData>()).Save();
     }
 
     static GameData<T> Fresh<T>() where T : class, IStorableData, new() => new() { Value = new T() };
