@@ -51,11 +51,9 @@ public class Railway : Component
     {
         _level = LevelOf(allPieces);
         var manager = GameManager.Instance;
-        if (manager != null && !manager.IsProgressionAllowed(_level))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
+        // The railway shows nothing itself (its pieces are sites with gates of their own); outside its level it goes.
+        var gate = new ProgressionGate(this, _level, _ => { }, shows: null);
+        if (manager != null && !gate.Allowed(manager)) return;
         CheckPieces();
         // A short track is refused once, at start; the railway still finishes when its battery is charged.
         _trackUsable = TrackUsable();
