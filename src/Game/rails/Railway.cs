@@ -128,7 +128,8 @@ public class Railway : Component
         return null;
     }
 
-    static int LevelOf(List<ContructionSite?> pieces)
+    /// <summary>A railway's step: its first piece's threshold, 1 without pieces.</summary>
+    public static int LevelOf(List<ContructionSite?> pieces)
     {
         if (pieces.Count == 0 || pieces[0] == null) return 1;
         return pieces[0]!.revealAtProgression;
