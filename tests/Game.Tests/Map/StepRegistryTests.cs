@@ -52,7 +52,16 @@ public sealed class StepRegistryTests
             };
             Assert.True(revealed.Contains(word, StringComparison.OrdinalIgnoreCase), $"step {step} of docs/map.md ('{revealed}') does not name {giver}");
         }
+        // The tutorial checks its tasks against the registry before its first task starts.
+        for (int i = 0; i < 100 && !game.Logs.Contains("Task Started", LogLevel.Info); i++) game.Host.Step();
+        Assert.True(game.Logs.Contains("Task Started", LogLevel.Info), "the tutorial did not start its first task");
         Assert.False(game.Logs.Contains("[TUTORIAL]", LogLevel.Error), "the tutorial's tasks do not follow the map's steps");
+
+        // Two tasks out of order are each reported.
+        var tutorial = game.Runtime.FindObjectOfType<TutorialController>(includeInactive: true)!;
+        (tutorial.allTasks[0], tutorial.allTasks[1]) = (tutorial.allTasks[1], tutorial.allTasks[0]);
+        tutorial.CheckTasksAgainstSteps(steps);
+        Assert.Equal(2, game.Logs.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("[TUTORIAL] Task ", StringComparison.Ordinal)));
     }
 
     [Fact]
