@@ -125,13 +125,6 @@ public static class SavedGameRepair
             Give(manager, giver, progression, ref sitesChanged, ref researchChanged);
             given++;
         }
-        if (given < progression)
-        {
-            // Only a map whose steps cannot all be reached in order gets here: everything below the counter is
-            // given and what is left would carry it past the last step.
-            Log.Warning($"{Tag} The saved progression {progression} is ahead of the {given} step(s) the map can have given below it; it is lowered to {given}.");
-            progression = given;
-        }
         foreach (var giver in steps.Givers)
         {
             if (giver.Kind != StepKind.Railway || !steps.IsDone(giver, progression)) continue;
