@@ -31,7 +31,6 @@ public sealed class BotSenses
     readonly List<CharacterUpgrader> _upgraders = new();
     readonly List<SectorUnlock> _barriers = new();
     readonly List<RewardedBuilding> _gifts = new();
-    int _sitesToCount;
     int _dueCount;
 
     public PlayerController? Player { get; private set; }
@@ -48,8 +47,8 @@ public sealed class BotSenses
     public bool NothingToBuildNow => SiteCount > 0 && Sites.Count == 0 && _dueCount == 0;
 
     /// <summary>
-    /// Things on the map that still give a progression step: unbuilt sites that count, researches not yet done,
-    /// standing barriers. None left means the map's last step is reached.
+    /// Things on the map that still give a progression step, as the game's step registry counts them (sites,
+    /// researches, barriers, camps, railways). None left means the map's last step is reached.
     /// </summary>
     public int StepsLeft { get; private set; }
 
@@ -78,14 +77,12 @@ public sealed class BotSenses
 
     void ReadProgression(Runtime runtime)
     {
-        int left = 0;
         Labs.Clear();
         runtime.FindObjectsOfType(_upgraders, includeInactive: true);
         for (int i = 0; i < _upgraders.Count; i++)
         {
             var lab = _upgraders[i];
             if (!lab.IsWorking) continue;
-            left += lab.AllResearches.Count;
             var offered = lab.Offered;
             if (offered == null || !lab.SceneObject.ActiveInHierarchy || lab.Inventory == null) continue;
             if (!TryTriggerArea(lab.SceneObject, out var area)) continue;
@@ -101,7 +98,6 @@ public sealed class BotSenses
         {
             var barrier = _barriers[i];
             if (barrier.Detonated || barrier.IsDestroyed) continue;
-            left++;
             if (progression >= barrier.revealAt && barrier.SceneObject.ActiveInHierarchy) Barriers.Add(barrier);
         }
         _barriers.Clear();
@@ -111,7 +107,7 @@ public sealed class BotSenses
         for (int i = 0; i < _gifts.Count; i++) GiftHouses.Add(_gifts[i]);
         _gifts.Clear();
 
-        StepsLeft = left + _sitesToCount;
+        StepsLeft = manager?.Steps.CountLeft() ?? 0;
     }
 
     void ReadSites(Runtime runtime)
@@ -119,7 +115,7 @@ public sealed class BotSenses
         Sites.Clear();
         runtime.FindObjectsOfType(_sites, includeInactive: true);
         SiteCount = _sites.Count;
-        int finished = 0, unfinished = 0, counting = 0, due = 0;
+        int finished = 0, unfinished = 0, due = 0;
         int progression = Stackyard.Game.Core.GameManager.Instance?.Progression ?? 0;
         for (int i = 0; i < _sites.Count; i++)
         {
@@ -129,18 +125,15 @@ public sealed class BotSenses
             {
                 if (site.revealAtProgression <= progression) due++;
                 unfinished++;
-                if (site.incrementProgression) counting++;
                 continue;
             }
             // A site whose collider is gone is dropping its building (its step already taken): nothing more to deliver.
             if (!TryTriggerArea(site.SceneObject, out var area)) continue;
             unfinished++;
-            if (site.incrementProgression) counting++;
             if (site.Inventory != null) Sites.Add(new BotSite { Site = site, Area = area });
         }
         FinishedCount = finished;
         UnfinishedCount = unfinished;
-        _sitesToCount = counting;
         _dueCount = due;
         _sites.Clear();
     }

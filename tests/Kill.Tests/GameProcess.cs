@@ -111,6 +111,23 @@ public sealed class GameProcess : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     static extern int SendSignal(int pid, int signal);
 
+    /// <summary>Kills the run as soon as the condition holds (asked every few milliseconds); false when it ended first or the limit passed.</summary>
+    public bool KillWhen(Func<bool> condition, TimeSpan limit)
+    {
+        var started = Stopwatch.StartNew();
+        while (started.Elapsed < limit)
+        {
+            if (condition())
+            {
+                Kill();
+                return true;
+            }
+            if (_process.WaitForExit(5)) return false;
+        }
+        Kill();
+        return false;
+    }
+
     /// <summary>What this run has written to the log (the whole file when it was started afresh meanwhile).</summary>
     public string RunLog()
     {

@@ -52,6 +52,7 @@ public class CharacterUpgrader : Building
     public Dictionary<ResourceConfig, SceneObject> priceTagCache = new(KindComparer.Instance);
 
     GameManager? _manager;
+    ProgressionGate? _offerGate;
     SavedStack? _saved;
     RequirementsSink? _sink;
     bool _working;
@@ -118,13 +119,12 @@ public class CharacterUpgrader : Building
             Met = _ => CompleteUpgrade(),
         };
 
-        Setup(manager.Progression);
-        manager.onProgressionChanged.Subscribe(Setup);
+        GateNextResearch(manager);
     }
 
     protected override void OnDestroy()
     {
-        if (_manager != null && !_manager.IsDestroyed) _manager.onProgressionChanged.Unsubscribe(Setup);
+        _offerGate?.End();
         _saved?.End();
     }
 
@@ -148,27 +148,60 @@ public class CharacterUpgrader : Building
     {
         var manager = _manager ?? GameManager.Instance;
         if (!HasMoreResearch() || manager == null) return false;
-        var next = _allResearches[0]!;
-        return manager.IsProgressionAllowed(next.unlockAtProgression) && manager.Progression >= next.unlockAtProgression;
+        return ProgressionGate.IsReached(manager, _allResearches[0]!.unlockAtProgression);
     }
 
     public ResearchEntry? GetNextAvailableResearch() => IsNextResearchAvailable() ? _allResearches[0] : null;
 
-    /// <summary>Shows the offered research on the billboard, or hides it when nothing is on offer. The argument is not used.</summary>
+    /// <summary>Handler of the progression event: the next research's gate shows the billboard from its step.</summary>
     public void Setup(int currentProgression)
     {
         if (!_working || IsDestroyed) return;
+        _offerGate?.Check(currentProgression);
+    }
+
+    // The first research left waits behind a gate of its own: the billboard shows from its step, and the camera
+    // zooms in on it at that step.
+    void GateNextResearch(GameManager manager)
+    {
+        _offerGate?.End();
+        _offerGate = null;
+        if (!HasMoreResearch())
+        {
+            HideBillboard();
+            return;
+        }
+        var next = _allResearches[0]!;
+        _offerGate = new ProgressionGate(this, next.unlockAtProgression, Setup, _billboardCanvas)
+        {
+            Visit = ProgressionGate.CameraVisit.Zoom,
+            VisitWhen = ProgressionGate.VisitMoment.ExactlyAtThreshold,
+            VisitAt = BillboardFoot,
+            Reached = _ => ShowOffer(),
+        };
+        // A research of a later level is not offered in this one.
+        if (!_offerGate.InLevel(manager))
+        {
+            HideBillboard();
+            return;
+        }
+        _offerGate.Begin(manager, checkNow: true);
+    }
+
+    Vector3 BillboardFoot()
+    {
+        var at = (_billboardCanvas != null ? _billboardCanvas.Transform : Transform).Position;
+        return new Vector3(at.X, 0f, at.Z);
+    }
+
+    // The offered research's icon and one price tag per kind on the billboard.
+    void ShowOffer()
+    {
         var research = GetNextAvailableResearch();
         if (research == null)
         {
             HideBillboard();
             return;
-        }
-        var manager = _manager!;
-        if (manager.Progression == research.unlockAtProgression)
-        {
-            var at = (_billboardCanvas != null ? _billboardCanvas.Transform : Transform).Position;
-            manager.CameraZoomTo(new Vector3(at.X, 0f, at.Z));
         }
         if (_iconImage != null) _iconImage.Sprite = research.upgradeIcon;
         _priceContainer?.DestroyAllChildrenImmediate();
@@ -237,7 +270,10 @@ public class CharacterUpgrader : Building
         SaveInventory();
         Log.Info($"[UPGRADER] Research '{research.upgradeIdentifier}' completed.");
         PlayerController.Of(SceneObject.Runtime)?.ApplyUpgrades();
-        (_manager ?? GameManager.Instance)?.Progress();
+        var manager = _manager ?? GameManager.Instance;
+        // The next research's gate listens from the current step, so the step below reveals it.
+        if (manager != null) GateNextResearch(manager);
+        manager?.Progress();
         TarnCore.AdManager.ShowInterstitial(InterstitialPlacement, null);
     }
 

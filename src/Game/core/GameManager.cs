@@ -73,6 +73,8 @@ public sealed class GameManager : Component
     public static GameManager? Instance => _instance.Value;
 
     public int Progression => dataManager.progressionData.Value.progression;
+    /// <summary>What gives a progression step on this map (read as the game scene loads).</summary>
+    public StepRegistry Steps { get; private set; } = null!;
 
     public int TotalMoney => dataManager.resourceData.Value.money;
 
@@ -142,7 +144,10 @@ public sealed class GameManager : Component
 
         ApplyPendingLevelReset();
         dataManager.LoadLocalData();
-        // One unreadable record must not leave the rest unplayable; the sites exist but have not set up yet.
+        // The whole map stands before anything on it sets up: what gives a step is read once, and one unreadable
+        // record must not leave the rest unplayable.
+        MapSection.MakeAll(SceneObject.Runtime);
+        Steps = StepRegistry.Read(this);
         Stackyard.Game.Progression.SavedGameRepair.Run(this);
 
         PlaceMountains();

@@ -2,6 +2,7 @@ using System.Collections;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Routines;
 using Stackyard.Game.Characters;
+using Stackyard.Game.Core;
 using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Progression;
@@ -33,6 +34,8 @@ public class ConstructTask : TutorialTask
 
     /// <summary>Done when the site is built, has all it needs, or is not on the map at all.</summary>
     public override bool CheckConditions() => _site == null || _site.IsDestroyed || _site.Constructed || _site.AllRequirementsMet();
+
+    public override bool Guides(StepGiver giver) => giver.Kind == StepKind.Site && giver.Id == siteID;
 
     public override IEnumerator ShowCurrentStep()
     {

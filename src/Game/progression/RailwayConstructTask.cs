@@ -51,6 +51,8 @@ public class RailwayConstructTask : TutorialTask
         return battery?.myInventory != null && battery.myInventory.GetAmount(White) > 0;
     }
 
+    public override bool Guides(StepGiver giver) => giver.Kind == StepKind.Railway && giver.Id == railwayID;
+
     public ContructionSite? GetNextUnfinishedSite()
     {
         if (_railway == null) return null;

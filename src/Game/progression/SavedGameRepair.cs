@@ -8,12 +8,20 @@ using Stackyard.Game.Resources;
 namespace Stackyard.Game.Progression;
 
 /// <summary>
-/// Makes the records read at load agree with each other, so that one unreadable or missing record can never
-/// leave a game that cannot go on. Run once the records are read and before any site sets itself up:
+/// Makes the records read at load agree with each other, so that one unreadable, missing or partial record can
+/// never leave a game that cannot go on, nor one that pays twice for what is done. It reads every step giver of
+/// the whole map from <see cref="GameManager.Steps"/>, once the map stands and before anything on it sets up.
+/// Each giver gives exactly one step, so in a whole save the counter equals the number of givers whose own
+/// record says done (a railway's record is the counter itself):
 /// <list type="bullet">
-/// <item>progression is at least what the sites saved as finished have advanced it by;</item>
-/// <item>when the site record itself was lost (or holds no finished site at all although progression has moved
-/// on), a site below the saved progression with no saved state comes back finished;</item>
+/// <item>a counter outside the map's steps (0 to the last) says nothing, and is worked out from the rest;</item>
+/// <item>the counter is raised to what the records show given: their number, one past the highest of them,
+/// and the step of anything the save shows was open (a site with items delivered, a camp half beaten, a
+/// research with items inside, a site that gives no step but stands);</item>
+/// <item>a counter ahead of the records brings back as given, lowest step first, every giver below it that
+/// its record does not hold done: sites placed finished, researches completed, barriers down, camps cleared,
+/// the pieces of every railway the counter has passed built, and every other site below it that the site
+/// record holds nothing of;</item>
 /// <item>while nothing is built yet, the starting pile holds what the first site still needs.</item>
 /// </list>
 /// Every repair is logged with what was found and what was done.
@@ -24,77 +32,163 @@ public static class SavedGameRepair
 
     public static void Run(GameManager manager)
     {
-        var sites = SitesOfThisLevel(manager);
-        if (sites.Count == 0) return;
-        var data = manager.dataManager;
-        RaiseProgressionToFinishedSites(manager, sites);
-        if (SiteRecordLost(manager)) FinishSitesBelowProgression(manager, sites);
-        CoverTheFirstSite(manager, sites);
-    }
-
-    static List<ContructionSite> SitesOfThisLevel(GameManager manager)
-    {
-        var all = manager.SceneObject.Runtime.FindObjectsOfType<ContructionSite>(includeInactive: true);
-        all.RemoveAll(s => s.IsDestroyed || !manager.IsProgressionAllowed(s.revealAtProgression));
-        return all;
-    }
-
-    // Each finished site that advances progression was revealed at some value and raised it by one: the
-    // progression can be no lower than their number, nor than one above the highest of them.
-    static void RaiseProgressionToFinishedSites(GameManager manager, List<ContructionSite> sites)
-    {
-        int steps = 0, reached = 0;
-        foreach (var site in sites)
-        {
-            if (!site.incrementProgression || FindState(manager, site.siteID) is not { isConstructed: true }) continue;
-            steps++;
-            reached = Math.Max(reached, site.revealAtProgression + 1);
-        }
-        int floor = Math.Max(steps, reached);
+        var steps = manager.Steps;
+        if (steps.Givers.Count == 0 && steps.Sites.Count == 0) return;
         var record = manager.dataManager.progressionData;
         int saved = record.Value.progression;
-        if (saved >= floor) return;
-        record.Value.progression = floor;
-        record.Save();
-        Log.Warning($"{Tag} The saved progression {saved} is behind the {steps} site(s) saved as finished; it is raised to {floor}.");
-    }
-
-    // Lost: unreadable or missing this time, or an empty record beside a progression that has moved on, which
-    // is what an earlier start left after replacing an unreadable one by the default.
-    static bool SiteRecordLost(GameManager manager)
-    {
-        var record = manager.dataManager.constructionSiteData;
-        if (record.LoadedDefault) return true;
-        if (manager.Progression <= 0) return false;
-        foreach (var state in record.Value.states ?? new List<ConstructionSiteState>())
-            if (state is { isConstructed: true }) return false;
-        return true;
-    }
-
-    // Only for a lost site record: in a healthy save a site below the progression may well be unbuilt.
-    static void FinishSitesBelowProgression(GameManager manager, List<ContructionSite> sites)
-    {
-        var record = manager.dataManager.constructionSiteData;
-        int progression = manager.Progression;
-        int placed = 0;
-        foreach (var site in sites)
+        int progression = saved;
+        if (saved < 0 || saved > steps.LastStep)
         {
-            if (site.revealAtProgression >= progression || FindState(manager, site.siteID) != null) continue;
-            record.Value.GetStateFor(site.siteID).isConstructed = true;
-            placed++;
-            Log.Warning($"{Tag} Site '{site.siteID}' (shown from progression {site.revealAtProgression}) lies below the saved progression {progression} but the site record was lost; it is placed finished.");
+            Log.Warning($"{Tag} The saved progression {saved} lies outside the map's steps (0 to {steps.LastStep}); it is worked out from the rest of the save.");
+            progression = 0;
         }
-        if (placed > 0) record.Save();
+        progression = RaiseToWhatIsGiven(manager, steps, saved, progression);
+        progression = GiveWhatLiesBelow(manager, steps, progression);
+        if (progression != saved)
+        {
+            record.Value.progression = progression;
+            record.Save();
+        }
+        CoverTheFirstSite(manager, steps.Sites);
+    }
+
+    static int RaiseToWhatIsGiven(GameManager manager, StepRegistry steps, int saved, int progression)
+    {
+        int given = 0, floor = 0;
+        bool researchSeen = false;
+        foreach (var giver in steps.Givers)
+        {
+            if (giver.Kind == StepKind.Railway) continue;
+            if (steps.IsDone(giver, progression))
+            {
+                given++;
+                floor = Math.Max(floor, giver.Threshold + 1);
+            }
+            else if (WasOpen(manager, giver, ref researchSeen)) floor = Math.Max(floor, giver.Threshold);
+        }
+        foreach (var site in steps.Sites)
+        {
+            var state = StepRegistry.FindSiteState(manager.dataManager, site.siteID);
+            if (state == null) continue;
+            if (state.isConstructed || state.resources is { Count: > 0 }) floor = Math.Max(floor, site.revealAtProgression);
+        }
+        int raised = Math.Max(progression, Math.Max(floor, given));
+        // A railway's step is given once the counter has passed it: raising the counter may count it too.
+        while (true)
+        {
+            int all = given + RailwaysPassed(steps, raised);
+            if (all <= raised) break;
+            raised = all;
+        }
+        raised = Math.Min(raised, steps.LastStep);
+        if (raised > progression)
+            Log.Warning($"{Tag} The saved progression {saved} is behind the {given + RailwaysPassed(steps, raised)} step(s) the save shows given; it is raised to {raised}.");
+        return raised;
+    }
+
+    // Open but not done: the save shows the giver was shown already.
+    static bool WasOpen(GameManager manager, StepGiver giver, ref bool researchSeen)
+    {
+        switch (giver.Kind)
+        {
+            case StepKind.Camp:
+                // The count is written once the first raider falls.
+                return manager.SceneObject.Runtime.Prefs.HasKey(giver.Key!);
+            case StepKind.Research:
+                // Items inside belong to the first research not yet done.
+                if (researchSeen) return false;
+                researchSeen = true;
+                return manager.dataManager.characterUpgraderData.Value.inventory is { Count: > 0 };
+            default:
+                return false;
+        }
+    }
+
+    static int RailwaysPassed(StepRegistry steps, int progression)
+    {
+        int n = 0;
+        foreach (var giver in steps.Givers)
+            if (giver.Kind == StepKind.Railway && progression > giver.Threshold) n++;
+        return n;
+    }
+
+    static int GiveWhatLiesBelow(GameManager manager, StepRegistry steps, int progression)
+    {
+        int given = 0;
+        foreach (var giver in steps.Givers)
+            if (steps.IsDone(giver, progression)) given++;
+        bool sitesChanged = false, researchChanged = false;
+        foreach (var giver in steps.Givers)
+        {
+            if (given >= progression || giver.Threshold >= progression) break;
+            if (steps.IsDone(giver, progression)) continue;
+            Give(manager, giver, progression, ref sitesChanged, ref researchChanged);
+            given++;
+        }
+        foreach (var giver in steps.Givers)
+        {
+            if (giver.Kind != StepKind.Railway || !steps.IsDone(giver, progression)) continue;
+            foreach (var piece in giver.Pieces)
+            {
+                var state = manager.dataManager.constructionSiteData.Value.GetStateFor(piece.siteID);
+                if (state.isConstructed) continue;
+                state.isConstructed = true;
+                sitesChanged = true;
+                Log.Warning($"{Tag} Railway '{giver.Id}' (step {giver.Threshold}) lies below the saved progression {progression} but its piece '{piece.siteID}' is not saved as built; it is placed finished.");
+            }
+        }
+        // Every site that has set up once has a state in the record; one below the counter with none was lost with
+        // the record (or a part of it). A site that gives no step says nothing of the counter, so it is taken as built.
+        foreach (var site in steps.Sites)
+        {
+            if (site.incrementProgression || site.revealAtProgression >= progression) continue;
+            if (StepRegistry.FindSiteState(manager.dataManager, site.siteID) != null) continue;
+            manager.dataManager.constructionSiteData.Value.GetStateFor(site.siteID).isConstructed = true;
+            sitesChanged = true;
+            Log.Warning($"{Tag} Site '{site.siteID}' (shown from progression {site.revealAtProgression}) lies below the saved progression {progression} but the site record holds nothing of it; it is placed finished.");
+        }
+        if (sitesChanged) manager.dataManager.constructionSiteData.Save();
+        if (researchChanged) manager.dataManager.characterUpgraderData.Save();
+        return progression;
+    }
+
+    static void Give(GameManager manager, StepGiver giver, int progression, ref bool sitesChanged, ref bool researchChanged)
+    {
+        var data = manager.dataManager;
+        var prefs = manager.SceneObject.Runtime.Prefs;
+        string why = $"lies below the saved progression {progression} but the save does not hold it done";
+        switch (giver.Kind)
+        {
+            case StepKind.Site:
+                data.constructionSiteData.Value.GetStateFor(giver.Id).isConstructed = true;
+                sitesChanged = true;
+                Log.Warning($"{Tag} Site '{giver.Id}' (shown from progression {giver.Threshold}) {why}; it is placed finished.");
+                break;
+            case StepKind.Research:
+                var record = data.characterUpgraderData.Value;
+                (record.completedUpgrades ??= new List<string>()).Add(giver.Id);
+                researchChanged = true;
+                Log.Warning($"{Tag} Research '{giver.Id}' (offered from progression {giver.Threshold}) {why}; it is recorded as completed.");
+                break;
+            case StepKind.Barrier:
+                prefs.SetInt(giver.Key!, 1);
+                Log.Warning($"{Tag} Barrier '{giver.Id}' (open from progression {giver.Threshold}) {why}; it is taken down.");
+                break;
+            case StepKind.Camp:
+                prefs.SetInt(giver.Key!, 0);
+                Log.Warning($"{Tag} Camp '{giver.Id}' (shown from progression {giver.Threshold}) {why}; it is recorded as cleared.");
+                break;
+        }
     }
 
     // With nothing built nothing can make resources: what the player carries, what the site holds and what
     // the pile shows must together meet the first site's needs, or the game is stuck at its first step.
-    static void CoverTheFirstSite(GameManager manager, List<ContructionSite> sites)
+    static void CoverTheFirstSite(GameManager manager, IReadOnlyList<ContructionSite> sites)
     {
         ContructionSite? first = null;
         foreach (var site in sites)
         {
-            if (FindState(manager, site.siteID) is { isConstructed: true }) return;
+            if (StepRegistry.FindSiteState(manager.dataManager, site.siteID) is { isConstructed: true }) return;
             if (first == null || site.revealAtProgression < first.revealAtProgression) first = site;
         }
         if (first == null || first.requiredResources == null) return;
@@ -152,20 +246,10 @@ public static class SavedGameRepair
     static int Delivered(GameManager manager, string siteID, string kind)
     {
         int n = 0;
-        var names = FindState(manager, siteID)?.resources;
+        var names = StepRegistry.FindSiteState(manager.dataManager, siteID)?.resources;
         if (names != null)
             foreach (var name in names)
                 if (name == kind) n++;
         return n;
-    }
-
-    // A look-up that adds nothing to the record, unlike GetStateFor.
-    static ConstructionSiteState? FindState(GameManager manager, string siteID)
-    {
-        var states = manager.dataManager.constructionSiteData.Value.states;
-        if (states == null) return null;
-        foreach (var state in states)
-            if (state != null && state.siteID == siteID) return state;
-        return null;
     }
 }

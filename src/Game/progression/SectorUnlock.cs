@@ -31,6 +31,7 @@ public class SectorUnlock : Component
     public string id = "";
 
     GameManager? _manager;
+    ProgressionGate? _gate;
     bool _started;
     bool _detonated;
     bool _clickBound;
@@ -61,8 +62,13 @@ public class SectorUnlock : Component
             }
         }
         if (detonationUI != null) detonationUI.SetActive(false);
-        UpdateState(_manager.Progression);
-        _manager.onProgressionChanged.Subscribe(UpdateState);
+        // A barrier outside this level is not removed: it keeps its part of the map closed.
+        _gate = new ProgressionGate(this, revealAt, UpdateState, unlock)
+        {
+            Visit = ProgressionGate.CameraVisit.Checkout,
+            VisitWhen = ProgressionGate.VisitMoment.ExactlyAtThreshold,
+        };
+        _gate.Begin(_manager, checkNow: true);
         _manager.onMoneyAmountChanged.Subscribe(UpdateButtonState);
         _started = true;
         if (flag == 1)
@@ -75,16 +81,13 @@ public class SectorUnlock : Component
     protected override void OnDestroy()
     {
         if (!_started || _manager == null || _manager.IsDestroyed) return;
-        _manager.onProgressionChanged.Unsubscribe(UpdateState);
+        _gate?.End();
         _manager.onMoneyAmountChanged.Unsubscribe(UpdateButtonState);
         if (_clickBound && detonationButton != null) detonationButton.onClick.RemoveListener(OnDetonateButtonClick);
     }
 
-    public void UpdateState(int progress)
-    {
-        if (progress == revealAt) _manager?.CameraCheckout(Transform.Position);
-        if (unlock != null && !unlock.IsDestroyed) unlock.SetActive(progress >= revealAt);
-    }
+    /// <summary>The marker shows from <see cref="revealAt"/> on; the camera looks at the barrier at that value.</summary>
+    public void UpdateState(int progress) => _gate?.Check(progress);
 
     public void UpdateButtonState(int newAmount)
     {
@@ -135,7 +138,7 @@ public class SectorUnlock : Component
         SceneObject.Destroy(SceneObject);
     }
 
-    bool Revealed() => _manager != null && _manager.Progression >= revealAt;
+    bool Revealed() => _gate is { IsOpen: true };
 
     // The player's own collider only: the items on its back have trigger colliders of their own, and one flying off
     // must not read as the player leaving.

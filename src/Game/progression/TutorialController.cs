@@ -105,6 +105,7 @@ public class TutorialController : Component
             Log.Error("[TUTORIAL] No game manager; the tutorial does not run.");
             yield break;
         }
+        CheckTasksAgainstSteps(manager.Steps);
 
         while (true)
         {
@@ -194,6 +195,25 @@ public class TutorialController : Component
         _arrowMove.Kill();
         _arrowGoal = new Vector3(float.NaN);
         if (arrow != null && !arrow.IsDestroyed) arrow.SetActive(false);
+    }
+
+    /// <summary>
+    /// Task n is shown while the counter stands at n: it must lead to what gives step n. A list that drifts from
+    /// the map (a step added, a task missing) is reported once, task by task.
+    /// </summary>
+    public void CheckTasksAgainstSteps(StepRegistry? steps)
+    {
+        if (steps == null) return;
+        for (int step = 0; step < allTasks.Count; step++)
+        {
+            var task = allTasks[step];
+            if (task == null) continue;   // a step the tutorial keeps quiet about
+            var giver = steps.AtStep(step);
+            if (giver == null)
+                Log.Error($"[TUTORIAL] Task {step} '{task.Name}' lies past the map's last step {steps.LastStep}; it is never shown.");
+            else if (!task.Guides(giver))
+                Log.Error($"[TUTORIAL] Task {step} '{task.Name}' does not lead to what gives step {step}: {giver}.");
+        }
     }
 
     bool Finished(GameManager manager)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Stackyard.Engine.Data;
 using Stackyard.Game.Characters;
+using Stackyard.Game.Core;
 
 namespace Stackyard.Game.Progression;
 
@@ -30,4 +31,7 @@ public class TutorialTask : Asset
     }
 
     public virtual bool CheckConditions() => true;
+
+    /// <summary>Whether this task leads the player to what <paramref name="giver"/> is (the step it is shown at).</summary>
+    public virtual bool Guides(StepGiver giver) => false;
 }

@@ -38,6 +38,8 @@ public class UpgradeTask : TutorialTask
         return record?.completedUpgrades != null && record.completedUpgrades.Contains(_upgradeID);
     }
 
+    public override bool Guides(StepGiver giver) => giver.Kind == StepKind.Research && giver.Id == _upgradeID;
+
     public override IEnumerator ShowCurrentStep()
     {
         yield return Wait.EndOfFrame;

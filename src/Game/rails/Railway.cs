@@ -52,11 +52,9 @@ public class Railway : Component
     {
         _level = LevelOf(allPieces);
         var manager = GameManager.Instance;
-        if (manager != null && !manager.IsProgressionAllowed(_level))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
+        // The railway shows nothing itself (its pieces are sites with gates of their own); outside its level it goes.
+        var gate = new ProgressionGate(this, _level, _ => { }, shows: null);
+        if (manager != null && !gate.Allowed(manager)) return;
         CheckPieces();
         KeepWagonLoad();
         // A short track is refused once, at start; the railway still finishes when its battery is charged.
@@ -151,7 +149,8 @@ public class Railway : Component
         return null;
     }
 
-    static int LevelOf(List<ContructionSite?> pieces)
+    /// <summary>A railway's step: its first piece's threshold, 1 without pieces.</summary>
+    public static int LevelOf(List<ContructionSite?> pieces)
     {
         if (pieces.Count == 0 || pieces[0] == null) return 1;
         return pieces[0]!.revealAtProgression;

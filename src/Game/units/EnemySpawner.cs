@@ -35,8 +35,7 @@ public class EnemySpawner : Component
 
     readonly WaitSeconds _check = new(CheckSeconds);
     readonly WaitSeconds _rest = new(RestSeconds);
-    GameManager? _manager;
-    bool _subscribed;
+    ProgressionGate? _gate;
 
     public float SpawnAmount { get => _spawnAmount; set => _spawnAmount = value; }
     public float EnemyHP { get => _enemyHP; set => _enemyHP = value; }
@@ -50,12 +49,8 @@ public class EnemySpawner : Component
             Log.Error($"EnemySpawner '{Name}': there is no game manager; no waves come.");
             return;
         }
-        if (!manager.IsProgressionAllowed(revealAtProgression))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        _manager = manager;
+        _gate = new ProgressionGate(this, revealAtProgression, CheckStatus, zone);
+        if (!_gate.Allowed(manager)) return;
         spawnManager ??= SpawnManager.Of(SceneObject.Runtime);
         if (zone == null || IsSelfOrAbove(zone))
         {
@@ -65,29 +60,19 @@ public class EnemySpawner : Component
         }
         _enemyHP = 1f;
         _spawnAmount = totalSpawn;
-        if (manager.Progression < revealAtProgression)
-        {
-            zone.SetActive(false);
-            manager.onProgressionChanged.Subscribe(CheckStatus);
-            _subscribed = true;
-        }
+        // Below its value the zone marker is hidden; the waves wait for it to show.
+        _gate.Begin(manager);
         StartRoutine(SpawnEnemies());
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed) _manager?.onProgressionChanged.Unsubscribe(CheckStatus);
+        _gate?.End();
         for (int i = 0; i < _allEnemies.Count; i++) Health(_allEnemies[i])?.OnCharacterDied.Unsubscribe(OnEnemyDied);
     }
 
     /// <summary>From its progression value on the zone shows and waves begin.</summary>
-    public void CheckStatus(int progression)
-    {
-        if (progression < revealAtProgression || zone == null || zone.IsDestroyed) return;
-        zone.SetActive(true);
-        _manager?.onProgressionChanged.Unsubscribe(CheckStatus);
-        _subscribed = false;
-    }
+    public void CheckStatus(int progression) => _gate?.Check(progression);
 
     public void OnEnemyDied(Character enemy)
     {

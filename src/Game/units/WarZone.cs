@@ -38,6 +38,7 @@ public class WarZone : Component
     GameManager? _manager;
     string _key = "";
     Routine? _check;
+    ProgressionGate? _gate;
 
     /// <summary>The preference key of the count for this zone in the current level.</summary>
     public string StorageKey => _key;
@@ -50,11 +51,13 @@ public class WarZone : Component
             Log.Error($"WarZone '{Name}': there is no game manager; the camp stays as it is.");
             return;
         }
-        if (!manager.IsProgressionAllowed(revealAt))
+        _gate = new ProgressionGate(this, revealAt, UpdateState)
         {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
+            Visit = ProgressionGate.CameraVisit.Checkout,
+            VisitWhen = ProgressionGate.VisitMoment.ExactlyAtThreshold,
+            Reached = _ => MakeCamp(),
+        };
+        if (!_gate.Allowed(manager)) return;
         _manager = manager;
         spawner ??= SpawnManager.Of(SceneObject.Runtime);
         units.Clear();
@@ -62,23 +65,22 @@ public class WarZone : Component
         _key = string.Format(System.Globalization.CultureInfo.InvariantCulture, KeyFormat, zoneID, manager.dataManager.levelData.Value.level);
         // A count below 0 (a damaged store) means the camp was cleared.
         enemyLeft = Math.Max(0, Prefs.GetInt(_key, LocationCount));
-        manager.onProgressionChanged.Subscribe(UpdateState);
-        UpdateState(manager.Progression);
+        _gate.Begin(manager, checkNow: true);
     }
 
-    protected override void OnDestroy() => _manager?.onProgressionChanged.Unsubscribe(UpdateState);
+    protected override void OnDestroy() => _gate?.End();
 
-    /// <summary>At start and on every progression change: hidden below its value, else the enemies are made once.</summary>
+    /// <summary>At start and on every progression change until its value: hidden below it, else the enemies are made once.</summary>
     public void UpdateState(int progress)
     {
         if (SceneObject.IsDestroyed || _manager == null) return;
-        if (progress == revealAt) _manager.CameraCheckout(Transform.Position);
-        if (progress < revealAt)
-        {
-            SceneObject.SetActive(false);
-            return;
-        }
-        if (created) return;
+        _gate?.Check(progress);
+    }
+
+    // The camp's value is reached: its enemies are made, once.
+    void MakeCamp()
+    {
+        if (created || SceneObject.IsDestroyed) return;
         if (spawner == null || spawner.IsDestroyed)
         {
             Log.Error($"WarZone '{Name}': no unit registry (spawner) is set or in the scene; no enemies are made.");
@@ -93,7 +95,6 @@ public class WarZone : Component
             Kill();
             return;
         }
-        SceneObject.SetActive(true);
         StartCheck();
     }
 

@@ -97,7 +97,8 @@ public sealed class SolidBuildingsTests : IDisposable
             Runtime.Prefs.SetInt(barrier.KeyFor(_game.Manager.dataManager.levelData.Value.level), 1);
         _game.Host.LoadScene(GameSetup.GameScene);
         _game.Host.Step(2);
-        Assert.Equal(sites.Count, _game.Manager.Progression);
+        // Every site finished is the whole map finished: the start gives every other step below the last too.
+        Assert.Equal(_game.Manager.Steps.LastStep, _game.Manager.Progression);
 
         // The plates a player steps on: item zones and the popup zones (upgrades and the like).
         var zones = new List<Component>();

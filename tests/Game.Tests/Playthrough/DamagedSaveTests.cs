@@ -31,10 +31,10 @@ public sealed class DamagedSaveTests : IDisposable
     {
         // case, finished sites saved (-1: unreadable, -2: missing, -3: no states), saved progression (-1: unreadable),
         // repair expected in the log
-        { "progression unreadable beside seven finished sites", 7, -1, "The saved progression 0 is behind the 7 site(s) saved as finished; it is raised to 7." },
-        { "site record unreadable at progression 7", -1, 7, "Site 'site_windTurbine' (shown from progression 6) lies below the saved progression 7 but the site record was lost; it is placed finished." },
-        { "site record missing at progression 3", -2, 3, "Site 'site_powerPlant' (shown from progression 2) lies below the saved progression 3 but the site record was lost; it is placed finished." },
-        { "site record emptied by an earlier start at progression 5", -3, 5, "Site 'site_treasury' (shown from progression 4) lies below the saved progression 5 but the site record was lost; it is placed finished." },
+        { "progression unreadable beside seven finished sites", 7, -1, "The saved progression 0 is behind the 7 step(s) the save shows given; it is raised to 7." },
+        { "site record unreadable at progression 7", -1, 7, "Site 'site_windTurbine' (shown from progression 6) lies below the saved progression 7 but the save does not hold it done; it is placed finished." },
+        { "site record missing at progression 3", -2, 3, "Site 'site_powerPlant' (shown from progression 2) lies below the saved progression 3 but the save does not hold it done; it is placed finished." },
+        { "site record emptied by an earlier start at progression 5", -3, 5, "Site 'site_treasury' (shown from progression 4) lies below the saved progression 5 but the save does not hold it done; it is placed finished." },
         { "both unreadable, eight black carried, the pile taken", -1, -1, "the starting pile 'StartPile' shows 2 items again instead of 0." },
         { "load record unreadable at progression 2", 2, 2, null },
     };

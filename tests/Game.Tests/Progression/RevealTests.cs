@@ -58,8 +58,14 @@ public sealed class RevealTests : IDisposable
     [Fact]
     public void A_site_open_at_its_start_does_not_move_the_camera_and_later_progress_leaves_it_alone()
     {
+        // Two sites before it are built: the saved step is theirs.
         _world.Game.Stored(Stackyard.Game.Core.Data.ProgressionData.Key, """{"progression":2}""");
-        _world.WithSite("cs_open", s => s.revealAtProgression = 2, (_world.Black, 3)).Start();
+        _world.Game.Stored(Stackyard.Game.Core.Data.ConstructionSiteData.Key,
+            """{"states":[{"siteID":"cs_open","isConstructed":false,"resources":[]},{"siteID":"cs_a","isConstructed":true,"resources":[]},{"siteID":"cs_b","isConstructed":true,"resources":[]}]}""");
+        _world.WithSite("cs_open", s => s.revealAtProgression = 2, (_world.Black, 3))
+            .WithSite("cs_a", null, (_world.Black, 1))
+            .WithSite("cs_b", s => s.revealAtProgression = 1, (_world.Black, 1))
+            .Start();
 
         _world.Manager.Progress();
         var watch = _world.WatchCamera(3f, _world.Site.Transform.Position);

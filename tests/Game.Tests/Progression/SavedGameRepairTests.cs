@@ -13,6 +13,15 @@ public sealed class SavedGameRepairTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    // A whole record holds a state for every site that has set up; an empty one holds none.
+    static IEnumerable<string> States(string finished)
+    {
+        if (finished.Length == 0) yield break;
+        var built = finished.Split(',');
+        foreach (var id in new[] { "A", "B", "C" })
+            yield return $$"""{"siteID":"{{id}}","isConstructed":{{(built.Contains(id) ? "true" : "false")}},"resources":[]}""";
+    }
+
     [Theory]
     // saved sites (null: unreadable), saved progression, progression after load, sites finished after load
     [InlineData("A", 1, 1, "A")]                 // healthy: B is simply not built yet
@@ -20,7 +29,7 @@ public sealed class SavedGameRepairTests : IDisposable
     [InlineData("", 1, 1, "A,B")]                // an empty record beside a progression that moved on was lost
     [InlineData("", 0, 0, "")]                   // a fresh game
     [InlineData("A,C", 0, 2, "A,C")]             // progression behind the finished sites
-    [InlineData("C", 0, 2, "C")]                 // C can only have been built at progression 1 or more
+    [InlineData("C", 0, 2, "A,C")]               // C can only have been built at progression 1 or more: A was built
     [InlineData("B", 0, 0, "B")]                 // B does not advance progression
     [InlineData(null, 1, 1, "A,B")]              // the site record was lost: what lies below progression was built
     [InlineData(null, 2, 2, "A,B,C")]
@@ -29,7 +38,7 @@ public sealed class SavedGameRepairTests : IDisposable
     {
         var record = saved == null
             ? "{\"states\":[{\"siteID\":\"A\",\"isCons"
-            : "{\"states\":[" + string.Join(",", saved.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(id => $$"""{"siteID":"{{id}}","isConstructed":true,"resources":[]}""")) + "]}";
+            : "{\"states\":[" + string.Join(",", States(saved)) + "]}";
         _world.Game.Stored(ConstructionSiteData.Key, record).Stored("progressionData", $$"""{"progression":{{progression}}}""");
         _world.WithSite("A", null, (_world.Black, 2))
             .WithSite("B", s => s.incrementProgression = false, (_world.Black, 2))

@@ -22,7 +22,12 @@ public sealed class WarOnTheMapTests : IDisposable
         "site_diamondConverter", "site_windTurbine", "site_townHall", "site_researchLab",
         "site_railSouth", "site_railMiddle", "site_railNorth", "site_railBattery", "site_mine", "site_techLab", "site_robotStation",
     };
-    static readonly string[] Researches = { "monowheel", "shotgun", "assaultrifle", "segway", "machinegun", "gravityboard", "minigun", "rocketlauncher" };
+    // The lab's researches and the steps they are offered from: a save holds those below its step done.
+    static readonly (string Id, int From)[] Researches =
+    {
+        ("monowheel", 9), ("shotgun", 12), ("assaultrifle", 15), ("segway", 17),
+        ("machinegun", 22), ("gravityboard", 25), ("minigun", 26), ("rocketlauncher", 28),
+    };
 
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-war-");
 
@@ -55,7 +60,8 @@ public sealed class WarOnTheMapTests : IDisposable
             Assert.Single(game.Runtime.FindObjectsOfType<TurretAIController>());
         }
 
-        // In the whole map a research gives the step between the first camp and the robot station.
+        // In the whole map a research gives the step between the first camp and the robot station; the start
+        // on the save records it as done.
         SetProgression(23);
         using (var game = new PlaythroughGame(_dir.FullName, Seed))
         {
@@ -86,7 +92,7 @@ public sealed class WarOnTheMapTests : IDisposable
         {
             ["progressionData"] = $$"""{"progression":{{progression}}}""",
             ["construction_site_data"] = $$"""{"states":[{{Sites()}}]}""",
-            ["character_upgrader_data"] = $$"""{"completedUpgrades":[{{string.Join(",", Researches.Select(r => $"\"{r}\""))}}],"inventory":[]}""",
+            ["character_upgrader_data"] = $$"""{"completedUpgrades":[{{string.Join(",", Researches.Where(r => r.From < progression).Select(r => $"\"{r.Id}\""))}}],"inventory":[]}""",
             ["resource_data"] = $$"""{"money":{{money}},"black":0,"white":0,"diamond":0}""",
             ["Player_equipedWeapon"] = "assaultrifle",
         };

@@ -55,11 +55,13 @@ public sealed class WarZoneTests : IDisposable
     [InlineData(-3)]   // a damaged store: below 0 counts as cleared
     public void A_camp_stored_as_cleared_is_removed_when_it_would_appear_and_gives_no_progression(int stored)
     {
+        // Cleared in an earlier run, which gave its step then.
         _world.Runtime.Prefs.SetInt(Key, stored);
+        _world.Runtime.Prefs.SetString(Stackyard.Game.Core.Data.ProgressionData.Key, """{"progression":1}""");
         Start();
         Assert.Null(_world.Runtime.FindObjectOfType<WarZone>(includeInactive: true));
         Assert.Empty(_world.Team(1));
-        Assert.Equal(0, _world.Manager.Progression);
+        Assert.Equal(1, _world.Manager.Progression);
         Assert.Empty(_world.Ads.Interstitials);
     }
 
