@@ -69,7 +69,7 @@ public sealed class AutoplayBot : Component
     public IReadOnlyList<IBotActivity> Activities => _activities;
     /// <summary>The activity that has the stick now, if any.</summary>
     public IBotActivity? Activity => _activity;
-    public BotPlanner Planner => _planner ??= new BotPlanner(_senses);
+    public BotPlanner Planner => _planner ??= new BotPlanner(_senses, SceneObject.Runtime);
     /// <summary>Frames played so far.</summary>
     public int Frames => _frames;
     /// <summary>Whether the bot has let go of the stick for good (frame limit reached).</summary>
@@ -80,7 +80,7 @@ public sealed class AutoplayBot : Component
     protected override void OnStart()
     {
         _random = new GameRandom(seed);
-        _planner ??= new BotPlanner(_senses);
+        _planner ??= new BotPlanner(_senses, SceneObject.Runtime);
         if (logErrands) Log.Info($"[BOT] playing with seed {seed}{(frameLimit > 0 ? $" for {frameLimit} frames" : "")}.");
     }
 
