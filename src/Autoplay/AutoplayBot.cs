@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game.Core;
+using Stackyard.Game.Resources;
 
 namespace Stackyard.Autoplay;
 
@@ -57,6 +58,8 @@ public sealed class AutoplayBot : Component
     float _moneyAt;
     bool _stopped;
     bool _mapComplete;
+    // The load has changed since the zones to go round were last worked out.
+    bool _avoidStale = true;
 
     public BotErrand Errand => _errand;
     public BotSenses Senses => _senses;
@@ -66,7 +69,7 @@ public sealed class AutoplayBot : Component
     public IReadOnlyList<IBotActivity> Activities => _activities;
     /// <summary>The activity that has the stick now, if any.</summary>
     public IBotActivity? Activity => _activity;
-    public BotPlanner Planner => _planner ??= new BotPlanner(_senses);
+    public BotPlanner Planner => _planner ??= new BotPlanner(_senses, SceneObject.Runtime);
     /// <summary>Frames played so far.</summary>
     public int Frames => _frames;
     /// <summary>Whether the bot has let go of the stick for good (frame limit reached).</summary>
@@ -77,7 +80,7 @@ public sealed class AutoplayBot : Component
     protected override void OnStart()
     {
         _random = new GameRandom(seed);
-        _planner ??= new BotPlanner(_senses);
+        _planner ??= new BotPlanner(_senses, SceneObject.Runtime);
         if (logErrands) Log.Info($"[BOT] playing with seed {seed}{(frameLimit > 0 ? $" for {frameLimit} frames" : "")}.");
     }
 
@@ -124,6 +127,7 @@ public sealed class AutoplayBot : Component
             Decide(runtime);
         }
 
+        if (_hasErrand && _avoidStale) FillAvoid(_errand.Zone.Relocator);
         if (_hasErrand) _presses.Tick(runtime, _errand, Planner, _clock);
         var direction = _walker.Steer(runtime.Navigation, position, dt, player.IsActiveAndEnabled, _random!);
         _senses.Stick!.SetOverride(ToStick(direction, Camera.MainOf(runtime)));
@@ -148,6 +152,7 @@ public sealed class AutoplayBot : Component
             _hasErrand = false;
         }
         context.Hands = BotHands.Hold;
+        var goal = _walker.Goal;
         if (!_activity.Tick(context))
         {
             if (logErrands) Log.Info($"[BOT] {_clock:0.0} s: {_activity.Name} done");
@@ -161,6 +166,9 @@ public sealed class AutoplayBot : Component
             _senses.Stick!.ClearOverride();
             return true;
         }
+        // An activity walks round the same zones as an errand: those that would take what is carried now (White
+        // fetched for the battery must not end in the store it came from on the way out).
+        if (context.Hands == BotHands.Walk && (_avoidStale || _walker.Goal != goal)) FillAvoid(ZoneAt(_walker.Goal));
         var direction = context.Hands == BotHands.Walk
             ? _walker.Steer(runtime.Navigation, position, dt, _senses.Player!.IsActiveAndEnabled, _random!)
             : context.SteerDirection;
@@ -262,7 +270,7 @@ public sealed class AutoplayBot : Component
             if (logErrands) Log.Info($"[BOT] {_clock:0.0} s: {_errand} ({_senses.FinishedCount}/{_senses.SiteCount} built)");
         }
         if ((quitWhenDone || keepPlaying) && !_mapComplete && IsDone()) CompleteMap();
-        FillAvoid();
+        FillAvoid(_errand.Zone.Relocator);
         if (_errand.IsNone)
         {
             _walker.ClearGoal();
@@ -332,11 +340,17 @@ public sealed class AutoplayBot : Component
         if (held == _lastLoad) return;
         _lastLoad = held;
         _changedAt = _clock;
+        _avoidStale = true;
     }
 
-    /// <summary>Zones to go round: those that would take what the player carries or load it with what it does not want.</summary>
-    void FillAvoid()
+    /// <summary>
+    /// Zones to go round: those that would take what the player carries or load it with what it does not want,
+    /// all but the one it is heading for. After a change of load the way is planned again at once.
+    /// </summary>
+    void FillAvoid(ResourceRelocator? goal)
     {
+        if (_avoidStale) _walker.Replan();
+        _avoidStale = false;
         var avoid = _walker.Avoid;
         avoid.Clear();
         var load = _senses.Load!;
@@ -345,7 +359,7 @@ public sealed class AutoplayBot : Component
         for (int i = 0; i < zones.Count; i++)
         {
             var zone = zones[i];
-            if (zone.Relocator == _errand.Zone.Relocator) continue;
+            if (zone.Relocator == goal) continue;
             bool takes = !zone.Gives && load.GetAmount(zone.Kind) > 0;
             bool pushes = zone.Gives && room && zone.Stack.GetAmount(zone.Kind) > 0;
             // Widened by the player's reach: a path that only keeps its cell centres out of a zone still brushes it.
@@ -353,6 +367,18 @@ public sealed class AutoplayBot : Component
         }
         // The barracks' command pads give their order to whoever crosses them.
         BotArmy.AddPads(SceneObject.Runtime, avoid, null);
+    }
+
+    /// <summary>The zone whose area holds the point (an activity's goal), if any.</summary>
+    ResourceRelocator? ZoneAt(Vector3 point)
+    {
+        var zones = _senses.Zones;
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var area = zones[i].Area;
+            if (point.X >= area.Min.X && point.X <= area.Max.X && point.Z >= area.Min.Z && point.Z <= area.Max.Z) return zones[i].Relocator;
+        }
+        return null;
     }
 
     static bool SameErrand(in BotErrand a, in BotErrand b) =>

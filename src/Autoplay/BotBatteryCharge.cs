@@ -20,6 +20,8 @@ public sealed class BotBatteryCharge : IBotActivity
     const float FetchPatience = 6f;
     /// <summary>Seconds between two looks for where White is to be had.</summary>
     const float ReplanSeconds = 0.5f;
+    /// <summary>Seconds the battery is left alone after a trip that put nothing into it, more after each such trip.</summary>
+    const float RestSeconds = 20f;
 
     readonly List<Railway> _railways = new();
     Railway? _railway;
@@ -28,12 +30,19 @@ public sealed class BotBatteryCharge : IBotActivity
     float _planned;
     BotErrand _source;
     int _lastWhite;
+    int _lastCharge;
     bool _delivering;
+    bool _charged;
+    float _restUntil;
+    int _emptyTrips;
 
     public string Name => "carry White to the battery";
 
     public bool WantsToStart(BotContext context)
     {
+        // A trip that came back with nothing added (the White taken on the way, none to be had) is not tried
+        // again at once: the errands get the stick meanwhile, so the two never take it from each other for good.
+        if (context.Clock < _restUntil) return false;
         _railway = WaitingRailway(context);
         var white = White;
         if (_railway == null || white == null || !BatteryZone(context, _railway, out _)) return false;
@@ -52,11 +61,22 @@ public sealed class BotBatteryCharge : IBotActivity
         _lastGain = context.Clock;
         _planned = context.Clock;
         _lastWhite = load.GetAmount(white);
+        _lastCharge = BatteryWhite(_railway, white);
         _delivering = false;
+        _charged = false;
         return true;
     }
 
     public bool Tick(BotContext context)
+    {
+        if (Trip(context)) return true;
+        if (_charged) _emptyTrips = 0;
+        else _restUntil = context.Clock + RestSeconds * ++_emptyTrips;
+        return false;
+    }
+
+    /// <summary>One frame of the trip; false once it is over.</summary>
+    bool Trip(BotContext context)
     {
         var railway = _railway;
         var white = White;
@@ -64,6 +84,9 @@ public sealed class BotBatteryCharge : IBotActivity
         if (railway == null || railway.IsDestroyed || stack == null || stack.IsDestroyed || white == null) return false;
         if (context.Clock - _started > TripSeconds || stack.AvailableSpace <= 0) return false;
         var load = context.Senses.Load!;
+        int inBattery = stack.GetAmount(white);
+        if (inBattery > _lastCharge) _charged = true;
+        _lastCharge = inBattery;
 
         int carried = load.GetAmount(white);
         if (carried != _lastWhite)
@@ -140,6 +163,8 @@ public sealed class BotBatteryCharge : IBotActivity
         zone = default;
         return false;
     }
+
+    static int BatteryWhite(Railway railway, ResourceConfig white) => railway.Wagon?.Battery?.myInventory?.GetAmount(white) ?? 0;
 
     /// <summary>How much White to carry: what the battery has room for, as far as the load allows.</summary>
     static int Wanted(ResourceInventorySystem load, Railway railway)

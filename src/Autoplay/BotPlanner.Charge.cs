@@ -10,7 +10,7 @@ public sealed partial class BotPlanner
     /// first its maker's input to bring or fetch. None when there is no way to get it.
     /// </summary>
     public BotErrand SourceOf(ResourceConfig kind, int target, float now) =>
-        SourceFor(kind, target, _senses.Load!.AvailableSpace, 0, now);
+        SourceFor(kind, target, _senses.Load!.AvailableSpace, now);
 
     /// <summary>Whether the site or research being worked on still lacks the kind (beyond what is carried).</summary>
     public bool TargetLacks(ResourceConfig kind)

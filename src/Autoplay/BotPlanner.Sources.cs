@@ -1,66 +1,91 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Game.Buildings;
 using Stackyard.Game.Resources;
 
 namespace Stackyard.Autoplay;
 
-// Where the bot can get a kind, and where it can leave one: loose items, zones that hand a kind out, the
-// makers behind them and what they are made of, and the zones that take items (the shop's first).
+// Where the bot can get a kind (the map's supply query, ranked by the bot's own measure: flat distance, zones
+// left alone for a while, stores that never gave), and where it can leave one: the zones that take items (the
+// shop's first).
 public sealed partial class BotPlanner
 {
     /// <summary>
-    /// Where a kind can be had. The nearest loose item or stocked zone first; else a zone that makes the kind
-    /// (wait there), after bringing its maker the kind it is made of when it has none.
+    /// Where a kind can be had (the map's <see cref="ResourceSupply"/>, as the tutorial asks it). The nearest
+    /// loose item or stocked zone first; else a zone that makes the kind (wait there), after bringing its
+    /// converter the kind it is made of when it has none. A converter's input is looked for the same way, unless
+    /// that kind is already being looked for (converters in a ring).
     /// </summary>
-    BotErrand SourceFor(ResourceConfig kind, int target, int space, int depth, float now)
+    BotErrand SourceFor(ResourceConfig kind, int target, int space, float now)
+    {
+        if (!_supply.Enter(kind)) return default;
+        try
+        {
+            var found = Holding(kind, target, space, now);
+            return found.IsNone ? Making(kind, target, space, now) : found;
+        }
+        finally
+        {
+            _supply.Leave();
+        }
+    }
+
+    /// <summary>The nearest loose item or stocked zone of the kind, when there is room to take it.</summary>
+    BotErrand Holding(ResourceConfig kind, int target, int space, float now)
+    {
+        BotErrand found = default;
+        if (space <= 0) return found;
+        var from = _senses.PlayerPosition;
+        float best = float.MaxValue;
+        var places = _supply.Holding(kind);
+        for (int i = 0; i < places.Count; i++)
+        {
+            var place = places[i];
+            if (place.Item is { } item)
+            {
+                if (IsDry(item, now)) continue;
+                var p = item.Transform.Position;
+                float d = FlatDistance(from, p);
+                if (d >= best) continue;
+                best = d;
+                found = new BotErrand
+                {
+                    Kind = BotErrandKind.PickUp,
+                    Resource = kind,
+                    Item = item,
+                    Point = p,
+                    Area = new Bounds(p, new Vector3(0.6f, 1f, 0.6f)),
+                    Target = target,
+                };
+            }
+            else if (TrySeen(place.Zone, out var zone) && !IsDry(zone.Relocator, now))
+            {
+                float d = FlatDistance(from, zone.Area.Center);
+                if (d >= best) continue;
+                best = d;
+                found = AtZone(BotErrandKind.Fetch, zone, kind, target);
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Nothing to take now: the nearest zone that makes the kind, its converter fed first.</summary>
+    BotErrand Making(ResourceConfig kind, int target, int space, float now)
     {
         var load = _senses.Load!;
         var from = _senses.PlayerPosition;
         float best = float.MaxValue;
         BotErrand found = default;
-        bool room = space > 0;
-
-        var items = _senses.Items;
-        for (int i = 0; room && i < items.Count; i++)
+        var places = _supply.Making(kind);
+        for (int i = 0; i < places.Count; i++)
         {
-            var item = items[i];
-            if (!Same(item.Kind, kind) || IsDry(item.Item, now)) continue;
-            float d = FlatDistance(from, item.Item.Transform.Position);
-            if (d >= best) continue;
-            best = d;
-            var p = item.Item.Transform.Position;
-            found = new BotErrand
-            {
-                Kind = BotErrandKind.PickUp,
-                Resource = kind,
-                Item = item.Item,
-                Point = p,
-                Area = new Bounds(p, new Vector3(0.6f, 1f, 0.6f)),
-                Target = target,
-            };
-        }
-        var zones = _senses.Zones;
-        for (int i = 0; room && i < zones.Count; i++)
-        {
-            var zone = zones[i];
-            if (!zone.Gives || !Same(zone.Kind, kind) || IsDry(zone.Relocator, now)) continue;
-            if (zone.Stack.GetAmount(kind) <= 0) continue;
-            float d = FlatDistance(from, zone.Area.Center);
-            if (d >= best) continue;
-            best = d;
-            found = AtZone(BotErrandKind.Fetch, zone, kind, target);
-        }
-        if (!found.IsNone) return found;
-
-        // Nothing to take now: a zone that makes the kind.
-        best = float.MaxValue;
-        for (int i = 0; i < zones.Count; i++)
-        {
-            var zone = zones[i];
-            if (!zone.Gives || !Same(zone.Kind, kind) || IsDry(zone.Relocator, now)) continue;
+            var place = places[i];
+            // A building's zone comes again among every zone that hands the kind out.
+            if (ListedBefore(places, i) || !TrySeen(place.Zone, out var zone) || IsDry(zone.Relocator, now)) continue;
             var errand = AtZone(BotErrandKind.Fetch, zone, kind, target);
             errand.Waiting = true;
-            if (TryFeeder(zone, out var feeder) && feeder.Stack.GetAmount(feeder.Kind) <= 0)
+            var converter = place.Converter;
+            if (converter != null && TrySeen(converter.InputRelocator, out var feeder) && feeder.Stack.GetAmount(feeder.Kind) <= 0)
             {
                 // The maker has nothing to work on: bring it some, or fetch some to bring.
                 if (load.GetAmount(feeder.Kind) > 0)
@@ -70,20 +95,41 @@ public sealed partial class BotPlanner
                 }
                 else
                 {
-                    if (depth >= MaxChainDepth || space <= 0) continue;
-                    errand = SourceFor(feeder.Kind, load.GetAmount(feeder.Kind) + Math.Min(space, target), space, depth + 1, now);
+                    if (space <= 0) continue;
+                    errand = SourceFor(feeder.Kind, load.GetAmount(feeder.Kind) + Math.Min(space, target), space, now);
                     if (errand.IsNone) continue;
                 }
             }
-            else if (!room) continue;
+            else if (space <= 0) continue;
             float d = FlatDistance(from, errand.Point);
             // A zone with nothing to make from that has never handed anything out may be a store that stays empty.
-            if (!TryFeeder(zone, out _) && !_gave.Contains(zone.Relocator)) d += UnknownZoneDistance;
+            if (converter == null && !_gave.Contains(zone.Relocator)) d += UnknownZoneDistance;
             if (d >= best) continue;
             best = d;
             found = errand;
         }
         return found;
+    }
+
+    static bool ListedBefore(List<ResourceSupply.Place> places, int at)
+    {
+        var zone = places[at].Zone;
+        for (int i = 0; i < at; i++) if (places[i].Zone == zone) return true;
+        return false;
+    }
+
+    /// <summary>The zone as the bot sees it (shown, with its area), when it sees it.</summary>
+    bool TrySeen(ResourceRelocator? relocator, out BotZone zone)
+    {
+        var zones = _senses.Zones;
+        for (int i = 0; relocator != null && i < zones.Count; i++)
+        {
+            if (zones[i].Relocator != relocator) continue;
+            zone = zones[i];
+            return true;
+        }
+        zone = default;
+        return false;
     }
 
     /// <summary>With everything built, the bot keeps the shop busy: fill up at a zone that hands out a kind the shop buys, then sell.</summary>
@@ -158,27 +204,12 @@ public sealed partial class BotPlanner
         Target = target,
     };
 
-    /// <summary>A zone of the same building that takes another kind: the maker's input.</summary>
-    bool TryFeeder(in BotZone output, out BotZone feeder)
+    /// <summary>The zone's converter still holds input to work on: it is slow, not dry.</summary>
+    bool FeederHolds(in BotZone output)
     {
-        var zones = _senses.Zones;
-        float best = float.MaxValue;
-        feeder = default;
-        bool found = false;
-        for (int i = 0; i < zones.Count; i++)
-        {
-            var zone = zones[i];
-            if (zone.Gives || zone.Building != output.Building || Same(zone.Kind, output.Kind)) continue;
-            float d = FlatDistance(zone.Area.Center, output.Area.Center);
-            if (d >= best) continue;
-            best = d;
-            feeder = zone;
-            found = true;
-        }
-        return found;
+        var converter = _supply.ConverterOf(output.Relocator);
+        return converter?.InputInventory != null && converter.InputInventory.GetAmount(converter.Input) > 0;
     }
-
-    bool FeederHolds(in BotZone output) => TryFeeder(output, out var feeder) && feeder.Stack.GetAmount(feeder.Kind) > 0;
 
     bool GivesBack(in BotZone take)
     {

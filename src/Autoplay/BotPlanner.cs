@@ -20,10 +20,10 @@ public sealed partial class BotPlanner
     public float DrySeconds = 20f;
     /// <summary>Write each zone or item given up to the log.</summary>
     public bool LogDry = true;
-    const int MaxChainDepth = 3;
     const float UnknownZoneDistance = 40f;
 
     readonly BotSenses _senses;
+    readonly ResourceSupply _supply;
     readonly Dictionary<object, float> _dryUntil = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<object, int> _dryTimes = new(ReferenceEqualityComparer.Instance);
     // Zones that have handed the bot something: makers, as opposed to stores that may stay empty.
@@ -35,7 +35,11 @@ public sealed partial class BotPlanner
     ResourceInventorySystem? _stack;
     bool _earning;
 
-    public BotPlanner(BotSenses senses) { _senses = senses; }
+    public BotPlanner(BotSenses senses, Runtime? runtime = null)
+    {
+        _senses = senses;
+        _supply = new ResourceSupply(runtime);
+    }
 
     /// <summary>The site being worked on; none when every revealed site is finished.</summary>
     public ContructionSite? Site => _site;
@@ -103,7 +107,7 @@ public sealed partial class BotPlanner
             var kind = needs[i].resource;
             int lack = Lack(needs[i]);
             if (kind == null || lack <= load.GetAmount(kind)) continue;
-            errand = SourceFor(kind, lack, space, 0, now);
+            errand = SourceFor(kind, lack, space, now);
             if (errand.Kind == BotErrandKind.Feed || (!errand.IsNone && !errand.Waiting && !Same(errand.Resource, kind))) return errand;
         }
         if (useful > 0 && (space <= 0 || useful >= lacking)) return DeliverHere();
@@ -117,7 +121,7 @@ public sealed partial class BotPlanner
             int carried = load.GetAmount(kind);
             int want = lack - carried;
             if (want <= 0) continue;
-            errand = SourceFor(kind, carried + Math.Min(want, Math.Max(space, 0)), space, 0, now);
+            errand = SourceFor(kind, carried + Math.Min(want, Math.Max(space, 0)), space, now);
             if (errand.IsNone) continue;
             if (!errand.Waiting) return errand;
             if (waiting.IsNone) waiting = errand;
@@ -240,7 +244,7 @@ public sealed partial class BotPlanner
             int lack = Lack(site, needs[i]);
             if (kind == null || lack <= 0) continue;
             if (load.GetAmount(kind) > 0) return true;
-            if (!SourceFor(kind, lack, Math.Max(load.AvailableSpace, 1), 0, now).IsNone) return true;
+            if (!SourceFor(kind, lack, Math.Max(load.AvailableSpace, 1), now).IsNone) return true;
         }
         return false;
     }
@@ -290,7 +294,7 @@ public sealed partial class BotPlanner
                 var kind = cost[k].resource;
                 int lack = Lack(cost[k], stack);
                 if (kind == null || lack <= 0) continue;
-                if (load.GetAmount(kind) > 0 || !SourceFor(kind, lack, Math.Max(load.AvailableSpace, 1), 0, now).IsNone)
+                if (load.GetAmount(kind) > 0 || !SourceFor(kind, lack, Math.Max(load.AvailableSpace, 1), now).IsNone)
                 {
                     offer = labs[i];
                     return true;

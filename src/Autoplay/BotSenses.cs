@@ -11,7 +11,10 @@ namespace Stackyard.Autoplay;
 
 /// <summary>
 /// Everything the bot can see, refreshed on demand into lists it keeps: the player and the stick, the open
-/// construction sites, the zones the player may use and the loose items. It only reads the world.
+/// construction sites, the zones the player may use and the loose items. It only reads the world: the
+/// registries of enabled components at every refresh, and, for the map's sites and barriers, hidden ones
+/// included, one gathering when a player appears (they are all made with the scene; the buildings that
+/// sites drop, the research building among them, are made later and read from the registries).
 /// </summary>
 public sealed class BotSenses
 {
@@ -26,12 +29,11 @@ public sealed class BotSenses
     public readonly List<RewardedBuilding> GiftHouses = new();
 
     readonly List<ContructionSite> _sites = new();
-    readonly List<ResourceRelocator> _relocators = new();
-    readonly List<Resource> _resources = new();
     readonly List<CharacterUpgrader> _upgraders = new();
     readonly List<SectorUnlock> _barriers = new();
-    readonly List<RewardedBuilding> _gifts = new();
     int _dueCount;
+    // The player whose scene the hidden-inclusive lists were gathered for.
+    PlayerController? _gatheredFor;
 
     public PlayerController? Player { get; private set; }
     public ResourceInventorySystem? Load { get; private set; }
@@ -63,22 +65,39 @@ public sealed class BotSenses
             Player = PlayerController.Of(runtime);
             Load = Player?.GetComponent<ResourceInventorySystem>();
         }
-        if (Stick == null || Stick.IsDestroyed) Stick = runtime.FindObjectOfType<FloatingJoystick>();
+        if (Stick == null || Stick.IsDestroyed) Stick = Registry<FloatingJoystick>.Of(runtime).First;
         return Player != null && Load != null && Stick != null;
     }
 
     public void Refresh(Runtime runtime)
     {
+        Gather(runtime);
         ReadSites(runtime);
         ReadZones(runtime);
         ReadItems(runtime);
         ReadProgression(runtime);
     }
 
+    /// <summary>
+    /// The map's sites and barriers, hidden ones included, once per scene (per player);
+    /// those destroyed since (a threshold not in this level) drop out at every refresh.
+    /// </summary>
+    void Gather(Runtime runtime)
+    {
+        if (_gatheredFor != Player || Player == null)
+        {
+            _gatheredFor = Player;
+            runtime.FindObjectsOfType(_sites, includeInactive: true);
+            runtime.FindObjectsOfType(_barriers, includeInactive: true);
+        }
+        _sites.RemoveAll(static c => c.IsDestroyed);
+        _barriers.RemoveAll(static c => c.IsDestroyed);
+    }
+
     void ReadProgression(Runtime runtime)
     {
         Labs.Clear();
-        runtime.FindObjectsOfType(_upgraders, includeInactive: true);
+        Registry<CharacterUpgrader>.Of(runtime).CopyTo(_upgraders);
         for (int i = 0; i < _upgraders.Count; i++)
         {
             var lab = _upgraders[i];
@@ -91,7 +110,6 @@ public sealed class BotSenses
         _upgraders.Clear();
 
         Barriers.Clear();
-        runtime.FindObjectsOfType(_barriers, includeInactive: true);
         var manager = Stackyard.Game.Core.GameManager.Instance;
         int progression = manager?.Progression ?? 0;
         for (int i = 0; i < _barriers.Count; i++)
@@ -100,12 +118,8 @@ public sealed class BotSenses
             if (barrier.Detonated || barrier.IsDestroyed) continue;
             if (progression >= barrier.revealAt && barrier.SceneObject.ActiveInHierarchy) Barriers.Add(barrier);
         }
-        _barriers.Clear();
 
-        GiftHouses.Clear();
-        runtime.FindObjectsOfType(_gifts);
-        for (int i = 0; i < _gifts.Count; i++) GiftHouses.Add(_gifts[i]);
-        _gifts.Clear();
+        Registry<RewardedBuilding>.Of(runtime).CopyTo(GiftHouses);
 
         StepsLeft = manager?.Steps.CountLeft() ?? 0;
     }
@@ -113,7 +127,6 @@ public sealed class BotSenses
     void ReadSites(Runtime runtime)
     {
         Sites.Clear();
-        runtime.FindObjectsOfType(_sites, includeInactive: true);
         SiteCount = _sites.Count;
         int finished = 0, unfinished = 0, due = 0;
         int progression = Stackyard.Game.Core.GameManager.Instance?.Progression ?? 0;
@@ -135,16 +148,13 @@ public sealed class BotSenses
         FinishedCount = finished;
         UnfinishedCount = unfinished;
         _dueCount = due;
-        _sites.Clear();
     }
 
     void ReadZones(Runtime runtime)
     {
         Zones.Clear();
-        runtime.FindObjectsOfType(_relocators);
-        for (int i = 0; i < _relocators.Count; i++)
+        foreach (var r in Registry<ResourceRelocator>.Of(runtime))
         {
-            var r = _relocators[i];
             if (!r.CanPlayerInteract || r.Resource == null || r.Inventory == null) continue;
             var point = r.InteractionLocation;
             if (point == null || point.IsDestroyed || !point.SceneObject.ActiveInHierarchy) continue;
@@ -159,20 +169,16 @@ public sealed class BotSenses
                 Building = r.Transform.Root,
             });
         }
-        _relocators.Clear();
     }
 
     void ReadItems(Runtime runtime)
     {
         Items.Clear();
-        runtime.FindObjectsOfType(_resources);
-        for (int i = 0; i < _resources.Count; i++)
+        foreach (var item in Registry<Resource>.Of(runtime))
         {
-            var item = _resources[i];
             if (!item.loose || item.IsPicked || item.Config == null) continue;
             Items.Add(new BotItem { Item = item, Kind = item.Config });
         }
-        _resources.Clear();
     }
 
     static bool TryTriggerArea(SceneObject obj, out Bounds area)

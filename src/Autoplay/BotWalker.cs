@@ -52,6 +52,9 @@ public sealed class BotWalker
         _planned = false;
     }
 
+    /// <summary>Plans the way again at the next step: what it goes round has changed (the load did).</summary>
+    public void Replan() => _planned = false;
+
     public void ClearGoal()
     {
         _hasGoal = false;

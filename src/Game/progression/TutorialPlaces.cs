@@ -9,12 +9,12 @@ namespace Stackyard.Game.Progression;
 /// <summary>
 /// Where the tutorial's arrow should send the player for a site: a zone that hands out a missing kind, the
 /// building that can make it, the site itself, or the shop when the player's stack is full of other things.
-/// Shared by the construction and the railway tasks; reads the world afresh at every call (every frame), so
-/// it walks the registries with plain loops and allocates nothing.
+/// Shared by the construction and the railway tasks; asks the map's <see cref="ResourceSupply"/> afresh at every
+/// call (every frame) and ranks its places by distance to the player, so it allocates nothing.
 /// </summary>
 public sealed class TutorialPlaces
 {
-    readonly HashSet<string> _visited = new(StringComparer.Ordinal);
+    readonly ResourceSupply _supply = new();
 
     public ContructionSite? Site { get; set; }
     public ResourceInventorySystem? PlayerInventory { get; set; }
@@ -36,7 +36,7 @@ public sealed class TutorialPlaces
         PlayerTransform = player;
         Controller = controller;
         SiteShown = false;
-        _visited.Clear();
+        _supply.Reset();
     }
 
     /// <summary>What the site still needs of a kind: its required amount less what it holds.</summary>
@@ -72,78 +72,48 @@ public sealed class TutorialPlaces
     public Transform? FindResourceProvider(ResourceConfig? kind)
     {
         if (kind == null) return null;
-        var from = PlayerPosition;
-        ResourceRelocator? zone = null;
-        float best = float.PositiveInfinity;
-        foreach (var r in Registry<ResourceRelocator>.Current)
-        {
-            if (!Gives(r, kind) || r.Inventory == null || r.Inventory.GetAmount(kind) <= 0) continue;
-            float d = Vector3.Distance(r.Transform.Position, from);
-            if (d < best) { best = d; zone = r; }
-        }
-        if (zone != null) return Location(zone);
-
-        Resource? item = null;
-        best = float.PositiveInfinity;
-        foreach (var r in Registry<Resource>.Current)
-        {
-            if (!r.loose || r.IsPicked || !SameKind(r.Config, kind)) continue;
-            float d = Vector3.Distance(r.Transform.Position, from);
-            if (d < best) { best = d; item = r; }
-        }
-        return item?.Transform;
+        var places = _supply.Holding(kind);
+        var zone = Closest(places, ResourceSupply.Source.Zone);
+        if (zone.Zone != null) return Location(zone.Zone);
+        return Closest(places, ResourceSupply.Source.LooseItem).Item?.Transform;
     }
 
     /// <summary>Where to go to get a kind made: a converter (or what feeds it), a producer, a mine, a treasury, any zone giving it.</summary>
     public Transform? ShowNextResourceStep(ResourceConfig? kind)
     {
-        _visited.Clear();
+        _supply.Reset();
         return NextResourceStep(kind);
     }
 
     Transform? NextResourceStep(ResourceConfig? kind)
     {
         if (kind == null) return null;
-        // Converters feeding each other in a ring would send the search round for ever.
-        if (!_visited.Add(kind.resourceName)) return null;
-        var from = PlayerPosition;
-
-        ResourceConverter? converter = null;
-        float best = float.PositiveInfinity;
-        foreach (var c in Registry<ResourceConverter>.Current)
+        // Converters feeding each other in a ring end the search.
+        if (!_supply.Enter(kind)) return null;
+        try
         {
-            if (!SameKind(c.Output, kind) || !Usable(c.OutputRelocator)) continue;
-            float d = Vector3.Distance(c.Transform.Position, from);
-            if (d < best) { best = d; converter = c; }
+            var places = _supply.Making(kind);
+            var converter = Closest(places, ResourceSupply.Source.Converter).Converter;
+            if (converter != null)
+            {
+                if (converter.InputInventory != null && converter.InputInventory.Count > 0) return Location(converter.OutputRelocator);
+                if (Holds(converter.Input) > 0) return Location(converter.InputRelocator);
+                if (HasFreeSlot) return NextResourceStep(converter.Input);
+                return ShopPlace();
+            }
+            // Then producers, mines and treasuries; last, any zone that hands the kind out, stocked or not: it is
+            // where the kind will turn up.
+            for (var source = ResourceSupply.Source.Producer; source <= ResourceSupply.Source.AnyZone; source++)
+            {
+                var zone = Closest(places, source).Zone;
+                if (zone != null) return Location(zone);
+            }
+            return null;
         }
-        if (converter != null)
+        finally
         {
-            if (converter.InputInventory != null && converter.InputInventory.Count > 0) return Location(converter.OutputRelocator);
-            if (Holds(converter.Input) > 0) return Location(converter.InputRelocator);
-            if (HasFreeSlot) return NextResourceStep(converter.Input);
-            return ShopPlace();
+            _supply.Leave();
         }
-
-        ResourceRelocator? zone = null;
-        best = float.PositiveInfinity;
-        foreach (var p in Registry<ResourceProducer>.Current)
-            Consider(p.Relocator, p.Transform, kind, from, ref zone, ref best);
-        if (zone != null) return Location(zone);
-        foreach (var m in Registry<Mine>.Current)
-            Consider(m.WithdrawPoint, m.Transform, kind, from, ref zone, ref best);
-        if (zone != null) return Location(zone);
-        foreach (var t in Registry<Treasury>.Current)
-            Consider(t.WithdrawPoint, t.Transform, kind, from, ref zone, ref best);
-        if (zone != null) return Location(zone);
-
-        // Last, any zone that hands the kind out, stocked or not: it is where the kind will turn up.
-        foreach (var r in Registry<ResourceRelocator>.Current)
-        {
-            if (!Gives(r, kind)) continue;
-            float d = Vector3.Distance(r.Transform.Position, from);
-            if (d < best) { best = d; zone = r; }
-        }
-        return Location(zone);
     }
 
     public Transform? NextLocationToGetRequiredResource()
@@ -219,17 +189,20 @@ public sealed class TutorialPlaces
 
     List<ResourceEntry>? Requirements => Site?.requiredResources;
 
-    static void Consider(ResourceRelocator? zone, Transform owner, ResourceConfig kind, Vector3 from, ref ResourceRelocator? pick, ref float best)
+    /// <summary>The place of that source nearest the player (the first of equals); an empty place when there is none.</summary>
+    ResourceSupply.Place Closest(List<ResourceSupply.Place> places, ResourceSupply.Source source)
     {
-        if (!Usable(zone) || !SameKind(zone!.Resource, kind)) return;
-        float d = Vector3.Distance(owner.Position, from);
-        if (d < best) { best = d; pick = zone; }
+        var from = PlayerPosition;
+        ResourceSupply.Place pick = default;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < places.Count; i++)
+        {
+            if (places[i].Source != source) continue;
+            float d = Vector3.Distance(places[i].Transform.Position, from);
+            if (d < best) { best = d; pick = places[i]; }
+        }
+        return pick;
     }
-
-    static bool Usable(ResourceRelocator? zone) => zone != null && !zone.IsDestroyed && zone.CanPlayerInteract;
-
-    static bool Gives(ResourceRelocator r, ResourceConfig kind) =>
-        r.CanPlayerInteract && r.InteractionType == ResourceRelocator.InteractionTypeEnum.GiveResourcesToInteractors && SameKind(r.Resource, kind);
 
     static Transform? Location(ResourceRelocator? zone)
     {
@@ -237,6 +210,4 @@ public sealed class TutorialPlaces
         var point = zone.InteractionLocation;
         return point != null && !point.IsDestroyed ? point.Transform : zone.Transform;
     }
-
-    static bool SameKind(ResourceConfig? a, ResourceConfig? b) => a != null && b != null && a.resourceName == b.resourceName;
 }

@@ -16,6 +16,8 @@ namespace Stackyard.Game.Tests.Playthrough;
 public sealed class SnapshotWritesTests : IDisposable
 {
     const float PlaySeconds = 900f;
+    /// <summary>Longest play: the first sale comes when the bot's way through the town lets it, about the fifteenth minute.</summary>
+    const float MaxPlaySeconds = 1500f;
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("stackyard-snapshot-");
 
     public void Dispose()
@@ -32,8 +34,8 @@ public sealed class SnapshotWritesTests : IDisposable
         {
             AutoplayRun.Start(game.Runtime, 5);
             int writes = game.Runtime.Prefs.WriteCount;
-            int frames = (int)(PlaySeconds / PlaythroughGame.FrameTime);
-            for (int i = 0; i < frames; i++)
+            int frames = (int)(PlaySeconds / PlaythroughGame.FrameTime), most = (int)(MaxPlaySeconds / PlaythroughGame.FrameTime);
+            for (int i = 0; i < most && (i < frames || withMoneyOnItsWay == 0); i++)
             {
                 game.Step();
                 if (game.Runtime.Prefs.WriteCount == writes) continue;
