@@ -38,6 +38,8 @@ public class Railway : Component
     readonly WaitSeconds _poll = new(PollInterval);
     Wagon? _wagon;
     SavedStack? _wagonLoad;
+    PrefStore? _placeStore;
+    Action? _writePlace;
     int _level;
     bool _trackUsable;
 
@@ -62,7 +64,12 @@ public class Railway : Component
         StartRoutine(ConstructAfterAllPieces());
     }
 
-    protected override void OnDestroy() => _wagonLoad?.End();
+    protected override void OnDestroy()
+    {
+        _wagonLoad?.End();
+        if (_placeStore != null) _placeStore.BeforeWrite -= _writePlace;
+        _placeStore = null;
+    }
 
     // The wagon's load is the railway's to keep from the start: the wagon itself is made only once every piece
     // is built, and a quit before that must not lose what it carried.
@@ -75,6 +82,27 @@ public class Railway : Component
                 d => d.GetStateFor(site).resources ??= new List<string>()),
             $"Railway '{Name}' (wagon)");
         _wagonLoad.Begin(Transform.Position, immediate: true);
+    }
+
+    // Where the wagon stands goes into its record before every write of the preference file, with its load.
+    void KeepWagonPlace()
+    {
+        if (_placeStore != null || GameManager.Instance == null) return;
+        _writePlace = WriteWagonPlace;
+        _placeStore = SceneObject.Runtime.Prefs;
+        _placeStore.BeforeWrite += _writePlace;
+    }
+
+    void WriteWagonPlace()
+    {
+        var record = GameManager.Instance?.dataManager.wagonData;
+        if (record == null || _wagon == null || _wagon.IsDestroyed) return;
+        var place = record.Value.GetStateFor(railwayID ?? "");
+        if (place.at == _wagon.at && place.step == _wagon.step && place.direction == _wagon.direction) return;
+        place.at = _wagon.at;
+        place.step = _wagon.step;
+        place.direction = _wagon.direction;
+        record.Save();
     }
 
     public IEnumerator ConstructAfterAllPieces()
@@ -99,7 +127,10 @@ public class Railway : Component
 
         if (_trackUsable && wagonTemplate != null)
         {
-            var start = waypoints[1]!.Transform;
+            // The wagon comes back where it stood; a wagon never saved starts on the second point.
+            var place = GameManager.Instance?.dataManager.wagonData.Value.GetStateFor(railwayID ?? "");
+            int at = place != null && place.at >= 1 && place.at < waypoints.Count - 1 && place.step >= 1 ? place.at : 1;
+            var start = waypoints[at]!.Transform;
             var obj = wagonTemplate.Instantiate(start.Position, start.Rotation);
             _wagon = obj?.GetComponent<Wagon>();
             if (_wagon == null)
@@ -110,7 +141,14 @@ public class Railway : Component
             else
             {
                 if (_wagon.Inventory != null) _wagonLoad?.Attach(_wagon.Inventory, start.Position, immediate: true);
+                if (place != null && place.step >= 1 && place.at == at)
+                {
+                    _wagon.at = at;
+                    _wagon.step = place.step;
+                    _wagon.direction = place.direction;
+                }
                 _wagon.Setup(waypoints, battery);
+                KeepWagonPlace();
             }
         }
         else if (wagonTemplate == null) Log.Error($"Railway '{Name}': no wagon template is set; no wagon runs.");

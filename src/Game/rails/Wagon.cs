@@ -13,8 +13,8 @@ namespace Stackyard.Game.Rails;
 /// <summary>
 /// The railway's wagon. It shuttles between the second and the second-to-last point, one point per step and one
 /// unit of battery charge per step, loading at withdraw points until full and unloading a fair share at each
-/// deploy point. Its railway keeps its load (in "wagon_data"), so a restart shows the wagon with its load, at the
-/// second point, where every run starts it.
+/// deploy point. Its railway keeps its load and place (in "wagon_data"), so a restart shows the wagon with its
+/// load where it stood, going on the way it went.
 /// </summary>
 public class Wagon : Component
 {
@@ -27,6 +27,8 @@ public class Wagon : Component
     public int direction = 1;
     /// <summary>The point the wagon is moving to or standing at.</summary>
     public int step = 1;
+    /// <summary>The point the wagon last reached (it is made on the second).</summary>
+    public int at = 1;
     public List<RailwayPoint?> waypoints = new();
     [Serialized] Battery? _battery;
 
@@ -46,6 +48,13 @@ public class Wagon : Component
     public void Setup(List<RailwayPoint?> points, Battery? battery)
     {
         waypoints = points ?? new List<RailwayPoint?>();
+        // A place outside the shuttle's stretch (a damaged record, a shorter track) starts it as a new wagon.
+        if (step < 1 || step > waypoints.Count - 2 || at < 0 || at >= waypoints.Count || (direction != 1 && direction != -1))
+        {
+            step = 1;
+            at = 1;
+            direction = 1;
+        }
         _battery = battery;
         StopRoutine(_steps);
         _steps = StartRoutine(ExecuteWagonStep());
@@ -77,6 +86,7 @@ public class Wagon : Component
                 Transform.TweenRotate(point.Transform.Rotation, MoveDuration).SetEase(Ease.Linear);
             }
             yield return _stepPause;
+            at = step;
 
             var stack = Inventory;
             if (point != null && stack != null)

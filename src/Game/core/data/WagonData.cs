@@ -2,16 +2,19 @@ using Tarn.Systems.Data;
 
 namespace Stackyard.Game.Core.Data;
 
-/// <summary>The load of each railway's wagon, by railway id. Absent: wagons start empty, as before it existed.</summary>
+/// <summary>
+/// The load and place of each railway's wagon, by railway id. Absent: wagons start empty on their second point, as
+/// before it existed.
+/// </summary>
 [Serializable]
 public sealed class WagonData : IStorableData
 {
     public const string Key = "wagon_data";
 
-    public List<HeldItemsState> states = new();
+    public List<WagonState> states = new();
 
     string IStorableData.StorageKey => Key;
 
-    public HeldItemsState GetStateFor(string siteID) =>
-        SiteStates.GetOrAdd(ref states, siteID, s => s.siteID, id => new HeldItemsState(id));
+    public WagonState GetStateFor(string siteID) =>
+        SiteStates.GetOrAdd(ref states, siteID, s => s.siteID, id => new WagonState(id));
 }
