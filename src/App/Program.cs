@@ -102,6 +102,7 @@ using var backend = new RaylibBackend(options.WindowWidth, options.WindowHeight)
     Verbose = options.Verbose,
     // A size asked for wins; a screenshot is taken at the size it names, not the one last used.
     UseRememberedSize = !options.SizeGiven && options.Screenshot == null,
+    IconPath = Path.Combine(AppContext.BaseDirectory, "stackyard.png"),
 };
 try { backend.Open(runtime); }
 catch (InvalidOperationException ex)
