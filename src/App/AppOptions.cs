@@ -19,6 +19,7 @@ public sealed class AppOptions
     public bool Stats;
     public bool SizeGiven;
     public bool Help;
+    public bool Version;
 
     public const string Usage = """
         Usage: Stackyard [options]
@@ -48,6 +49,7 @@ public sealed class AppOptions
           --stats             every minute of run time (simulated time with --headless) print and log
                               "[STATS] <minutes> min: <objects> objects, <MB> MB managed" (the managed
                               memory still in use), to watch a long run for growth
+          --version           print the game's version and exit
           --help              show this help
 
         Exit codes: 0 done, 1 the game could not run (no display, content that does not load, a
@@ -81,6 +83,7 @@ public sealed class AppOptions
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--verbose": case "-v": o.Verbose = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--keep-playing": o.KeepPlaying = true; break;

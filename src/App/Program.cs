@@ -17,6 +17,11 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine($"Stackyard {BuildVersion.Text}");
+    return 0;
+}
 
 var dataDir = DataFolder.Resolve(options.DataDir, out var noFolder);
 if (dataDir == null)
@@ -44,12 +49,15 @@ var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Inf
 Log.AddSink(console);
 using var fileLog = new FileLogSink(Path.Combine(dataDir, "stackyard.log"));
 Log.AddSink(fileLog);
+// A run's first line names the build, so a log sent in by a player says what it came from.
+Log.Info($"Stackyard {BuildVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
 if (!folderLock.Held) Log.Warning($"Another copy of the game on this folder would not be noticed: {inUse}.");
 
 using var runtime = new Runtime(new RuntimeOptions
 {
     Seed = options.Seed,
     DataDirectory = dataDir,
+    AppVersion = BuildVersion.Text,
     PrefsPath = Path.Combine(dataDir, "prefs.json"),
     Settings = AppSettings(options),
 });
@@ -99,6 +107,7 @@ using var backend = new RaylibBackend(options.WindowWidth, options.WindowHeight)
     Verbose = options.Verbose,
     // A size asked for wins; a screenshot is taken at the size it names, not the one last used.
     UseRememberedSize = !options.SizeGiven && options.Screenshot == null,
+    IconPath = Path.Combine(AppContext.BaseDirectory, "stackyard.png"),
 };
 try { backend.Open(runtime); }
 catch (InvalidOperationException ex)

@@ -46,8 +46,11 @@ public sealed class RaylibBackend : IBackend
 
     readonly WindowPrefs _windowPrefs = new();
 
-    /// <summary>Open at the size and fullscreen state the window had when last closed (off for a size asked for, or a screenshot).</summary>
+    /// <summary>Open at the size, position and fullscreen state the window had when last closed (off for a size asked for, or a screenshot).</summary>
     public bool UseRememberedSize { get; init; } = true;
+
+    /// <summary>A PNG shown as the window's icon (in its frame and the task bar); none when null or missing.</summary>
+    public string? IconPath { get; init; }
 
     public RaylibBackend(int width = 1280, int height = 720)
     {
@@ -100,6 +103,7 @@ public sealed class RaylibBackend : IBackend
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
+        SetIcon();
         _windowPrefs.Restore(runtime.Prefs, UseRememberedSize);
         _scene = new SceneRenderer();
         _ui = new UiRenderer(runtime.Assets.LoadAll<Ui.SpriteRecipe>(Ui.SpriteRecipe.Folder));
@@ -110,6 +114,26 @@ public sealed class RaylibBackend : IBackend
         ApplyFrameCap(runtime);
         UpdateScreen(runtime);
         Log.Info($"Window open: {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, font {_ui.FontName}.");
+    }
+
+    void SetIcon()
+    {
+        if (IconPath == null) return;
+        if (!File.Exists(IconPath))
+        {
+            Log.Info($"No window icon at '{IconPath}'; the window shows the system's.");
+            return;
+        }
+        var image = RL.LoadImage(IconPath);
+        if (image.Width == 0)
+        {
+            Log.Warning($"The window icon '{IconPath}' does not read; the window shows the system's.");
+            return;
+        }
+        // The window wants 8-bit RGBA.
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     /// <summary>Captures frame number <paramref name="frame"/> (1 = the first drawn) into <paramref name="pngPath"/>.</summary>

@@ -4,17 +4,22 @@ using RL = Raylib_cs.Raylib;
 namespace Stackyard.Engine.Raylib;
 
 /// <summary>
-/// The window's size and fullscreen state, kept in the preference store beside the game's keys and given back
-/// at the next start. Sizes are only taken while windowed, so leaving fullscreen returns to the last window.
+/// The window's size, position and fullscreen state, kept in the preference store beside the game's keys and
+/// given back at the next start. Sizes and positions are only taken while windowed, so leaving fullscreen
+/// returns to the last window; a position no monitor shows any more (a monitor unplugged) is not used.
 /// </summary>
 internal sealed class WindowPrefs
 {
     public const string WidthKey = "windowWidth";
     public const string HeightKey = "windowHeight";
     public const string FullscreenKey = "windowFullscreen";
+    public const string XKey = "windowX";
+    public const string YKey = "windowY";
     const int MinWidth = 320, MinHeight = 240;
+    // At least this much of the window's top must lie on a monitor for a remembered position to be used.
+    const int MinVisible = 64;
 
-    int _width, _height;
+    int _width, _height, _x, _y;
     bool _fullscreen;
 
     /// <summary>Opens the window as it was left, unless a size was asked for on the command line.</summary>
@@ -30,6 +35,15 @@ internal sealed class WindowPrefs
             _width = RL.GetScreenWidth();
             _height = RL.GetScreenHeight();
         }
+        var position = RL.GetWindowPosition();
+        _x = (int)position.X;
+        _y = (int)position.Y;
+        if (TryRememberedPosition(prefs, _width, Monitors(), out int x, out int y))
+        {
+            RL.SetWindowPosition(x, y);
+            _x = x;
+            _y = y;
+        }
         if (prefs.GetInt(FullscreenKey) == 1)
         {
             RL.ToggleBorderlessWindowed();
@@ -44,8 +58,55 @@ internal sealed class WindowPrefs
         prefs.SetInt(FullscreenKey, _fullscreen ? 1 : 0);
     }
 
-    /// <summary>Each frame: a new windowed size is stored (the store coalesces writes).</summary>
-    public void Track(PrefStore prefs) => Track(prefs, RL.GetScreenWidth(), RL.GetScreenHeight());
+    /// <summary>Each frame: a new windowed size or position is stored (the store coalesces writes).</summary>
+    public void Track(PrefStore prefs)
+    {
+        Track(prefs, RL.GetScreenWidth(), RL.GetScreenHeight());
+        var position = RL.GetWindowPosition();
+        TrackPosition(prefs, (int)position.X, (int)position.Y);
+    }
+
+    /// <summary>Stores the window's position when it changed while windowed; whether it stored it.</summary>
+    internal bool TrackPosition(PrefStore prefs, int x, int y)
+    {
+        if (_fullscreen || (x == _x && y == _y)) return false;
+        _x = x;
+        _y = y;
+        prefs.SetInt(XKey, x);
+        prefs.SetInt(YKey, y);
+        return true;
+    }
+
+    /// <summary>
+    /// The stored position, when enough of a window of <paramref name="width"/> at it lies on one of the
+    /// monitors (x, y, width, height) to be grabbed; false when none is stored or it would be out of reach.
+    /// </summary>
+    internal static bool TryRememberedPosition(PrefStore prefs, int width, IReadOnlyList<(int X, int Y, int W, int H)> monitors, out int x, out int y)
+    {
+        x = y = 0;
+        if (!prefs.HasKey(XKey) || !prefs.HasKey(YKey)) return false;
+        x = prefs.GetInt(XKey);
+        y = prefs.GetInt(YKey);
+        foreach (var m in monitors)
+        {
+            if (m.W <= 0 || m.H <= 0) continue;
+            int visible = Math.Min(x + width, m.X + m.W) - Math.Max(x, m.X);
+            bool topOnIt = y >= m.Y && y < m.Y + m.H - MinVisible / 2;
+            if (visible >= MinVisible && topOnIt) return true;
+        }
+        return false;
+    }
+
+    static List<(int X, int Y, int W, int H)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            list.Add(((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return list;
+    }
 
     /// <summary>Stores the window's size when it changed while windowed; whether it stored it.</summary>
     internal bool Track(PrefStore prefs, int w, int h)

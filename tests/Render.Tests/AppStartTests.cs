@@ -38,6 +38,22 @@ public sealed class AppStartTests : IDisposable
         Assert.Contains("--stats             every minute of run time", run.Output);
     }
 
+    [Fact]
+    public void The_version_option_and_the_logs_first_line_of_a_run_name_the_same_version()
+    {
+        var version = RealApp.Run("--version");
+        var log = Path.Combine(_dir.FullName, "stackyard.log");
+        File.WriteAllText(log, "2026-01-01 10:00:00.000 an earlier run\n");
+        var run = RealApp.Run($"--headless --frames 30 --data-dir {_dir.FullName}");
+
+        Assert.Equal((0, 0), (version.ExitCode, run.ExitCode));
+        Assert.Equal($"Stackyard {Stackyard.Engine.Hosting.BuildVersion.Text}", version.Output.Trim());
+        var firstOfRun = File.ReadAllLines(log)[1];
+        Assert.Contains($"{version.Output.Trim()} (", firstOfRun);
+        var saved = new Stackyard.Engine.Data.PrefStore(Path.Combine(_dir.FullName, "prefs.json"));
+        Assert.Equal(Stackyard.Engine.Hosting.BuildVersion.Text, saved.GetString(Stackyard.Engine.Data.PrefStore.VersionKey));
+    }
+
     [Theory]
     [InlineData("", false)]
     [InlineData("--verbose ", true)]

@@ -33,6 +33,7 @@ public sealed partial class Runtime : IDisposable
     readonly List<ILogSink> _logSinks = new();
     int _batchDepth;
     string? _saveProblem;
+    string? _newerSaveNotice;
     const float SaveProblemSeconds = 15f;
 
     public Runtime(RuntimeOptions? options = null)
@@ -48,8 +49,9 @@ public sealed partial class Runtime : IDisposable
             PersistentScene = new Scene("DontDestroyOnLoad", -1);
             ActiveScene = new Scene("Untitled", -1);
             _scenes.Add(ActiveScene);
-            Prefs = new PrefStore(options.PrefsPath);
+            Prefs = new PrefStore(options.PrefsPath, options.AppVersion);
             _saveProblem = Prefs.SaveProblem;
+            _newerSaveNotice = Prefs.NewerSaveNotice;
             Prefs.SaveProblemFound += reason => _saveProblem = reason;
             Assets = new AssetStore(this, options.ContentRoot);
             Routines = new RoutineRunner(this);
@@ -107,6 +109,7 @@ public sealed partial class Runtime : IDisposable
     {
         _current = this;
         if (_saveProblem != null) ShowSaveProblem();
+        if (_newerSaveNotice != null) ShowNewerSaveNotice();
         Time.Advance(realDelta);
         Input.BeginFrame();
         Ui.ProcessInput();
@@ -151,6 +154,14 @@ public sealed partial class Runtime : IDisposable
         var reason = _saveProblem!;
         _saveProblem = null;
         Hosting.ScreenNotice.ShowBanner(this, "SaveProblemNotice", $"Progress is not being saved: {reason}", SaveProblemSeconds);
+    }
+
+    // Once per run: the next run finds this version's mark in the file and says nothing.
+    void ShowNewerSaveNotice()
+    {
+        var notice = _newerSaveNotice!;
+        _newerSaveNotice = null;
+        Hosting.ScreenNotice.ShowBanner(this, "NewerSaveNotice", notice, SaveProblemSeconds);
     }
 
     void RunHook(HookList list, Hook hook)

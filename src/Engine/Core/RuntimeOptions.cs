@@ -6,6 +6,8 @@ public sealed class RuntimeOptions
     /// <summary>Path of prefs.json; null keeps the store in memory (tests).</summary>
     public string? PrefsPath { get; init; }
     public string? DataDirectory { get; init; }
+    /// <summary>The game's version, which the preference store notes in the file; null notes none (tests).</summary>
+    public string? AppVersion { get; init; }
     /// <summary>Folder of scenes, templates and assets; null: "Content" beside the program.</summary>
     public string? ContentRoot { get; init; }
     public int ScreenWidth { get; init; } = 1280;

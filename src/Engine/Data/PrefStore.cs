@@ -13,11 +13,15 @@ namespace Stackyard.Engine.Data;
 /// either the old or the new file. A file that is not JSON is moved aside and the store starts empty; a file
 /// with a few bad values keeps every readable entry and each bad value's text under "{key}.corrupt-{time}".
 /// Before every write the <see cref="BeforeWrite"/> handlers bring their values up to date, so the file always
-/// holds the state of one moment rather than values refreshed at different times.
+/// holds the state of one moment rather than values refreshed at different times. Given the game's version, the
+/// store notes it under <see cref="VersionKey"/> at every write, and keeps a copy of a file a newer version wrote
+/// before this one writes over it.
 /// </summary>
 public sealed class PrefStore
 {
     public const float WriteInterval = 0.5f;
+    /// <summary>The version of the game that last wrote the file.</summary>
+    public const string VersionKey = "savedByVersion";
 
     readonly Dictionary<string, int> _ints = new();
     readonly Dictionary<string, float> _floats = new();
@@ -28,10 +32,14 @@ public sealed class PrefStore
     bool _inBeforeWrite;
     double _now;
     double _lastWrite = double.NegativeInfinity;
+    readonly string? _appVersion;
 
-    public PrefStore(string? path)
+    /// <param name="path">The file, or null for a store kept in memory.</param>
+    /// <param name="appVersion">The running game's version, noted in the file; null keeps no version (tests).</param>
+    public PrefStore(string? path, string? appVersion = null)
     {
         Path = path;
+        _appVersion = appVersion;
         if (path != null) LoadFile(path);
     }
 
@@ -47,6 +55,13 @@ public sealed class PrefStore
     public string? SaveProblem { get; private set; }
     /// <summary>Raised once when saving stops working (again), with the reason.</summary>
     public event Action<string>? SaveProblemFound;
+    /// <summary>
+    /// What to tell the player when the file was written by a newer version and a copy of it was kept aside
+    /// (where), or null. Set while loading, before any write.
+    /// </summary>
+    public string? NewerSaveNotice { get; private set; }
+    /// <summary>Where the copy of a newer version's file was kept, or null.</summary>
+    public string? NewerSaveCopy { get; private set; }
     /// <summary>Number of times the file has been written; tests read it.</summary>
     public int WriteCount { get; private set; }
 
@@ -225,6 +240,7 @@ public sealed class PrefStore
             var dir = System.IO.Path.GetDirectoryName(real)!;
             Directory.CreateDirectory(dir);
             if (Directory.Exists(real)) throw new IOException($"'{path}' is a folder, not a file");
+            if (_appVersion != null) NoteVersion(_appVersion);
             _buffer ??= new MemoryStream();
             _buffer.SetLength(0);
             if (_writer == null) _writer = new Utf8JsonWriter(_buffer, JsonOptions);
@@ -254,6 +270,44 @@ public sealed class PrefStore
             if (!_writeFailing) ReportSaveProblem($"cannot write '{path}': {ex.Message}");
             _writeFailing = true;
         }
+    }
+
+    void NoteVersion(string version)
+    {
+        if (_strings.TryGetValue(VersionKey, out var old) && old == version) return;
+        _ints.Remove(VersionKey); _floats.Remove(VersionKey);
+        _strings[VersionKey] = version;
+    }
+
+    /// <summary>
+    /// A file a newer version wrote may hold what this version does not know; it is copied aside before the
+    /// first write. A copy that cannot be made leaves the file alone: the store then does not write.
+    /// </summary>
+    void KeepNewerVersionsFile(string path, string savedBy, string running)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var aside = $"{path}.from-{Sanitize(savedBy)}-{stamp}";
+        for (int i = 2; File.Exists(aside); i++) aside = $"{path}.from-{Sanitize(savedBy)}-{stamp}-{i}";
+        try
+        {
+            File.Copy(path, aside);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            IsReadOnly = true;
+            ReportSaveProblem($"'{path}' was written by version {savedBy}, newer than this version {running}, and no copy of it could be kept ({ex.Message})", "the game leaves it untouched");
+            return;
+        }
+        NewerSaveCopy = aside;
+        NewerSaveNotice = $"This save was written by a newer version of the game ({savedBy}); version {running} kept a copy of it as '{System.IO.Path.GetFileName(aside)}' and saves over the original.";
+        Log.Warning($"Preferences file '{path}' was written by version {savedBy}, newer than this version {running}; kept a copy as '{aside}' before writing over it.");
+    }
+
+    // A version text comes from the file: only its plain characters go into a file name.
+    static string Sanitize(string text)
+    {
+        var chars = text.Where(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '+').Take(32).ToArray();
+        return chars.Length == 0 ? "unknown" : new string(chars);
     }
 
     void ReportSaveProblem(string reason, string? detail = null)
@@ -325,7 +379,10 @@ public sealed class PrefStore
                 Log.Error($"Preferences file '{path}' is corrupt ({error}) and could not be moved aside ({ex.Message}); started with empty preferences that will not be saved.");
                 ReportSaveProblem($"'{path}' is corrupt and cannot be moved aside ({ex.Message})");
             }
+            return;
         }
+        if (_appVersion != null && _strings.TryGetValue(VersionKey, out var savedBy) && VersionOrder.IsNewer(savedBy, _appVersion))
+            KeepNewerVersionsFile(path, savedBy, _appVersion);
     }
 
     bool TryParse(string text, out string error)

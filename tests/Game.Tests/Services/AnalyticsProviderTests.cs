@@ -42,7 +42,7 @@ public sealed class AnalyticsProviderTests : IDisposable
         Assert.Equal(new[] { "NewSession", "Buildsite_shop", "FPSDropStarted" }, _world.EventIds(Cloud));
         Assert.Equal(new Dictionary<string, string> { ["sessionCount"] = "1", ["sessionTime"] = "0" }, _world.Events(Cloud)[0].Parameters);
         Assert.True(_world.Logs.Contains("Cloud Analytics ready. Cached Events: 2"));
-        Assert.Equal(3, _world.Lines("Sending FPSDropStarted to the provider ").Count);
+        Assert.Equal(4, _world.Lines("Sending FPSDropStarted to the provider ").Count);   // the collector provider hears it too, and is off
     }
 
     [Fact]

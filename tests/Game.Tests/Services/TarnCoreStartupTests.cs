@@ -176,7 +176,7 @@ public sealed class TarnCoreStartupTests : IDisposable
             core.Modules.Select(m => m.ModuleKey.ToString()));
         Assert.NotNull(core.Configuration);
         Assert.True(core.Configuration!.ShowPrePermissionPopup);
-        Assert.Equal(new[] { "AttributionAnalyticsProvider", "CloudAnalyticsProvider", "StatsAnalyticsProvider" },
+        Assert.Equal(new[] { "AttributionAnalyticsProvider", "CloudAnalyticsProvider", "OtlpAnalyticsProvider", "StatsAnalyticsProvider" },
             ((AnalyticsManager)TarnCore.AnalyticsManager).Providers.Select(p => p.Name));
         Assert.DoesNotContain(_world.Logs.Entries, e => e.Level == LogLevel.Error);
     }
