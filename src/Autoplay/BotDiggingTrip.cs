@@ -180,7 +180,7 @@ public sealed class BotDiggingTrip : IBotActivity
                 if (_mine == null || _mine.IsDestroyed) return Finish(context, "the mine is gone");
                 var zone = _mine.WithdrawPoint?.InteractionLocation;
                 var load = context.Senses.Load;
-                if (zone == null || load == null || !TryTrigger(zone.SceneObject, out var area)) return Finish(context, "the mine has no TAKE plate");
+                if (zone == null || load == null || !BotSenses.TryTriggerArea(zone.SceneObject, out var area)) return Finish(context, "the mine has no TAKE plate");
                 int held = load.Count;
                 if (held != _lastLoad)
                 {
@@ -316,21 +316,6 @@ public sealed class BotDiggingTrip : IBotActivity
     static ExitVehicleButton? ExitButton(Runtime runtime) => Registry<ExitVehicleButton>.Of(runtime).First;
 
     static Button? ButtonOf(SceneObject? obj) => obj?.GetComponent<Button>();
-
-    static bool TryTrigger(SceneObject obj, out Bounds area)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider c && c.isTrigger && c.IsActiveAndEnabled)
-            {
-                area = c.WorldBounds;
-                return true;
-            }
-        }
-        area = default;
-        return false;
-    }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

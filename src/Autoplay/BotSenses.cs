@@ -181,7 +181,8 @@ public sealed class BotSenses
         }
     }
 
-    static bool TryTriggerArea(SceneObject obj, out Bounds area)
+    /// <summary>The area of the object's first enabled trigger: where standing counts as being in its zone.</summary>
+    internal static bool TryTriggerArea(SceneObject obj, out Bounds area)
     {
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
