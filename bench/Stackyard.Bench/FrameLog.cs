@@ -83,8 +83,11 @@ internal sealed class FrameLog
     /// <summary>Records a frame timed elsewhere (between two of the window's frame starts).</summary>
     public void Add(double ms)
     {
+        _timesOnly = true;
         if (Count < _ms.Length) _ms[Count++] = ms;
     }
+
+    bool _timesOnly;
 
     public double Mean => Count == 0 ? 0 : _ms.AsSpan(0, Count).ToArray().Average();
 
@@ -125,7 +128,7 @@ internal sealed class FrameLog
 
     /// <summary>"mean 1.02 ms, 99th percentile 2.10 ms, slowest 3.90 ms (frame 12: ...)".</summary>
     public string Summary() => Count == 0 ? "no frames" :
-        $"mean {Mean:F2} ms, 99th percentile {Percentile(99):F2} ms, slowest {_ms[Slowest]:F2} ms (frame {Slowest}: {WhatRan(Slowest)})";
+        $"mean {Mean:F2} ms, 99th percentile {Percentile(99):F2} ms, slowest {_ms[Slowest]:F2} ms (frame {Slowest}{(_timesOnly ? "" : ": " + WhatRan(Slowest))})";
 
     /// <summary>The frames slower than <paramref name="ms"/>, at most <paramref name="most"/>, each with what ran in it.</summary>
     public IEnumerable<string> Over(double ms, int most)

@@ -50,6 +50,7 @@ public static class MemoryBench
         }
         double low = lines.Min(l => l.Rss), high = lines.Max(l => l.Rss);
         Console.WriteLine($"resident memory over the {minutes} minutes: {low / Mb:0}–{high / Mb:0} MB");
+        if (OperatingSystem.IsLinux()) Console.WriteLine("resident by mapping: " + string.Join(", ", ByMapping().Take(10).Select(p => $"{p.Name} {p.Bytes / Mb:0.0} MB")));
         Console.WriteLine($"memory: {lines[^1].Line} after {minutes} min at the war");
         runtime.Quit();
         return 0;
@@ -66,6 +67,22 @@ public static class MemoryBench
         double textures = window.TextureAndMeshBytes;
         return $"{rss / Mb:0} MB resident: managed heap {managed / Mb:0.0} MB, textures and meshes {textures / Mb:0.0} MB, "
             + $"GL driver, runtime and code {(rss - managed - textures) / Mb:0} MB";
+    }
+
+    /// <summary>The resident bytes of each mapped file (the GL driver's libraries among them) and of the anonymous memory, largest first.</summary>
+    static IEnumerable<(string Name, double Bytes)> ByMapping()
+    {
+        var sums = new Dictionary<string, double>();
+        string name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':'))
+                name = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "anonymous";
+            else if (parts.Length >= 2 && parts[0] == "Rss:")
+                sums[name] = sums.GetValueOrDefault(name) + double.Parse(parts[1]) * 1024;
+        }
+        return sums.OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value));
     }
 
     /// <summary>The resident set of this process, from the kernel.</summary>
