@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Reflection;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -60,38 +58,6 @@ public static class JsonRecord
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
-
-    // Saves run on the frame thread, many of them of records that did not change since their last save.
-    [ThreadStatic] static ArrayBufferWriter<byte>? _buffer;
-    [ThreadStatic] static Utf8JsonWriter? _writer;
-    [ThreadStatic] static byte[]? _stored;
-
-    /// <summary>
-    /// The record's text as <see cref="ToJson{T}(T)"/> writes it, or <paramref name="stored"/> itself when that
-    /// already is the text: saving a record that did not change makes no new string. The text is written
-    /// into a buffer kept between calls.
-    /// </summary>
-    public static string ToJson<T>(T value, string? stored)
-    {
-        var buffer = _buffer ??= new ArrayBufferWriter<byte>(4096);
-        buffer.ResetWrittenCount();
-        var writer = _writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = false });
-        writer.Reset(buffer);
-        JsonSerializer.Serialize(writer, value, Options);
-        writer.Flush();
-        var text = buffer.WrittenSpan;
-        return stored != null && Same(text, stored) ? stored : Encoding.UTF8.GetString(text);
-    }
-
-    static bool Same(ReadOnlySpan<byte> text, string stored)
-    {
-        // UTF-8 takes one to three bytes for each UTF-16 unit.
-        if (text.Length < stored.Length || text.Length > stored.Length * 3) return false;
-        int most = Encoding.UTF8.GetMaxByteCount(stored.Length);
-        if (_stored == null || _stored.Length < most) _stored = new byte[Math.Max(most, 4096)];
-        int n = Encoding.UTF8.GetBytes(stored, _stored);
-        return text.SequenceEqual(_stored.AsSpan(0, n));
-    }
 
     /// <summary>Reads a record; false with a message when the text is not valid JSON for <typeparamref name="T"/>.</summary>
     public static bool TryFromJson<T>(string text, out T? value, out string error)

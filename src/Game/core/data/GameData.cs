@@ -31,9 +31,7 @@ public sealed class GameData<T> where T : class, IStorableData
     public void Save()
     {
         if (!HasRecord(nameof(Save))) return;
-        string key = _value.StorageKey;
-        // The text stored last is handed in, so a save that changes nothing makes no new text.
-        Prefs.SetString(key, JsonRecord.ToJson(_value, Prefs.GetString(key, null!)));
+        Prefs.SetString(_value.StorageKey, JsonRecord.ToJson(_value));
     }
 
     /// <summary>
