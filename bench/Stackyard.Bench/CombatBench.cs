@@ -26,8 +26,10 @@ namespace Stackyard.Bench;
 /// from the soldier template on <see cref="Combat.SoldierOrders"/>, following a post that advances on the
 /// raiders' camp while they see no enemy.
 /// Each frame is measured: units choosing targets, planning and walking, firing, bullets and the rest of the
-/// town. Usage: combat [seconds]; with BENCH_ALLOC=1 it also lists what allocates, the bytes of the frames with
-/// a death apart from the others, and the bullet copies made during the fight.
+/// town. Prints the frames' mean, 99th percentile and the slowest with what ran in it (path searches, deaths,
+/// collections, methods compiled, bullet copies made). Usage: combat [seconds]; BENCH_FRAMES=ms lists every
+/// frame slower than that; with BENCH_ALLOC=1 it also lists what allocates, the bytes of the frames with a death
+/// apart from the others, and the bullet copies made during the fight.
 /// </summary>
 public static class CombatBench
 {
@@ -88,36 +90,32 @@ public static class CombatBench
             int searches0 = nav.PathSearches, reused0 = nav.PathsReused, deferred0 = nav.PathsDeferred;
             int maxFrames = (int)MathF.Round(seconds * 60f);
             int frames = 0;
-            double worst = 0;
-            int worstAt = 0;
             using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
             var pools = BulletPools(runtime);
             var madeBefore = pools.ConvertAll(p => p.MadeCount);
+            var log = new FrameLog(maxFrames, runtime, () => { int n = 0; foreach (var p in pools) n += p.MadeCount; return n; }) { EventName = "deaths" };
+            using var jit = Environment.GetEnvironmentVariable("BENCH_JIT") == "1" ? new JitWatch() : null;
+            log.Jit = jit;
             if (sampler != null) sampler.On = true;
             GC.Collect();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            int gen0 = GC.CollectionCount(0);
+            if (Environment.GetEnvironmentVariable("BENCH_MARK") == "1") Console.WriteLine($"fight starts at {Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:F3} s of the monotonic clock");
             var total = Stopwatch.StartNew();
-            var frame = new Stopwatch();
-            // With sampling on, frames in which someone died are kept apart from the rest: a death may allocate
-            // (its loot), a frame of shooting and walking must not.
+            // Frames in which someone died are kept apart from the rest: a death may allocate (its loot), a frame
+            // of shooting and walking must not.
             long deathBytes = 0, quietBytes = 0;
             int deathFrames = 0, deaths = 0;
             while (frames < maxFrames && Alive(registry, 0) > 0 && Alive(registry, 1) > 0)
             {
-                int aliveBefore = sampler == null ? 0 : Alive(registry, 0) + Alive(registry, 1);
-                long before = sampler == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
-                frame.Restart();
+                int aliveBefore = Alive(registry, 0) + Alive(registry, 1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                log.Begin();
                 host.Step();
-                frame.Stop();
-                if (sampler != null)
-                {
-                    long used = GC.GetAllocatedBytesForCurrentThread() - before;
-                    int died = aliveBefore - Alive(registry, 0) - Alive(registry, 1);
-                    if (died > 0) { deathBytes += used; deathFrames++; deaths += died; }
-                    else quietBytes += used;
-                }
-                if (frame.Elapsed.TotalMilliseconds > worst) { worst = frame.Elapsed.TotalMilliseconds; worstAt = frames; }
+                int died = aliveBefore - Alive(registry, 0) - Alive(registry, 1);
+                log.End(died);
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (died > 0) { deathBytes += used; deathFrames++; deaths += died; }
+                else quietBytes += used;
                 frames++;
             }
             total.Stop();
@@ -132,10 +130,14 @@ public static class CombatBench
                 sampler.Print();
                 for (int i = 0; i < pools.Count; i++)
                     Console.WriteLine($"  {pools[i].Template.Path}: {pools[i].MadeCount - madeBefore[i]} copies made during the fight, {pools[i].IdleCount} idle at the end");
-                Console.WriteLine($"frames with a death: {deathFrames} ({deaths} deaths), {deathBytes / Math.Max(1, deaths)} B per death; "
-                    + $"other frames: {quietBytes / Math.Max(1, frames - deathFrames)} B/frame");
             }
-            Console.WriteLine($"slowest frame: {worst:F2} ms (frame {worstAt}), gen0 collections: {GC.CollectionCount(0) - gen0}");
+            Console.WriteLine($"frames with a death: {deathFrames} ({deaths} deaths), {deathBytes / Math.Max(1, deaths)} B per death; "
+                + $"other frames: {quietBytes / Math.Max(1, frames - deathFrames)} B/frame");
+            if (Environment.GetEnvironmentVariable("BENCH_FRAMES") is { } over && double.TryParse(over, out var overMs))
+                foreach (var line in log.Over(overMs, 40)) Console.WriteLine(line);
+            if (Environment.GetEnvironmentVariable("BENCH_FRAMES_FILE") is { Length: > 0 } file) log.Write(file);
+            Console.WriteLine($"{log.Totals()}; {FrameLog.Settings()}");
+            Console.WriteLine($"frames: {log.Summary()}");
             Console.WriteLine($"combat: {ms:F3} ms/frame, {allocated / Math.Max(1, frames)} B/frame allocated for {2 * PerArmy} units");
             runtime.Quit();
             return 0;

@@ -16,13 +16,22 @@ internal sealed class MeasuredBackend : IBackend
     public long Bytes;
     /// <summary>Milliseconds in the backend's draw (which presents the last view and hands over this one) and in its other frame calls.</summary>
     public double DrawMs, WindowMs;
+    /// <summary>Each measured frame's time, from its start to the next frame's start.</summary>
+    public readonly FrameLog Frames = new(100_000);
+    long _frameStart;
 
     public MeasuredBackend(IBackend inner) { _inner = inner; }
 
     public void Open(Runtime runtime) => _inner.Open(runtime);
     public bool CloseRequested => _inner.CloseRequested;
     public double Now => _inner.Now;
-    public void BeginFrame(Runtime runtime) => Measure(runtime, 0);
+    public void BeginFrame(Runtime runtime)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (On && _frameStart != 0) Frames.Add(Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
+        _frameStart = On ? now : 0;
+        Measure(runtime, 0);
+    }
     public void Draw(Runtime runtime) => Measure(runtime, 1);
     public void EndFrame(Runtime runtime) => Measure(runtime, 2);
     public void Dispose() => _inner.Dispose();

@@ -40,7 +40,9 @@ public static class RenderBench
         if (Environment.GetEnvironmentVariable("BENCH_COUNTS") is { } counts) { var c = counts.Split(','); Items = int.Parse(c[0]); Characters = int.Parse(c[1]); Buildings = int.Parse(c[2]); }
         using var runtime = map?.MakeRuntime() ?? new Runtime(new RuntimeOptions { Seed = 3 });
         runtime.MakeCurrent();
-        using var window = new RaylibBackend();
+        // A view wider than the default window (render map 1920) gets a window of its own size, as a player's full-resolution screen.
+        int viewWidth = args.Length > 0 && int.TryParse(args[0], out int vw) ? vw : 0;
+        using var window = viewWidth > 1280 ? new RaylibBackend(viewWidth, viewWidth * 9 / 16) : new RaylibBackend();
         using var backend = new MeasuredBackend(window);
         backend.Open(runtime);
         if (map != null) RenderMapScene.Open(runtime, backend);
@@ -77,7 +79,8 @@ public static class RenderBench
         int n = Math.Max(1, frames);
         Console.WriteLine($"per frame: {seconds * 1000 / n:F1} ms, of which the backend's draw {backend.DrawMs / n:F1} ms and its window calls "
             + $"{backend.WindowMs / n:F1} ms; the backend allocates {backend.Bytes / n} B/frame");
-        Console.WriteLine($"render: {frames / seconds:0} fps");
+        Console.WriteLine($"frame times: {backend.Frames.Summary()}");
+        Console.WriteLine($"render: {frames / seconds:0} fps, 99th percentile {backend.Frames.Percentile(99):F1} ms, slowest {backend.Frames.Percentile(100):F1} ms");
         runtime.Quit();
         return 0;
     }

@@ -126,6 +126,12 @@ internal sealed class RenderMapScene : IDisposable
     static void Unseen(Runtime runtime)
     {
         runtime.Frame(1f / 60f);
+        CloseFinishedAd(runtime);
+    }
+
+    /// <summary>Closes an advertisement that has run its course, as a player would.</summary>
+    internal static void CloseFinishedAd(Runtime runtime)
+    {
         if (Ad(runtime) is { Finished: true } overlay) runtime.Ui.Click(overlay.CloseButton);
     }
 

@@ -36,6 +36,9 @@ internal sealed class MergedBatch : IDisposable
     }
 
     public int Shapes { get; private set; }
+
+    /// <summary>The bytes of every chunk made so far: its arrays here and its buffers in the driver, which software GL keeps in memory too.</summary>
+    public long HeldBytes => (long)(_sets[0].Count + _sets[1].Count) * (ChunkVertices * (3 * 4 + 4 + 2 * 4) + ChunkIndices * 2) * 2;
     /// <summary>Lit shapes drop the faces turned away from the eye while they are added.</summary>
     public bool CullBackFaces;
     /// <summary>Flushes GL after each draw, so software GL rasterizes it while the next is being set up.</summary>

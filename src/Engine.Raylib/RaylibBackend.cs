@@ -67,6 +67,20 @@ public sealed class RaylibBackend : IBackend
     public bool CloseRequested => _open && RL.WindowShouldClose();
     public double Now => _open ? RL.GetTime() : 0;
     public RenderStats LastFrame => _stats;
+
+    /// <summary>
+    /// About what the window's textures and meshes hold (the two views with their depth, the sprite atlas, the
+    /// merged meshes), each counted in this process and in the driver, where software GL keeps it as well.
+    /// </summary>
+    public long TextureAndMeshBytes
+    {
+        get
+        {
+            long views = _viewLoaded ? 2L * _views[0].Texture.Width * _views[0].Texture.Height * (4 + 4) : 0;
+            long atlas = _ui == null ? 0 : 4L * _ui.Painter.Atlas.Texture.Width * _ui.Painter.Atlas.Texture.Height;
+            return views + atlas + (_scene?.HeldBytes ?? 0);
+        }
+    }
     /// <summary>The frame captured by the last <see cref="RequestCapture"/>.</summary>
     public FrameCapture? LastCapture { get; private set; }
     /// <summary>Whether the last capture asked to go to a file was written there.</summary>

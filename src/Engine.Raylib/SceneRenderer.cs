@@ -18,6 +18,9 @@ internal sealed class SceneRenderer : IDisposable
     readonly MergedBatch _opaque = new(withUvs: false);
     readonly MergedBatch _clear = new(withUvs: false);
     readonly ShadowPass _shadows = new();
+
+    /// <summary>The bytes held in the merged meshes of the lit and the see-through shapes.</summary>
+    public long HeldBytes => _opaque.HeldBytes + _clear.HeldBytes;
     ViewVolume _view;
     SceneLighting _light;
 

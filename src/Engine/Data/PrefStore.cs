@@ -238,7 +238,8 @@ public sealed class PrefStore
         try
         {
             var dir = System.IO.Path.GetDirectoryName(real)!;
-            Directory.CreateDirectory(dir);
+            // Asked first: making a folder that is there already still builds its description.
+            if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
             if (Directory.Exists(real)) throw new IOException($"'{path}' is a folder, not a file");
             if (_appVersion != null) NoteVersion(_appVersion);
             _buffer ??= new MemoryStream();
@@ -246,11 +247,12 @@ public sealed class PrefStore
             if (_writer == null) _writer = new Utf8JsonWriter(_buffer, JsonOptions);
             else _writer.Reset(_buffer);
             WriteJson(_writer);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // A bare handle, not a stream: the file is written whole in one call, every half second at most.
+            using (var file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 tmpMade = true;
-                fs.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
-                fs.Flush(flushToDisk: true);
+                RandomAccess.Write(file, _buffer.GetBuffer().AsSpan(0, (int)_buffer.Length), 0);
+                RandomAccess.FlushToDisk(file);
             }
             // rename(2) replaces the old file in one step: a crash leaves the old file or the new one.
             File.Move(tmp, real, overwrite: true);

@@ -31,6 +31,7 @@ public static class GameLoop
         double last = backend.Now;
         int frames = 0;
         Action draw = () => backend.Draw(runtime);
+        Scene? drawn = null;
         while (!backend.CloseRequested && !runtime.App.QuitRequested)
         {
             backend.BeginFrame(runtime);
@@ -39,6 +40,8 @@ public static class GameLoop
             last = now;
             runtime.Frame(dt, draw);
             backend.EndFrame(runtime);
+            // The start bench times a launch by this line.
+            if (drawn != runtime.ActiveScene) Log.Info($"Scene '{(drawn = runtime.ActiveScene).Name}' first drawn.");
             frames++;
             if (maxFrames > 0 && frames >= maxFrames) break;
         }
