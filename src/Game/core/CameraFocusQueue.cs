@@ -23,6 +23,8 @@ public sealed class CameraFocusQueue : Component
     const float CheckoutLingerSeconds = 0.5f;
     const float ZoomDistance = 20f;
     const float ZoomSeconds = 1f;
+    /// <summary>Frames, once the player is there, in which the objects restored from a save show themselves.</summary>
+    const int StartUpFrames = 3;
 
     public readonly Queue<CameraAction> cameraActionQueue = new();
     bool focusReset = true;
@@ -77,6 +79,21 @@ public sealed class CameraFocusQueue : Component
     {
         _cameraReturned ??= new WaitUntil(HasCameraReturned);
         _endCameraSequence ??= EndCameraSequence;
+        if (_manager != null && !_manager.dataManager.progressionData.LoadedDefault)
+        {
+            // A game coming back from its save: what shows itself while the scene starts was already in view
+            // when the save was written, so the camera stays on the player. The restored objects ask in their
+            // first frames, the player's included.
+            int frames = 0;
+            while (frames < StartUpFrames)
+            {
+                yield return Wait.EndOfFrame;
+                if (PlayerController.Of(SceneObject.Runtime) != null) frames++;
+            }
+            if (cameraActionQueue.Count > 0)
+                Log.Info($"[CAMERA] Back from the save: {cameraActionQueue.Count} places were already in view when it was written; none is visited.");
+            cameraActionQueue.Clear();
+        }
         while (true)
         {
             yield return Wait.EndOfFrame;
