@@ -18,8 +18,8 @@ public static class UiTexts
     // The upgrade popups.
     /// <summary>{0} the level now, {1} the level it sells.</summary>
     public const string LevelFromTo = "Level {0} -> {1}";
-    /// <summary>{0} the capacity now, {1} the capacity after the upgrade.</summary>
-    public const string CapacityFromTo = "Capacity {0} -> {1}";
+    /// <summary>{0} the capacity now, {1} the capacity after the upgrade (beside the CAPACITY label).</summary>
+    public const string CapacityFromTo = "{0} -> {1}";
     /// <summary>{0} the price after a video.</summary>
     public const string WatchVideoToPay = "Watch a video: pay {0}";
     /// <summary>{0} the price.</summary>
