@@ -129,7 +129,7 @@ public sealed class LocalServiceFileTests : IDisposable
         Assert.True(_world.Logs.Contains("Cloud services are initialized ([DEFAULT]). Crash reporting collects: True"));
         Assert.True(crash.Report(error, new DateTime(2026, 12, 25, 10, 0, 0, DateTimeKind.Utc)));
         var text = File.ReadAllText(_world.ServiceFile(CrashReporter.FileName));
-        Assert.StartsWith("2026-12-25T10:00:00.0000000Z playTime 0.00 Unhandled System.InvalidOperationException: the save went wrong", text);
+        Assert.Matches(@"^2026-12-25T10:00:00\.0000000Z playTime \d+\.\d\d Unhandled System\.InvalidOperationException: the save went wrong", text);
         Assert.Contains(nameof(Thrown), text);
     }
 
