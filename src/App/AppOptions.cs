@@ -41,7 +41,7 @@ public sealed class AppOptions
                               and a load sold) or after --frames N, and prints "progression: P money: M"
           --keep-playing      with --autoplay: once the map is complete the bot says so in the log and
                               plays on (earning, selling, buying levels) until --frames N or a stop
-          --size WxH          open the window at this size (default 1280x720)
+          --size WxH          open the window at this size (default 1280x720); headless, the screen size
           --remote-config URL fetch remote configuration from URL (default: $STACKYARD_REMOTE_CONFIG,
                               else remote-config.json in the data folder, else built-in values)
           --verbose           show every log line on the console (default: warnings and errors only;

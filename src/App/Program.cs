@@ -83,6 +83,8 @@ if (options.Scene != null)
 
 if (options.Headless)
 {
+    // Without a window the screen is the size asked for (1280 x 720 by default): what the interface checks see.
+    if (options.SizeGiven) (runtime.Screen.Width, runtime.Screen.Height) = (options.WindowWidth, options.WindowHeight);
     using var failure = new StartFailure(runtime, window: false);
     AppScenes.OpenFirst(runtime, first);
     // The bot waits on an object of its own for the player to appear, and ends the run once all is built

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Stackyard.Engine.Ui;
+using Stackyard.Game.Ui;
 
 namespace Stackyard.Game.Buildings;
 
 /// <summary>
-/// A building's upgrade popup: name, level and capacity, and the next level for its money price or, after a
-/// rewarded video, for a fifth of it. A building without stacks shows only its name and level.
+/// A building's upgrade popup: its name, the level it sells ("Level 2 -> 3") and what the capacity becomes,
+/// and the next level for its money price or, after a rewarded video, for a fifth of it; a button that cannot
+/// be pressed says why. A building without stacks shows only its name and level.
 /// </summary>
 public sealed class CapacityUpgradePopup : PurchasePopup
 {
@@ -18,10 +20,17 @@ public sealed class CapacityUpgradePopup : PurchasePopup
 
     protected override bool ShowBuilding()
     {
-        SetText(levelText, "Level " + (building?.level ?? 0).ToString(CultureInfo.InvariantCulture));
+        int level = building?.level ?? 0;
+        SetText(levelText, Format(UiTexts.LevelFromTo, level, level + 1));
         if (inventories.Count == 0) return false;
         var first = inventories[0];
-        SetText(capacityText, first == null || first.IsDestroyed ? "" : first.Capacity.ToString(CultureInfo.InvariantCulture));
+        if (first == null || first.IsDestroyed) SetText(capacityText, "");
+        else
+        {
+            // A stack building gains its slots by level; another building's stacks keep their size.
+            int gain = building is StackBuilding ? StackBuilding.ExtraSlots(level + 1) - StackBuilding.ExtraSlots(level) : 0;
+            SetText(capacityText, Format(UiTexts.CapacityFromTo, first.Capacity, first.Capacity + gain));
+        }
         return true;
     }
 

@@ -57,8 +57,6 @@ public abstract class PurchasePopup : BuildingPopup
         SetText(buildingNameText, building?.config?.buildingName ?? "");
         _sells = ShowBuilding();
         if (!_sells) return;
-        SetText(upgradeAmountText, Price.ToString(CultureInfo.InvariantCulture));
-        SetText(rewardedUpgradeAmountText, RewardedPrice.ToString(CultureInfo.InvariantCulture));
         if (!initialized)
         {
             initialized = true;
@@ -89,8 +87,8 @@ public abstract class PurchasePopup : BuildingPopup
 
     public void RewardedAvailabilityChanged(bool isAvailable)
     {
-        if (IsDestroyed) return;
-        SetUsable(rewardedUpgradeButton, _sells && isAvailable && !_awaitingReward && HasMoney(RewardedPrice));
+        if (IsDestroyed || !_sells) return;
+        RefreshButtons();
     }
 
     public void OnMoneyChanged(int newAmount)
@@ -156,9 +154,21 @@ public abstract class PurchasePopup : BuildingPopup
     {
         if (IsDestroyed) return;
         bool open = _sells && StandingBuilding != null;
+        bool videoReady = TarnCore.AdManager.IsRewardedAvailable();
         SetUsable(upgradeButton, open && HasMoney(Price));
-        SetUsable(rewardedUpgradeButton, open && !_awaitingReward && HasMoney(RewardedPrice) && TarnCore.AdManager.IsRewardedAvailable());
+        SetUsable(rewardedUpgradeButton, open && !_awaitingReward && HasMoney(RewardedPrice) && videoReady);
+        // Each button says what it sells, or why it cannot be pressed.
+        SetText(upgradeAmountText, HasMoney(Price) ? Format(UiTexts.PayPrice, Price) : Format(UiTexts.NotEnoughMoney, Price - Money));
+        SetText(rewardedUpgradeAmountText, !videoReady || _awaitingReward ? UiTexts.NoVideoReady
+            : HasMoney(RewardedPrice) ? Format(UiTexts.WatchVideoToPay, RewardedPrice)
+            : Format(UiTexts.NotEnoughMoney, RewardedPrice - Money));
     }
+
+    protected static string Format(string text, int a) => string.Format(CultureInfo.InvariantCulture, text, a);
+
+    protected static string Format(string text, int a, int b) => string.Format(CultureInfo.InvariantCulture, text, a, b);
+
+    static int Money => GameManager.Instance?.TotalMoney ?? 0;
 
     static bool HasMoney(int amount) => GameManager.Instance?.HasMoney(amount) == true;
 

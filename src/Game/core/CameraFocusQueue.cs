@@ -23,6 +23,11 @@ public sealed class CameraFocusQueue : Component
     const float CheckoutLingerSeconds = 0.5f;
     const float ZoomDistance = 20f;
     const float ZoomSeconds = 1f;
+    /// <summary>
+    /// Seconds of play after a start from a save in which the restored objects show themselves (a site asks for
+    /// its visit 1.5 s after it shows).
+    /// </summary>
+    const float StartUpSeconds = 2f;
 
     public readonly Queue<CameraAction> cameraActionQueue = new();
     bool focusReset = true;
@@ -41,6 +46,9 @@ public sealed class CameraFocusQueue : Component
     Func<float>? _getCameraDistance;
     Action<float>? _setCameraDistance;
     bool _noCameraReported;
+    int _restoredAt = -1;
+    float _startUpUntil;
+    int _skippedAtStart;
     bool _noPlayerReported;
 
     /// <summary>The camera is on the player and no camera sequence runs.</summary>
@@ -49,7 +57,7 @@ public sealed class CameraFocusQueue : Component
     /// <summary>Queues a visit of <paramref name="position"/>, unless the camera already looks within 3 units of it.</summary>
     public void CameraCheckout(Vector3 position)
     {
-        if (!IsFinite(position, nameof(CameraCheckout))) return;
+        if (!IsFinite(position, nameof(CameraCheckout)) || AlreadySeenAtStart()) return;
         var target = UsableCamera()?.FollowTarget;
         if (target != null && !target.SceneObject.IsDestroyed && Vector3.Distance(position, target.Position) <= CheckoutMinDistance)
             return;
@@ -59,7 +67,7 @@ public sealed class CameraFocusQueue : Component
     /// <summary>Queues a visit of <paramref name="position"/> with the camera moving in close.</summary>
     public void CameraZoomTo(Vector3 position)
     {
-        if (!IsFinite(position, nameof(CameraZoomTo))) return;
+        if (!IsFinite(position, nameof(CameraZoomTo)) || AlreadySeenAtStart()) return;
         cameraActionQueue.Enqueue(new CameraAction(position, ActionType.Zoom));
     }
 
@@ -67,6 +75,11 @@ public sealed class CameraFocusQueue : Component
     internal void Begin(GameManager manager)
     {
         _manager = manager;
+        // A game back from its save: what shows itself at the saved step while the scene starts was already in
+        // view when the save was written, so the camera stays on the player. A fresh game shows its first site.
+        _restoredAt = manager.dataManager.progressionData.LoadedDefault ? -1 : manager.Progression;
+        _startUpUntil = Time.GameTime + StartUpSeconds;
+        _skippedAtStart = 0;
         _cameraQueueRoutine?.Stop();
         // A level started again while the camera was away must not leave the player standing for good.
         if (!focusReset) EndCameraSequence();
@@ -115,6 +128,20 @@ public sealed class CameraFocusQueue : Component
             // A return cut short (its anchor hidden or destroyed) must still give the player back.
             if (!focusReset) EndCameraSequence();
         }
+    }
+
+    /// <summary>Whether a request comes from something restored at the saved step while the scene starts.</summary>
+    bool AlreadySeenAtStart()
+    {
+        if (_restoredAt < 0 || _manager == null) return false;
+        if (Time.GameTime >= _startUpUntil || _manager.Progression != _restoredAt)
+        {
+            _restoredAt = -1;
+            return false;
+        }
+        if (_skippedAtStart++ == 0)
+            Log.Info("[CAMERA] Back from the save: what shows at its step was already in view when it was written; the camera stays on the player.");
+        return true;
     }
 
     /// <summary>Stops the player and puts the camera on a fresh anchor where the player stands.</summary>

@@ -110,6 +110,9 @@ public sealed class GameManager : Component
     internal int whiteBefore => LoadCounters.whiteBefore;
     internal int diamondBefore => LoadCounters.diamondBefore;
 
+    public const int MaxRenderWidth = 1080;
+    (int width, int height, bool full) _resolutionFor;
+
     protected override void OnCreate()
     {
         bool remoteConfigTest = TarnCore.RemoteConfigManager.GetBool("RemoteConfigTest", false);
@@ -123,6 +126,9 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
+        // The window may be resized and the "Full resolution" setting changed at any moment.
+        if (Screen.Width != _resolutionFor.width || Screen.Height != _resolutionFor.height || Permanent.fullResolution != _resolutionFor.full)
+            RequestResolution();
         SampleFrameRate();
         AdvanceLateGameInterstitial();
     }
@@ -256,9 +262,14 @@ public sealed class GameManager : Component
         Transform.Rotation = Quaternion.Lerp(Transform.Rotation, target, t);
     }
 
-    /// <summary>Keeps the aspect ratio and never renders wider than 1080 pixels.</summary>
-    static void RequestResolution()
+    /// <summary>
+    /// Keeps the aspect ratio and never renders wider than 1080 pixels, unless the "Full resolution" setting is
+    /// on: then the view is drawn at the window's own size.
+    /// </summary>
+    void RequestResolution()
     {
+        bool full = Permanent.fullResolution;
+        _resolutionFor = (Screen.Width, Screen.Height, full);
         // The screen width before and after the request goes to the log at warning level, so that it shows in
         // the console of every build: a report of a blurred or cut-off picture then says what screen the game
         // ran on (the request sets the render size; the window keeps its own).
@@ -267,7 +278,7 @@ public sealed class GameManager : Component
         int height = Screen.Height;
         if (width > 0 && height > 0)
         {
-            int renderWidth = Math.Clamp(width, 0, 1080);
+            int renderWidth = full ? width : Math.Clamp(width, 0, MaxRenderWidth);
             int renderHeight = (int)MathF.Round((float)height / width * renderWidth);
             Screen.SetResolution(renderWidth, renderHeight, true);
         }

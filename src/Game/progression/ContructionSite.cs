@@ -346,7 +346,12 @@ public class ContructionSite : Component
         placed.IsStatic = false; // until it has landed, whatever its template says
         // A building without a Building component is still placed; it just keeps no level.
         var building = placed.GetComponent<Building>();
-        if (building != null) building.constructionSiteID = siteID;
+        if (building != null)
+        {
+            building.constructionSiteID = siteID;
+            // The building's popup names it as its site did.
+            building.config ??= config;
+        }
         return placed;
     }
 

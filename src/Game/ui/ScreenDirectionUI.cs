@@ -9,7 +9,9 @@ namespace Stackyard.Game.Ui;
 /// <summary>
 /// A screen arrow that points from the screen centre towards a target in the world and sits where that line
 /// leaves the screen (<see cref="distanceOffset"/> pixels outside the edge, or inside when negative); hidden
-/// while the target is on screen. A target behind the camera is pointed at on the side it really lies,
+/// while the target is on screen. <see cref="topInset"/> keeps it under the counters along the top, and on the
+/// bottom edge it stays out of <see cref="bottomCornerWidth"/> at either corner, where the buttons sit (all in
+/// canvas units). A target behind the camera is pointed at on the side it really lies,
 /// never mirrored, and the arrow is pushed to the border.
 /// </summary>
 public sealed class ScreenDirectionUI : Component
@@ -19,6 +21,10 @@ public sealed class ScreenDirectionUI : Component
     public Transform? target;
     public List<Image> imagesToHide = new();
     public float distanceOffset;
+    /// <summary>Canvas units kept clear along the top edge (the counters).</summary>
+    public float topInset;
+    /// <summary>Canvas units kept clear at each end of the bottom edge (the buttons' corners).</summary>
+    public float bottomCornerWidth;
 
     RectTransform? _rect;
     Tween _turn;
@@ -56,12 +62,15 @@ public sealed class ScreenDirectionUI : Component
         TurnTo(Angle);
 
         float o = distanceOffset;
+        float unit = w / Canvas.ReferenceWidth;
+        // A window too short for the band keeps its middle line.
+        float top = MathF.Min(topInset * unit, h * 0.5f);
         var bl = new Vector2(-o, -o);
         var br = new Vector2(w + o, -o);
-        var tl = new Vector2(-o, h + o);
-        var tr = new Vector2(w + o, h + o);
+        var tl = new Vector2(-o, h - top + o);
+        var tr = new Vector2(w + o, h - top + o);
         if (LineUtil.IntersectLineSegments2D(c, p, tl, tr, out var at)
-            || LineUtil.IntersectLineSegments2D(c, p, bl, br, out at)
+            || LineUtil.IntersectLineSegments2D(c, p, bl, br, out at) && KeepOffBottomCorners(ref at, w, unit)
             || LineUtil.IntersectLineSegments2D(c, p, bl, tl, out at)
             || LineUtil.IntersectLineSegments2D(c, p, br, tr, out at))
         {
@@ -71,6 +80,14 @@ public sealed class ScreenDirectionUI : Component
             return;
         }
         Show(false);
+    }
+
+    /// <summary>On the bottom edge the arrow slides in from the corners (it still turns towards the target).</summary>
+    bool KeepOffBottomCorners(ref Vector2 at, float w, float unit)
+    {
+        float corner = bottomCornerWidth * unit;
+        if (corner > 0 && 2 * corner < w) at.X = Math.Clamp(at.X, corner, w - corner);
+        return true;
     }
 
     /// <summary>The target on the screen in pixels; behind the camera it lies far beyond the border on its own side.</summary>

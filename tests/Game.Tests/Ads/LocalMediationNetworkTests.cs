@@ -33,7 +33,7 @@ public sealed class LocalMediationNetworkTests : IDisposable
     [Fact]
     public void An_interstitial_pauses_the_game_can_be_closed_after_two_seconds_and_is_recorded()
     {
-        var world = Start();
+        var world = Start(Unpaced);
         var results = new List<bool>();
         Assert.True(world.Manager.IsInterstitialAvailable());
 
@@ -88,6 +88,55 @@ public sealed class LocalMediationNetworkTests : IDisposable
         Assert.Equal(new[] { false }, results);
         Assert.Null(Network.Overlay);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    const string Unpaced = """{"interstitialGapSeconds": 0}""";
+
+    [Fact]
+    public void Interstitials_wait_their_turn_on_the_play_clock_and_every_line_says_when_in_play()
+    {
+        var world = Start("""{"interstitialGapSeconds": 30}""");
+        var results = new List<bool>();
+
+        world.Manager.ShowInterstitial("AfterWar", results.Add);   // 3 s into the session: too soon
+        Assert.Null(Network.Overlay);
+        world.Host.StepSeconds(28);
+        world.Manager.ShowInterstitial("AfterWar", results.Add);   // 31 s
+        Assert.NotNull(Network.Overlay);
+        world.Host.StepSeconds(2.1f);
+        Assert.True(Press(Network.Overlay!.CloseButton));
+        world.Host.StepSeconds(20);                               // the ad held the game: 20 s of play since
+        world.Manager.ShowInterstitial("AfterWar", results.Add);
+        Assert.Null(Network.Overlay);
+        world.Host.StepSeconds(11);
+        world.Manager.ShowInterstitial("AfterWar", results.Add);
+        Assert.NotNull(Network.Overlay);
+
+        Assert.Equal(new[] { false, true, false }, results);
+        var shown = new List<double>();
+        foreach (var line in File.ReadAllLines(Path.Combine(_dataDir, AdRecord.RelativePath)))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var play = double.Parse(doc.RootElement.GetProperty("playTime").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+            if (doc.RootElement.GetProperty("event").GetString() == "shown") shown.Add(play);
+        }
+        Assert.Equal(2, shown.Count);
+        Assert.InRange(shown[0], 30, 32);
+        Assert.InRange(shown[1] - shown[0], 30, 33);
+        Assert.Contains(world.Host.Logs.Entries, e => e.Message.Contains("paced: "));
+    }
+
+    [Fact]
+    public void Without_a_file_interstitials_are_paced_every_three_minutes()
+    {
+        var world = Start();
+        Assert.Equal(AdsSettings.DefaultInterstitialGapSeconds, Network.Settings.InterstitialGapSeconds);
+        var results = new List<bool>();
+        world.Manager.ShowInterstitial("AfterUpgrade", results.Add);
+        world.Host.StepSeconds(170);
+        world.Manager.ShowInterstitial("AfterUpgrade", results.Add);
+        Assert.Equal(new[] { false, false }, results);
+        Assert.Null(Network.Overlay);
     }
 
     [Fact]

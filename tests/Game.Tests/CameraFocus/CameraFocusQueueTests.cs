@@ -45,6 +45,35 @@ public sealed class CameraFocusQueueTests : IDisposable
     Transform Anchor => _game.Camera.FollowTarget!;
 
     [Theory]
+    [InlineData(false, 0f, 0)]    // a fresh game shows what appears at its first step
+    [InlineData(true, 0f, 0)]     // back from a save: already in view when it was written
+    [InlineData(true, 1.5f, 0)]   // a site asks 1.5 s after it shows
+    [InlineData(true, 2.5f, 1)]   // past the start, a visit is a visit again
+    public void A_game_back_from_its_save_visits_nothing_that_shows_at_the_saved_step(bool saved, float after, int fromSave)
+    {
+        if (saved) _game.Stored("progressionData", """{"progression":4}""");
+        var manager = Start();
+        _game.Host.Step((int)MathF.Round(after / Frame));
+
+        manager.CameraZoomTo(new Vector3(20, 0, 20));
+        manager.CameraCheckout(new Vector3(-20, 0, 20));
+
+        Assert.Equal(saved ? 2 * fromSave : 2, manager.cameraActionQueue.Count);
+    }
+
+    [Fact]
+    public void Back_from_a_save_a_step_taken_at_once_is_visited()
+    {
+        _game.Stored("progressionData", """{"progression":4}""");
+        var manager = Start();
+        manager.Progress();
+
+        manager.CameraZoomTo(new Vector3(20, 0, 20));
+
+        Assert.Single(manager.cameraActionQueue);
+    }
+
+    [Theory]
     [InlineData(0f, false)]
     [InlineData(2.5f, false)]
     [InlineData(3f, false)]

@@ -54,6 +54,31 @@ public sealed class GameManagerCreationTests
     }
 
     [Fact]
+    public void Full_resolution_draws_the_view_at_the_window_size_and_a_change_or_a_resize_shows_at_once()
+    {
+        using var game = new GameFixture(1920, 1080);
+        game.Runtime.Prefs.SetInt("fullResolution", 1);
+
+        game.StartGame();
+        var screen = game.Runtime.Screen;
+        Assert.Equal((1920, 1080), (screen.RenderWidth, screen.RenderHeight));
+
+        game.Runtime.Prefs.SetInt("fullResolution", 0);
+        game.Host.Step();
+        Assert.Equal((1080, 608), (screen.RenderWidth, screen.RenderHeight));
+
+        screen.Width = 800;
+        screen.Height = 600;
+        game.Host.Step();
+        Assert.Equal((800, 600), (screen.RenderWidth, screen.RenderHeight));
+        game.Runtime.Prefs.SetInt("fullResolution", 1);
+        screen.Width = 2560;
+        screen.Height = 1440;
+        game.Host.Step();
+        Assert.Equal((2560, 1440), (screen.RenderWidth, screen.RenderHeight));
+    }
+
+    [Fact]
     public void A_window_without_size_requests_no_resolution()
     {
         using var game = new GameFixture(0, 0);

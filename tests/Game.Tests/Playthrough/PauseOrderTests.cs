@@ -30,6 +30,8 @@ public sealed class PauseOrderTests : IDisposable
 
     public PauseOrderTests()
     {
+        // Every order shows an ad again at once: no pacing between them.
+        File.WriteAllText(Path.Combine(_dir.FullName, AdsSettings.FileName), """{"interstitialGapSeconds": 0}""");
         _game = new PlaythroughGame(_dir.FullName);
         _game.Host.FrameTime = Frame;
         Runtime.Time.TimeScale = Scale;

@@ -11,11 +11,12 @@ public sealed class CapacityUpgradePopupTests
     static string TextOf(CapacityUpgradePopup p, string path) => p.SceneObject.Transform.Find(path)!.SceneObject.GetComponent<Text>()!.text;
 
     [Theory]
-    [InlineData(0, false, false, false)]
-    [InlineData(40, false, false, false)]   // enough for the rewarded price, but no video
-    [InlineData(40, true, false, true)]
-    [InlineData(169, true, true, true)]
-    public void ShowsLevelPricesAndWhichWaysAreOpen(int money, bool videoAvailable, bool upgradeUsable, bool rewardedUsable)
+    [InlineData(0, false, false, false, "Not enough money: 169 more", "No video ready yet")]
+    [InlineData(40, false, false, false, "Not enough money: 129 more", "No video ready yet")]   // enough for the rewarded price, but no video
+    [InlineData(20, true, false, false, "Not enough money: 149 more", "Not enough money: 13 more")]
+    [InlineData(40, true, false, true, "Not enough money: 129 more", "Watch a video: pay 33")]
+    [InlineData(169, true, true, true, "Pay 169", "Watch a video: pay 33")]
+    public void ShowsWhatItSellsAndWhyAButtonCannotBePressed(int money, bool videoAvailable, bool upgradeUsable, bool rewardedUsable, string upgrade, string rewarded)
     {
         using var w = new PopupWorld(money, LevelThree);
         w.Ads.RewardedAvailable = videoAvailable;
@@ -25,10 +26,10 @@ public sealed class CapacityUpgradePopupTests
         var popup = w.PopupOf(zone);
 
         Assert.Equal("Test bd_a", TextOf(popup, "Panel/Name"));
-        Assert.Equal("Level 3", TextOf(popup, "Panel/Level"));
-        Assert.Equal("6", TextOf(popup, "Panel/Capacity/Amount"));
-        Assert.Equal("169", TextOf(popup, "Panel/Upgrade/Amount"));
-        Assert.Equal("33", TextOf(popup, "Panel/RewardedUpgrade/Amount"));
+        Assert.Equal("Level 3 -> 4", TextOf(popup, "Panel/Level"));
+        Assert.Equal("6 -> 6", TextOf(popup, "Panel/Capacity/Amount"));   // not a stack building: its stacks keep their size
+        Assert.Equal(upgrade, TextOf(popup, "Panel/Upgrade/Amount"));
+        Assert.Equal(rewarded, TextOf(popup, "Panel/RewardedUpgrade/Amount"));
         Assert.Equal(upgradeUsable, popup.upgradeButton!.interactable);
         Assert.Equal(rewardedUsable, popup.rewardedUpgradeButton!.interactable);
     }
@@ -61,7 +62,7 @@ public sealed class CapacityUpgradePopupTests
         Assert.Equal(2, building.level);
         Assert.Equal(50, w.Fixture.Manager.TotalMoney);
         Assert.Contains("\"siteID\":\"bd_a\",\"level\":2", w.Fixture.StoredText("building_data"));
-        Assert.Equal("Level 2", TextOf(w.PopupOf(zone), "Panel/Level"));
+        Assert.Equal("Level 2 -> 3", TextOf(w.PopupOf(zone), "Panel/Level"));
         Assert.False(w.PopupOf(zone).upgradeButton!.interactable);   // 130 now, 50 left
     }
 

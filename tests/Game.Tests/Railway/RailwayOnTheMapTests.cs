@@ -29,6 +29,8 @@ public sealed class RailwayOnTheMapTests : IDisposable
     public void The_bot_finishes_the_railway_once_across_restarts_and_the_wagon_serves_its_stations()
     {
         int level;
+        // The railway's interstitial is counted as shown: no pacing holds it back.
+        File.WriteAllText(Path.Combine(_dir.FullName, Tarn.Ads.AdsSettings.FileName), """{"interstitialGapSeconds": 0}""");
         using (var game = new PlaythroughGame(_dir.FullName, Seed))
         {
             var railway = TheRailway(game);

@@ -14,14 +14,14 @@ public sealed class LocalServiceFileTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void A_line_is_one_JSON_object_with_time_id_and_parameters_in_order_whatever_the_texts_hold()
+    public void A_line_is_one_JSON_object_with_time_play_time_id_and_parameters_in_order_whatever_the_texts_hold()
     {
-        var line = EventLine.Format(new DateTime(2026, 12, 25, 9, 30, 0, DateTimeKind.Utc), "Say \"hi\"",
+        var line = EventLine.Format(new DateTime(2026, 12, 25, 9, 30, 0, DateTimeKind.Utc), () => 12.5, "Say \"hi\"",
             new Dictionary<string, string> { ["text"] = "two\nlines", ["sessionTime"] = "0" });
 
-        Assert.Equal("{\"time\":\"2026-12-25T09:30:00.0000000Z\",\"id\":\"Say \\\"hi\\\"\",\"parameters\":{\"text\":\"two\\nlines\",\"sessionTime\":\"0\"}}\n", line);
-        Assert.Equal("{\"time\":\"2026-12-25T09:30:00.0000000Z\",\"id\":\"Build\",\"parameters\":{}}\n",
-            EventLine.Format(new DateTime(2026, 12, 25, 9, 30, 0, DateTimeKind.Utc), "Build", null));
+        Assert.Equal("{\"time\":\"2026-12-25T09:30:00.0000000Z\",\"playTime\":\"12.50\",\"id\":\"Say \\\"hi\\\"\",\"parameters\":{\"text\":\"two\\nlines\",\"sessionTime\":\"0\"}}\n", line);
+        Assert.Equal("{\"time\":\"2026-12-25T09:30:00.0000000Z\",\"playTime\":\"0.00\",\"id\":\"Build\",\"parameters\":{}}\n",
+            EventLine.Format(new DateTime(2026, 12, 25, 9, 30, 0, DateTimeKind.Utc), null, "Build", null));
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public sealed class LocalServiceFileTests : IDisposable
         Assert.True(_world.Logs.Contains("Cloud services are initialized ([DEFAULT]). Crash reporting collects: True"));
         Assert.True(crash.Report(error, new DateTime(2026, 12, 25, 10, 0, 0, DateTimeKind.Utc)));
         var text = File.ReadAllText(_world.ServiceFile(CrashReporter.FileName));
-        Assert.StartsWith("2026-12-25T10:00:00.0000000Z Unhandled System.InvalidOperationException: the save went wrong", text);
+        Assert.Matches(@"^2026-12-25T10:00:00\.0000000Z playTime \d+\.\d\d Unhandled System\.InvalidOperationException: the save went wrong", text);
         Assert.Contains(nameof(Thrown), text);
     }
 

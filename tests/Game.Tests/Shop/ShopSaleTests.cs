@@ -153,7 +153,8 @@ public sealed class ShopSaleTests : IDisposable
     {
         // saved progression, shop threshold, zoomed at creation, open
         { 1, 2, false, false },
-        { 2, 2, true, true },
+        // Back from a save at the shop's step: it was in view when the save was written, the camera stays.
+        { 2, 2, false, true },
         { 3, 2, false, true },
     };
 

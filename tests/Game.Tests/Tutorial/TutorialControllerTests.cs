@@ -46,8 +46,8 @@ public sealed class TutorialControllerTests : IDisposable
     {
         FiveTasks(4).Start();
         // The camera visits a place before the first task is shown; meanwhile the last step is passed.
-        _world.World.Manager.CameraCheckout(new Vector3(30f, 0f, 30f));
         _world.World.Manager.Progress();
+        _world.World.Manager.CameraCheckout(new Vector3(30f, 0f, 30f));
         _world.Step();
         Assert.True(!_world.World.Manager.IsCameraFree || _world.World.Manager.cameraActionQueue.Count > 0);
         _world.StepSeconds(8f);

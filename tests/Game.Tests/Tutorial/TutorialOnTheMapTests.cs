@@ -93,14 +93,16 @@ public sealed class TutorialOnTheMapTests : IDisposable
     }
 
     [Fact]
-    public void The_edge_arrow_points_at_the_3D_arrow_only_while_it_is_off_screen()
+    public void The_one_edge_arrow_points_at_the_3D_arrow_only_while_it_is_off_screen()
     {
         using var game = new PlaythroughGame(_dir.FullName);
         var tutorial = Tutorial(game)!;
-        var edge = game.Runtime.FindObjectsOfType<ScreenDirectionUI>().Single(e => e.target != null && e.target.IsChildOf(tutorial.arrow!.Transform));
+        // The one edge arrow of the screen, which the camera fades on its visits.
+        var edge = game.Runtime.FindObjectsOfType<ScreenDirectionUI>().Single();
         Assert.Same(edge.imagesToHide[0], game.Manager.TutorialArrowUI);
         Assert.True(game.StepUntil(() => tutorial.ArrowTarget != null, 60 * 10), game.LastLog(10));
         game.Step(60 * 2);
+        Assert.Same(tutorial.arrow!.Transform, edge.target);
         Assert.False(edge.IsShown);
 
         // Far north of the start the arrow at the starting pile lies below the bottom of the screen.

@@ -76,8 +76,9 @@ public sealed class RobotStationTests : IDisposable
         Opened();
         Assert.Equal(price, Station.Price);
         Assert.Equal(rewarded, Station.RewardedPrice);
-        Assert.Equal(price.ToString(), Popup.upgradeAmountText!.Content);
-        Assert.Equal(rewarded.ToString(), Popup.rewardedUpgradeAmountText!.Content);
+        // No money yet: each button says how much is missing.
+        Assert.Equal($"Not enough money: {price} more", Popup.upgradeAmountText!.Content);
+        Assert.Equal($"Not enough money: {rewarded} more", Popup.rewardedUpgradeAmountText!.Content);
         Assert.Equal(level.ToString(), Popup.unitCountText!.Content);
     }
 

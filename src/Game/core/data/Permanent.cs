@@ -20,6 +20,18 @@ public static class Permanent
         set => Prefs.SetInt(VibrateKey, value ? 1 : 0);
     }
 
+    public const string FullResolutionKey = "fullResolution";
+
+    /// <summary>
+    /// The "Full resolution" setting, stored as 1/0: the 3D view is drawn at the window's own size instead of
+    /// at most 1080 wide. Off (absent) until the player turns it on; read every frame, so a change shows at once.
+    /// </summary>
+    public static bool fullResolution
+    {
+        get => Prefs.GetInt(FullResolutionKey, 0) == 1;
+        set => Prefs.SetInt(FullResolutionKey, value ? 1 : 0);
+    }
+
     public static int money
     {
         get => Prefs.GetInt(prefix + "money");

@@ -16,13 +16,16 @@ public sealed class AdRecord
 
     readonly string? _path;
     readonly Func<DateTime> _utcNow;
+    readonly Func<double>? _playSeconds;
     bool _failed;
 
     /// <param name="utcNow">The services' clock (<see cref="Tarn.Local.LocalServices.UtcNow"/>): each line's time.</param>
-    public AdRecord(string? dataDirectory, Func<DateTime> utcNow)
+    /// <param name="playSeconds">Seconds of play this session (<see cref="Tarn.Local.LocalServices.PlaySeconds"/>), beside the time.</param>
+    public AdRecord(string? dataDirectory, Func<DateTime> utcNow, Func<double>? playSeconds = null)
     {
         _path = dataDirectory == null ? null : Path.Combine(dataDirectory, RelativePath);
         _utcNow = utcNow;
+        _playSeconds = playSeconds;
     }
 
     public string? FilePath => _path;
@@ -42,6 +45,7 @@ public sealed class AdRecord
                 {
                     json.WriteStartObject();
                     json.WriteString("time", _utcNow().ToString("O", CultureInfo.InvariantCulture));
+                    json.WriteString(Tarn.Local.EventLine.PlayTimeKey, Tarn.Local.EventLine.PlayTimeText(_playSeconds));
                     json.WriteString("event", what);
                     json.WriteString("kind", kind);
                     json.WriteString("placement", placement);

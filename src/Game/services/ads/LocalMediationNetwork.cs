@@ -10,9 +10,10 @@ namespace Tarn.Ads;
 /// <summary>
 /// The game's own mediation network. Loads take half a second of real time and fill as "ads.json" says; a
 /// show is a full-screen overlay of one of the game's cards that pauses the game: an interstitial can be
-/// closed after 2 s, a rewarded video counts down 5 s and rewards only when watched to the end. The banner is
-/// a strip at the bottom of the window. Every load, show and outcome goes to the log and to
-/// "services/ads.jsonl".
+/// closed after 2 s, a rewarded video counts down 5 s and rewards only when watched to the end. Interstitials
+/// are paced on the play clock as the settings say (a show asked for too soon fails, as a mediation server's
+/// capping makes it fail); rewarded videos are never paced, the player asks for them. The banner is a strip at
+/// the bottom of the window. Every load, show and outcome goes to the log and to "services/ads.jsonl".
 /// </summary>
 public sealed class LocalMediationNetwork : Component, IMediationNetwork
 {
@@ -55,6 +56,9 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
     SceneObject? _banner;
     bool _bannerLoaded;
     int _cardIndex;
+    /// <summary>Play seconds of the last interstitial shown; the session's start counts as one.</summary>
+    double _lastInterstitialAt;
+    Tarn.Local.LocalServices? _services;
     int _impressions;
     double _lifetimeRevenue;
 
@@ -70,12 +74,14 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
         var dataDirectory = SceneObject.Runtime.Options.DataDirectory;
         _settings = AdsSettings.Read(dataDirectory, out string problem);
         if (problem.Length > 0) Log.Warning($"[PROVIDER] {problem}");
-        _record = new AdRecord(dataDirectory, Tarn.Local.LocalServices.Current.UtcNow);
+        var services = _services = Tarn.Local.LocalServices.Current;
+        _record = new AdRecord(dataDirectory, services.UtcNow, services.PlaySeconds);
+        _lastInterstitialAt = 0;
         _random = new Random(_settings.Seed);
         _started = true;
         if (string.IsNullOrEmpty(appKey)) Log.Warning("[PROVIDER] The mediation network was started without an application key.");
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"[PROVIDER] Local mediation network started: interstitial fill {_settings.InterstitialFill}, rewarded fill {_settings.RewardedFill}."));
+            $"[PROVIDER] Local mediation network started: interstitial fill {_settings.InterstitialFill}, rewarded fill {_settings.RewardedFill}, at least {_settings.InterstitialGapSeconds} s of play between interstitials."));
         _record.Write("start", "network", "", $"fill {_settings.InterstitialFill.ToString(CultureInfo.InvariantCulture)}/{_settings.RewardedFill.ToString(CultureInfo.InvariantCulture)}");
         StartRoutine(LoadRewarded(LoadSeconds));
     }
@@ -96,7 +102,15 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
         string name = string.IsNullOrEmpty(placement) ? DefaultInterstitialPlacement : placement;
         if (Overlay != null) { FailShow("interstitial", name, "an ad is already on screen", InterstitialShowFailed); return; }
         if (!_interstitialReady) { FailShow("interstitial", name, "no interstitial is loaded", InterstitialShowFailed); return; }
+        double waited = PlaySeconds - _lastInterstitialAt;
+        if (waited < _settings.InterstitialGapSeconds)
+        {
+            FailShow("interstitial", name, string.Create(CultureInfo.InvariantCulture,
+                $"paced: {waited:0.0} s of play since the last one, {_settings.InterstitialGapSeconds:0} s needed"), InterstitialShowFailed);
+            return;
+        }
         _interstitialReady = false;
+        _lastInterstitialAt = PlaySeconds;
         // Like any network, the ad comes up after the call has returned, in a later frame.
         var overlay = Open("Interstitial", name, () => CloseInterstitial(name));
         overlay.CloseButton.Interactable = false;
@@ -281,6 +295,8 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
         _rewardedReady = ready;
         RewardedVideoAvailabilityChanged?.Invoke(ready);
     }
+
+    double PlaySeconds => (_services ??= Tarn.Local.LocalServices.Current).PlaySeconds();
 
     bool Fills(float rate) => rate >= 1f || _random.NextDouble() < rate;
 

@@ -18,13 +18,15 @@ public sealed class CrashReporter
 
     readonly ServiceFolder _folder;
     readonly Func<DateTime> _utcNow;
+    readonly Func<double>? _playSeconds;
     readonly WeakReference<Runtime>? _runtime;
 
     /// <param name="utcNow">The services' clock (<see cref="LocalServices.UtcNow"/>): each report's time.</param>
-    public CrashReporter(ServiceFolder folder, Func<DateTime> utcNow, Runtime? runtime = null)
+    public CrashReporter(ServiceFolder folder, Func<DateTime> utcNow, Runtime? runtime = null, Func<double>? playSeconds = null)
     {
         _folder = folder;
         _utcNow = utcNow;
+        _playSeconds = playSeconds;
         _runtime = runtime == null ? null : new WeakReference<Runtime>(runtime);
     }
 
@@ -49,7 +51,7 @@ public sealed class CrashReporter
     {
         if (!IsCollecting) return false;
         if (_runtime != null && (!_runtime.TryGetTarget(out var runtime) || runtime.IsDisposed)) return false;
-        var text = $"{time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture)} Unhandled {exception}\n\n";
+        var text = $"{time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture)} {EventLine.PlayTimeKey} {EventLine.PlayTimeText(_playSeconds)} Unhandled {exception}\n\n";
         return _folder.Append(FileName, text, logFailure: false);
     }
 

@@ -21,14 +21,16 @@ public sealed class LocalAttributionService
     IConversionDataListener? _listener;
 
     /// <param name="utcNow">The services' clock (<see cref="LocalServices.UtcNow"/>): event and install times.</param>
-    public LocalAttributionService(ServiceFolder folder, Func<DateTime> utcNow, Runtime? runtime = null)
+    public LocalAttributionService(ServiceFolder folder, Func<DateTime> utcNow, Runtime? runtime = null, Func<double>? playSeconds = null)
     {
         _folder = folder;
         _utcNow = utcNow;
+        _playSeconds = playSeconds;
         _runtime = runtime;
     }
 
     readonly Func<DateTime> _utcNow;
+    readonly Func<double>? _playSeconds;
     readonly Runtime? _runtime;
 
     public bool IsDebug { get; private set; }
@@ -67,9 +69,10 @@ public sealed class LocalAttributionService
         var installFile = _folder.FileOf(InstallFile);
         // Read here, on the main thread: a first launch is installed at the moment it starts the service.
         var now = _utcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+        var play = EventLine.PlayTimeText(_playSeconds);
         return Lookup = _runtime != null
-            ? _runtime.RunInBackground(() => LookUpInstall(installFile, now))
-            : Task.Run(() => LookUpInstall(installFile, now));
+            ? _runtime.RunInBackground(() => LookUpInstall(installFile, now, play))
+            : Task.Run(() => LookUpInstall(installFile, now, play));
     }
 
     /// <summary>Hands the finished look-up to the listener, if there is one. Main thread only.</summary>
@@ -82,7 +85,7 @@ public sealed class LocalAttributionService
 
     public void SendInAppEvent(string eventName, IReadOnlyDictionary<string, string>? eventValues)
     {
-        var line = EventLine.Format(_utcNow(), eventName, eventValues);
+        var line = EventLine.Format(_utcNow(), _playSeconds, eventName, eventValues);
         if (IsDebug) WriteLog("event", line.TrimEnd());
         if (!IsStarted) { _held.Hold(line); return; }
         _folder.Append(EventsFile, line);
@@ -92,7 +95,7 @@ public sealed class LocalAttributionService
     public void WriteLog(string tag, string text) => Log.Info($"[ATTRIBUTION] {tag}: {text}");
 
     // First launch: the record is made and the install counts as organic (nothing here attributes installs).
-    static string LookUpInstall(string? installFile, string now)
+    static string LookUpInstall(string? installFile, string now, string play)
     {
         if (installFile == null) throw new IOException("there is no data folder to keep the install record in");
         bool first = !File.Exists(installFile);
@@ -101,7 +104,7 @@ public sealed class LocalAttributionService
         {
             installTime = now;
             Directory.CreateDirectory(Path.GetDirectoryName(installFile)!);
-            File.WriteAllText(installFile, JsonSerializer.Serialize(new Dictionary<string, string> { ["installTime"] = installTime }) + "\n");
+            File.WriteAllText(installFile, JsonSerializer.Serialize(new Dictionary<string, string> { ["installTime"] = installTime, [EventLine.PlayTimeKey] = play }) + "\n");
         }
         else
         {

@@ -14,14 +14,16 @@ public sealed class LocalCloudService
     readonly ServiceFolder _folder;
     readonly CrashReporter _crash;
     readonly Func<DateTime> _utcNow;
+    readonly Func<double>? _playSeconds;
     CloudApp? _app;
 
     /// <param name="utcNow">The services' clock (<see cref="LocalServices.UtcNow"/>): each event's time.</param>
-    public LocalCloudService(ServiceFolder folder, CrashReporter crash, Func<DateTime> utcNow, Runtime? runtime = null)
+    public LocalCloudService(ServiceFolder folder, CrashReporter crash, Func<DateTime> utcNow, Runtime? runtime = null, Func<double>? playSeconds = null)
     {
         _folder = folder;
         _crash = crash;
         _utcNow = utcNow;
+        _playSeconds = playSeconds;
         _runtime = runtime;
         DependencyCheck = CheckFolderOffMainThread;
     }
@@ -52,7 +54,7 @@ public sealed class LocalCloudService
     }
 
     void Write(string name, IEnumerable<KeyValuePair<string, string>>? parameters) =>
-        _folder.Append(AnalyticsFile, EventLine.Format(_utcNow(), name, parameters));
+        _folder.Append(AnalyticsFile, EventLine.Format(_utcNow(), _playSeconds, name, parameters));
 
     /// <summary>The check itself: the service folder must exist or be made, and take a file. Safe off the main thread.</summary>
     public CloudDependencyCheck CheckFolder()

@@ -13,13 +13,16 @@ public sealed class LocalServices
 
     public LocalServices(Runtime runtime)
     {
+        _time = runtime.Time;
         Folder = new ServiceFolder(runtime.Options.DataDirectory);
-        Crash = new CrashReporter(Folder, UtcNow, runtime);
-        Cloud = new LocalCloudService(Folder, Crash, UtcNow, runtime);
-        Attribution = new LocalAttributionService(Folder, UtcNow, runtime);
-        Stats = new LocalStatsService(Folder, UtcNow);
+        Crash = new CrashReporter(Folder, UtcNow, runtime, PlaySeconds);
+        Cloud = new LocalCloudService(Folder, Crash, UtcNow, runtime, PlaySeconds);
+        Attribution = new LocalAttributionService(Folder, UtcNow, runtime, PlaySeconds);
+        Stats = new LocalStatsService(Folder, UtcNow, PlaySeconds);
         CanAsk = runtime.Options.Settings.TryGetValue(InteractiveSetting, out var interactive) && interactive == "true";
     }
+
+    readonly TimeState _time;
 
     /// <summary>Set by the app when a window or the bot is there to answer questions.</summary>
     public const string InteractiveSetting = "interactive";
@@ -43,6 +46,12 @@ public sealed class LocalServices
 
     /// <summary>Now, in universal time, on <see cref="Clock"/>.</summary>
     public DateTime UtcNow() => Clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>
+    /// Seconds of play since this session started, on the game clock (a paused game, an ad on screen, adds
+    /// nothing): stamped beside the wall time on every record, and what ad pacing counts in.
+    /// </summary>
+    public double PlaySeconds() => _time.Time;
 
     /// <summary>Now, in local time, on <see cref="Clock"/>; marked local, so it is written with its offset.</summary>
     public DateTime LocalNow() => DateTime.SpecifyKind(Clock.GetLocalNow().DateTime, DateTimeKind.Local);

@@ -13,12 +13,14 @@ public sealed class LocalStatsService
     readonly ServiceFolder _folder;
     readonly HeldLines _held = new("game-analytics", HeldCapacity);
     readonly Func<DateTime> _utcNow;
+    readonly Func<double>? _playSeconds;
 
     /// <param name="utcNow">The services' clock (<see cref="LocalServices.UtcNow"/>): each event's time.</param>
-    public LocalStatsService(ServiceFolder folder, Func<DateTime> utcNow)
+    public LocalStatsService(ServiceFolder folder, Func<DateTime> utcNow, Func<double>? playSeconds = null)
     {
         _folder = folder;
         _utcNow = utcNow;
+        _playSeconds = playSeconds;
     }
 
     public bool IsInitialized { get; private set; }
@@ -33,7 +35,7 @@ public sealed class LocalStatsService
 
     public void AddDesignEvent(string eventText)
     {
-        var line = EventLine.Format(_utcNow(), eventText, null);
+        var line = EventLine.Format(_utcNow(), _playSeconds, eventText, null);
         if (!IsInitialized) { _held.Hold(line); return; }
         _folder.Append(EventsFile, line);
     }
