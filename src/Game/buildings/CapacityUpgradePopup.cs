@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stackyard.Engine.Ui;
+using Stackyard.Game.Language;
 
 namespace Stackyard.Game.Buildings;
 
@@ -18,7 +19,7 @@ public sealed class CapacityUpgradePopup : PurchasePopup
 
     protected override bool ShowBuilding()
     {
-        SetText(levelText, "Level " + (building?.level ?? 0).ToString(CultureInfo.InvariantCulture));
+        SetText(levelText, Texts.Format(TextKeys.Level, building?.level ?? 0));
         if (inventories.Count == 0) return false;
         var first = inventories[0];
         SetText(capacityText, first == null || first.IsDestroyed ? "" : first.Capacity.ToString(CultureInfo.InvariantCulture));
