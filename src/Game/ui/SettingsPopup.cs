@@ -62,7 +62,7 @@ public sealed class SettingsPopup : Component
     int _page;
     KeyBindingRow? _capturing;
     bool _capturingPad;
-    bool _captureArmed;
+    int _captureFrame;
 
     // The open popup of each runtime, so worlds side by side never see each other's.
     static readonly ServiceSlot<SettingsPopup> _open = new();
@@ -263,7 +263,7 @@ public sealed class SettingsPopup : Component
         _capturing = row;
         _capturingPad = pad;
         // The press that chose the box (Enter, the south button) is this frame's; the key to take comes after.
-        _captureArmed = false;
+        _captureFrame = SceneObject.Runtime.Time.FrameCount;
         SceneObject.Runtime.Ui.CapturingKeys = true;
         Refresh();
     }
@@ -271,7 +271,7 @@ public sealed class SettingsPopup : Component
     protected override void Update()
     {
         if (_capturing == null) return;
-        if (!_captureArmed) { _captureArmed = true; return; }
+        if (SceneObject.Runtime.Time.FrameCount == _captureFrame) return;
         var input = SceneObject.Runtime.Input;
         if (_capturingPad)
         {
