@@ -94,7 +94,7 @@ public sealed class InputBindings
     public void ReadKeys(string? text, List<string> problems) =>
         Read(text, problems, (action, value) =>
         {
-            if (!Enum.TryParse<Key>(value, out var key) || !Enum.IsDefined(key)) return false;
+            if (!IsName(value) || !Enum.TryParse<Key>(value, out var key) || !Enum.IsDefined(key)) return false;
             Bind(action, key);
             return true;
         });
@@ -102,7 +102,7 @@ public sealed class InputBindings
     public void ReadButtons(string? text, List<string> problems) =>
         Read(text, problems, (action, value) =>
         {
-            if (!Enum.TryParse<GamepadButton>(value, out var button) || !Enum.IsDefined(button)) return false;
+            if (!IsName(value) || !Enum.TryParse<GamepadButton>(value, out var button) || !Enum.IsDefined(button)) return false;
             Bind(action, button);
             return true;
         });
@@ -124,11 +124,14 @@ public sealed class InputBindings
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             int eq = part.IndexOf('=');
-            if (eq <= 0 || !Enum.TryParse<InputAction>(part[..eq], out var action) || !Enum.IsDefined(action)
+            if (eq <= 0 || !IsName(part[..eq]) || !Enum.TryParse<InputAction>(part[..eq], out var action) || !Enum.IsDefined(action)
                 || !bind(action, part[(eq + 1)..].Trim()))
                 problems.Add(part);
         }
     }
+
+    // Stored bindings are names; a number would read as whatever key has that place in the list today.
+    static bool IsName(string value) => value.Length > 0 && char.IsLetter(value[0]);
 
     static bool Valid(InputAction action) => (uint)action < (uint)ActionCount;
 }
