@@ -54,6 +54,9 @@ public sealed class BotButtons
     readonly List<UITrigger> _zones = new();
 
     public bool SettingsVisited { get; private set; }
+    /// <summary>Controls of the settings the bot pressed on its tour, out of <see cref="SettingsControls"/>.</summary>
+    public int SettingsPressed { get; private set; }
+    public static int SettingsControls => SettingsTour.Length;
     public bool UpgradeBought { get; private set; }
 
     /// <summary>A popup is open or the bot is on its way to an upgrade zone: the errands wait.</summary>
@@ -173,6 +176,7 @@ public sealed class BotButtons
         bool key = step.StartsWith("key:", StringComparison.Ordinal);
         var target = settings.Transform.Find("Panel/" + (key ? step[4..] : step))?.SceneObject.GetComponent<Button>();
         if (!Press(runtime.Ui, target)) Log.Info($"[BOT] the settings have no {step} to press.");
+        else if (SettingsTour[_tourStep] != "language" || Texts.Language == _language) SettingsPressed++;
         if (key && settings.Capturing != null)
         {
             runtime.Input.FeedKey(TourKey, true);
