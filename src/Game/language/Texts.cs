@@ -69,15 +69,18 @@ public static class Texts
         public TextTables(Runtime runtime)
         {
             _runtime = runtime;
-            foreach (var table in runtime.Assets.LoadAll<LanguageTable>(TablesFolder))
+            // Content without tables (a test's own, a trimmed build) shows every text as it is written.
+            bool hasTables = Directory.Exists(System.IO.Path.Combine(runtime.Assets.Root, TablesFolder));
+            if (!hasTables) Log.Info($"[TEXT] The content has no \"{TablesFolder}\" folder; texts show as they are written.");
+            foreach (var table in hasTables ? runtime.Assets.LoadAll<LanguageTable>(TablesFolder) : new List<LanguageTable>())
             {
                 if (All.Exists(t => t.code == table.code)) { Log.Warning($"[TEXT] Two tables for the language \"{table.code}\"; the first is kept."); continue; }
                 if (table.code == English) All.Insert(0, table);
                 else All.Add(table);
             }
             var english = All.Find(t => t.code == English);
-            if (english == null) Log.Error($"[TEXT] There is no English table under \"{TablesFolder}\"; texts show their keys.");
-            else { Current = english; _english = Read(english); _current = _english; }
+            if (english != null) { Current = english; _english = Read(english); _current = _english; }
+            else if (hasTables) Log.Error($"[TEXT] There is no English table under \"{TablesFolder}\"; texts show their keys.");
 
             string? stored = runtime.Prefs.HasKey(LanguageKey) ? runtime.Prefs.GetString(LanguageKey, English) : null;
             Use(stored ?? LanguageFor(CultureInfo.CurrentUICulture, All), store: stored == null);
