@@ -1,9 +1,11 @@
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Input;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Ui;
 using Stackyard.Game.Buildings;
 using Stackyard.Game.Core;
+using Stackyard.Game.Language;
 using Stackyard.Game.Ui;
 
 namespace Stackyard.Autoplay;
@@ -11,7 +13,8 @@ namespace Stackyard.Autoplay;
 /// <summary>
 /// The bot's use of the interface, by pressing buttons the way a tap does (<see cref="UiSystem.Click"/>: the
 /// same hit test, refused when the button is hidden, disabled or covered). Once in a playthrough it opens the
-/// settings with the gear, looks for a moment and closes them; when it has the money for a building's next
+/// settings with the gear, changes every setting there and back again (the keys page's map key by a key
+/// press, then the defaults; no ads is left alone, since it cannot be undone) and closes them; when it has the money for a building's next
 /// level it walks into that building's upgrade zone, presses the shared button, buys the level and closes
 /// the popup. Popups hold the game still, so its waits run on real time.
 /// </summary>
@@ -22,6 +25,19 @@ public sealed class BotButtons
     const float GiveUpWalkingAfter = 40f;
     const float RetryAfter = 30f;
     const int MaxTries = 3;
+    const float PressEvery = 0.2f;
+    // Every setting's control in the popup, pressed in order so that each ends as it started; "key:" presses a
+    // key box, after which the bot presses a key of its own for it.
+    static readonly string[] SettingsTour =
+    {
+        "Sound/Music", "Sound/Music", "Sound/MusicVolume/Down", "Sound/MusicVolume/Up",
+        "Sound/Sound", "Sound/Sound", "Sound/EffectsVolume/Down", "Sound/EffectsVolume/Up",
+        "Sound/Vibrate", "Sound/Vibrate",
+        "DisplayTab", "Display/Scale/Up", "Display/Scale/Down", "Display/Language/Choice", "language",
+        "Display/LessMotion", "Display/LessMotion", "Display/FullResolution", "Display/FullResolution",
+        "KeysTab", "key:Keys/Map/Key", "Keys/Defaults", "SoundTab",
+    };
+    const Key TourKey = Key.K;
 
     enum Step { None, SettingsOpen, WalkToUpgrade, UpgradeOpen, UpgradeBought }
 
@@ -33,9 +49,14 @@ public sealed class BotButtons
     int _upgradeTries;
     UITrigger? _zone;
     float _lookedAt = float.MinValue;
+    int _tourStep;
+    bool _keyFed;
     readonly List<UITrigger> _zones = new();
 
     public bool SettingsVisited { get; private set; }
+    /// <summary>Controls of the settings the bot pressed on its tour, out of <see cref="SettingsControls"/>.</summary>
+    public int SettingsPressed { get; private set; }
+    public static int SettingsControls => SettingsTour.Length;
     public bool UpgradeBought { get; private set; }
 
     /// <summary>A popup is open or the bot is on its way to an upgrade zone: the errands wait.</summary>
@@ -79,6 +100,11 @@ public sealed class BotButtons
                 var settings = SettingsPopup.Current;
                 if (settings == null) { Finish(clock); return; }
                 if (_since < LookSeconds) return;
+                if (_tourStep < SettingsTour.Length)
+                {
+                    TourStep(runtime, settings);
+                    return;
+                }
                 if (Press(ui, settings.GetComponent<Popup>()?.closeButton))
                 {
                     SettingsVisited = true;
@@ -125,6 +151,42 @@ public sealed class BotButtons
                 return;
         }
     }
+
+    /// <summary>One control of the tour every <see cref="PressEvery"/> seconds; a key box gets its key a press later.</summary>
+    void TourStep(Runtime runtime, SettingsPopup settings)
+    {
+        if (_keyFed)
+        {
+            runtime.Input.FeedKey(TourKey, false);
+            if (settings.Capturing != null) return;
+            _keyFed = false;
+            Log.Info($"[BOT] pressed {TourKey} for the map: {runtime.Input.Bindings.KeyOf(InputAction.Map)}.");
+            _tourStep++;
+            return;
+        }
+        if (_since < LookSeconds + PressEvery * (_tourStep + 1)) return;
+        string step = SettingsTour[_tourStep];
+        if (step == "language")
+        {
+            // Round the languages back to the one the player had.
+            if (Texts.Language == _language) { _tourStep++; return; }
+            step = "Display/Language/Choice";
+        }
+        else if (_tourStep == 0) _language = Texts.Language;
+        bool key = step.StartsWith("key:", StringComparison.Ordinal);
+        var target = settings.Transform.Find("Panel/" + (key ? step[4..] : step))?.SceneObject.GetComponent<Button>();
+        if (!Press(runtime.Ui, target)) Log.Info($"[BOT] the settings have no {step} to press.");
+        else if (SettingsTour[_tourStep] != "language" || Texts.Language == _language) SettingsPressed++;
+        if (key && settings.Capturing != null)
+        {
+            runtime.Input.FeedKey(TourKey, true);
+            _keyFed = true;
+            return;
+        }
+        if (SettingsTour[_tourStep] != "language") _tourStep++;
+    }
+
+    string _language = "";
 
     void OpenSettings(Runtime runtime, float clock)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Input;
 using Stackyard.Engine.Hosting;
 using RL = Raylib_cs.Raylib;
 
@@ -167,16 +168,17 @@ public sealed class RaylibBackend : IBackend
     public void BeginFrame(Runtime runtime)
     {
         if (!_open) return;
-        if (RL.IsKeyPressed(KeyboardKey.F11))
+        var bindings = runtime.Input.Bindings;
+        if (_input!.ActionPressed(bindings, InputAction.Fullscreen))
         {
             RL.ToggleBorderlessWindowed();
             _windowPrefs.Toggled(runtime.Prefs);
         }
         _windowPrefs.Track(runtime.Prefs);
-        if (RL.IsKeyPressed(KeyboardKey.F12)) RequestCapture(ScreenshotPathIn(runtime.Options.DataDirectory));
+        if (_input.ActionPressed(bindings, InputAction.Screenshot)) RequestCapture(ScreenshotPathIn(runtime.Options.DataDirectory));
         UpdateScreen(runtime);
         ApplyFrameCap(runtime);
-        _input!.Feed(runtime);
+        _input.Feed(runtime);
     }
 
     public void Draw(Runtime runtime)

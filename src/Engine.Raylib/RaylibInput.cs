@@ -58,6 +58,22 @@ internal sealed class RaylibInput
         FeedGamepad(input);
     }
 
+    /// <summary>
+    /// The action's key or gamepad button went down since the last frame, asked of raylib directly: for what
+    /// the window does itself (fullscreen, screenshots) before the frame's input is read.
+    /// </summary>
+    public bool ActionPressed(InputBindings bindings, InputAction action)
+    {
+        var key = bindings.KeyOf(action);
+        for (int i = 0; i < Keys.Length; i++)
+            if (Keys[i].Key == key && RL.IsKeyPressed(Keys[i].Raylib)) return true;
+        var button = bindings.ButtonOf(action);
+        if (button == GamepadButton.None || !RL.IsGamepadAvailable(0)) return false;
+        for (int i = 0; i < PadButtons.Length; i++)
+            if (PadButtons[i].Button == button && RL.IsGamepadButtonPressed(0, PadButtons[i].Raylib)) return true;
+        return false;
+    }
+
     static void FeedGamepad(InputState input)
     {
         const int pad = 0;

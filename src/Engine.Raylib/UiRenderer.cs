@@ -104,7 +104,7 @@ internal sealed class UiRenderer : IDisposable
                 DrawScreenImage(image, rt, dest, turn, color, screenHeight);
                 return true;
             case UiText text:
-                DrawTextIn(text.text, dest, text.GetScreenFontSize(), text.alignment, color);
+                DrawTextIn(text.Shown, dest, text.GetScreenFontSize(), text.alignment, color);
                 return true;
             default:
                 return false;
@@ -143,14 +143,18 @@ internal sealed class UiRenderer : IDisposable
         if (filled.Width > 0.5f && filled.Height > 0.5f) _painter.SpritePart(image.sprite, filled, part, color);
     }
 
-    /// <summary>Text aligned in its rectangle, shrunk to fit its width so nothing is clipped.</summary>
+    /// <summary>Text aligned in its rectangle, shrunk to fit its width and height so nothing is clipped.</summary>
     void DrawTextIn(string s, Rectangle dest, float size, TextAlignment align, Raylib_cs.Color color)
     {
         if (string.IsNullOrEmpty(s) || size < 1f) return;
         var extent = _painter.Measure(s, size);
-        if (extent.X > dest.Width && extent.X > 0)
+        float fit = 1f;
+        if (extent.X > dest.Width && extent.X > 0) fit = dest.Width / extent.X;
+        // Lines that would run past the rectangle's height are shrunk as well: a text is never cut.
+        if (extent.Y > dest.Height && extent.Y > 0) fit = MathF.Min(fit, dest.Height / extent.Y);
+        if (fit < 1f)
         {
-            size *= dest.Width / extent.X;
+            size *= fit;
             extent = _painter.Measure(s, size);
         }
         int col = (int)align % 3, row = (int)align / 3;
@@ -223,7 +227,7 @@ internal sealed class UiRenderer : IDisposable
                 }
                 break;
             case UiText text:
-                DrawTextIn(text.text, dest, text.fontSize, text.alignment, color);
+                DrawTextIn(text.Shown, dest, text.fontSize, text.alignment, color);
                 break;
         }
         Rlgl.PopMatrix();

@@ -6,7 +6,9 @@ namespace Stackyard.Engine.Audio;
 /// A sound asset, synthesized from a small recipe instead of a recorded file: a wave whose frequency glides
 /// from <see cref="startFrequency"/> to <see cref="endFrequency"/>, mixed with noise, shaped by an attack and
 /// a decay, lasting <see cref="length"/> seconds. Backends synthesize it once and keep the samples. Content
-/// writes a clip inline where it is used, as these fields; <see cref="name"/> is its asset path.
+/// writes a clip inline where it is used, as these fields; <see cref="name"/> is its asset path. A clip with
+/// <see cref="notes"/> is a short piece instead: each note is the wave at its own pitch, shaped by the attack
+/// and decay, and the sum is brought to the clip's peak.
 /// </summary>
 public sealed class AudioClip
 {
@@ -28,6 +30,11 @@ public sealed class AudioClip
     public float noise;
     /// <summary>Peak amplitude of the samples, 0..1.</summary>
     public float volume = 0.8f;
+    /// <summary>The notes of a piece; empty for a single tone.</summary>
+    public List<AudioNote> notes = new();
+
+    /// <summary>The loudest a sample of the clip gets, 0..1: what a mix must leave room for.</summary>
+    public float Peak => Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
 
     public AudioClip() { }
 
@@ -62,6 +69,12 @@ public sealed class AudioClip
         var samples = new float[count];
         if (count == 0) return samples;
 
+        if (notes.Count > 0)
+        {
+            SynthesizeNotes(samples, sampleRate);
+            return samples;
+        }
+
         float f0 = SafeFrequency(startFrequency), f1 = SafeFrequency(endFrequency);
         float noiseMix = Math.Clamp(float.IsFinite(noise) ? noise : 0f, 0f, 1f);
         float peak = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
@@ -84,6 +97,36 @@ public sealed class AudioClip
             samples[i] = Math.Clamp(s * peak * Envelope(t, total, attackS, decayS), -1f, 1f);
         }
         return samples;
+    }
+
+    void SynthesizeNotes(float[] samples, int sampleRate)
+    {
+        float attackS = Math.Max(0f, float.IsFinite(attack) ? attack : 0f);
+        float decayS = Math.Max(0f, float.IsFinite(decay) ? decay : 0f);
+        var shape = wave == AudioWave.Noise ? AudioWave.Sine : wave;
+        foreach (var note in notes)
+        {
+            if (note == null || !float.IsFinite(note.at) || !float.IsFinite(note.length) || note.length <= 0f) continue;
+            int first = Math.Max(0, (int)(note.at * sampleRate));
+            int end = Math.Min(samples.Length, (int)((note.at + note.length) * sampleRate));
+            float freq = SafeFrequency(note.frequency);
+            float gain = float.IsFinite(note.volume) ? Math.Clamp(note.volume, 0f, 1f) : 0f;
+            float rise = note.attack >= 0f && float.IsFinite(note.attack) ? note.attack : attackS;
+            float fall = note.decay >= 0f && float.IsFinite(note.decay) ? note.decay : decayS;
+            double phase = 0;
+            for (int i = first; i < end; i++)
+            {
+                phase += freq / sampleRate;
+                phase -= Math.Floor(phase);
+                float t = (i - first) / (float)sampleRate;
+                samples[i] += Shape(shape, (float)phase) * gain * Envelope(t, note.length, rise, fall);
+            }
+        }
+        float loudest = 0f;
+        for (int i = 0; i < samples.Length; i++) loudest = Math.Max(loudest, MathF.Abs(samples[i]));
+        if (loudest <= 0f) return;
+        float scale = Peak / loudest;
+        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * scale, -1f, 1f);
     }
 
     static float Shape(AudioWave wave, float p) => wave switch

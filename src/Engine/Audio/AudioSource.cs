@@ -25,6 +25,7 @@ public sealed class AudioSource : Component
     {
         public int Voice;
         public float Scale;
+        public float Peak;
         public float SentVolume;
         public float SentPitch;
     }
@@ -94,7 +95,7 @@ public sealed class AudioSource : Component
         if (!CanSound("PlayOneShot")) return;
         var audio = SceneObject.Runtime.Audio;
         float scale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f;
-        var shot = new OneShot { Scale = scale, SentVolume = EffectiveVolume(audio, scale), SentPitch = EffectivePitch() };
+        var shot = new OneShot { Scale = scale, Peak = oneShotClip.Peak, SentVolume = EffectiveVolume(audio, scale), SentPitch = EffectivePitch() };
         shot.Voice = audio.Backend.StartVoice(oneShotClip, shot.SentVolume, shot.SentPitch, false);
         if (shot.Voice == 0) return;
         OneShots.Add(shot);
@@ -134,6 +135,16 @@ public sealed class AudioSource : Component
     // ------------------------------------------------------------ audio system side
 
     AudioSystem? AudioOrNull => SceneObject?.Runtime.Audio;
+
+    /// <summary>The loudest this source's voices could sound together before the mix gain (volume times peak).</summary>
+    internal float Load(AudioSystem audio)
+    {
+        float load = 0f;
+        if (_voice != 0 && clip != null && !_paused) load += RawVolume(audio, 1f) * clip.Peak;
+        if (_paused) return load;
+        for (int i = 0; i < OneShots.Count; i++) load += RawVolume(audio, OneShots[i].Scale) * OneShots[i].Peak;
+        return load;
+    }
 
     /// <summary>Pushes changed settings to the backend; called once per frame while the source has voices.</summary>
     internal void Sync(AudioSystem audio)
@@ -191,7 +202,9 @@ public sealed class AudioSource : Component
         for (int i = 0; i < OneShots.Count; i++) audio.Backend.ResumeVoice(OneShots[i].Voice);
     }
 
-    float EffectiveVolume(AudioSystem audio, float scale)
+    float EffectiveVolume(AudioSystem audio, float scale) => RawVolume(audio, scale) * audio.MixGain;
+
+    float RawVolume(AudioSystem audio, float scale)
     {
         if (mute || audio.Muted) return 0f;
         float v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;

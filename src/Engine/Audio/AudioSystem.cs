@@ -5,7 +5,9 @@ namespace Stackyard.Engine.Audio;
 /// <summary>
 /// Audio of one runtime: the backend that plays the voices (silent until a host sets another), the master
 /// volume and mute, the sources that are sounding, and the clips known by name. Runs once per frame after the
-/// late updates, on real time, so sound goes on while the game is paused by the time scale.
+/// late updates, on real time, so sound goes on while the game is paused by the time scale. The mix never
+/// clips: when the sounding voices' volumes times their clips' peaks add up to more than full scale, every
+/// voice is turned down by the same share (<see cref="MixGain"/>) until they fit again.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -35,6 +37,12 @@ public sealed class AudioSystem : IDisposable
         get => _muted;
         set => _muted = value;
     }
+
+    /// <summary>The share every voice is played at so that the loudest the sum can get stays at full scale, 0..1.</summary>
+    public float MixGain { get; private set; } = 1f;
+
+    /// <summary>The loudest the sounding voices could add up to at full gain (1 = full scale).</summary>
+    public float MixLoad { get; private set; }
 
     /// <summary>Sources with at least one voice alive.</summary>
     public IReadOnlyList<AudioSource> SoundingSources => _sounding;
@@ -91,6 +99,10 @@ public sealed class AudioSystem : IDisposable
 
     internal void Update()
     {
+        float load = 0f;
+        for (int i = 0; i < _sounding.Count; i++) load += _sounding[i].Load(this);
+        MixLoad = load;
+        MixGain = load > 1f ? 1f / load : 1f;
         for (int i = 0; i < _sounding.Count; i++) _sounding[i].Sync(this);
         try { _backend.Update(_runtime.Time.UnscaledDeltaTime); }
         catch (Exception ex) { Log.Error($"Audio backend {_backend.Name} failed in Update: {ex.Message}"); }

@@ -42,7 +42,7 @@ public sealed class FloatingJoystick : Component
     public Vector2 BaseScreenPosition { get; private set; }
     /// <summary>Centre of the knob in screen pixels.</summary>
     public Vector2 KnobScreenPosition => BaseScreenPosition + Direction * RadiusPixels;
-    public float RadiusPixels => Math.Max(1f, radius) * Canvas.ScreenScale(SceneObject.Runtime.Screen);
+    public float RadiusPixels => Math.Max(1f, radius) * Canvas.ScreenScale(SceneObject.Runtime);
 
     protected internal override void OnEnable()
     {
@@ -156,17 +156,22 @@ public sealed class FloatingJoystick : Component
         RefreshVisuals();
     }
 
-    /// <summary>Arrow keys and WASD: each axis -1, 0 or 1, diagonals shortened to length 1.</summary>
+    /// <summary>
+    /// The four move actions (WASD unless the player chose others, and their gamepad buttons) and the arrow
+    /// keys: each axis -1, 0 or 1, diagonals shortened to length 1.
+    /// </summary>
     public static Vector2 KeyboardDirection(InputState input)
     {
         float x = 0, y = 0;
-        if (input.GetKey(Key.Right) || input.GetKey(Key.D)) x += 1;
-        if (input.GetKey(Key.Left) || input.GetKey(Key.A)) x -= 1;
-        if (input.GetKey(Key.Up) || input.GetKey(Key.W)) y += 1;
-        if (input.GetKey(Key.Down) || input.GetKey(Key.S)) y -= 1;
+        if (input.GetAction(InputAction.MoveRight) || Arrow(input, Key.Right)) x += 1;
+        if (input.GetAction(InputAction.MoveLeft) || Arrow(input, Key.Left)) x -= 1;
+        if (input.GetAction(InputAction.MoveUp) || Arrow(input, Key.Up)) y += 1;
+        if (input.GetAction(InputAction.MoveDown) || Arrow(input, Key.Down)) y -= 1;
         var v = new Vector2(x, y);
         return v == Vector2.Zero ? v : Vector2.Normalize(v);
     }
+
+    static bool Arrow(InputState input, Key arrow) => input.GetKey(arrow) && input.Bindings.ArrowSteers(arrow);
 
     Vector2 DeadZone(Vector2 v) => v.Length() < deadZone ? Vector2.Zero : v;
 

@@ -41,6 +41,33 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => Valid(key) && _keys[(int)key].Pressed;
     public bool GetKeyUp(Key key) => Valid(key) && _keys[(int)key].Released;
 
+    /// <summary>Which key and gamepad button does each action; the player's own once the game has read them.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>The action's key or gamepad button is held.</summary>
+    public bool GetAction(InputAction action) => GetKey(Bindings.KeyOf(action)) || GetGamepadButton(Bindings.ButtonOf(action));
+
+    /// <summary>The action's key or gamepad button went down this frame.</summary>
+    public bool GetActionDown(InputAction action) => GetKeyDown(Bindings.KeyOf(action)) || GetGamepadButtonDown(Bindings.ButtonOf(action));
+
+    /// <summary>A key that went down this frame (the first, in the order of <see cref="Key"/>), if any.</summary>
+    public bool TryGetKeyDown(out Key key)
+    {
+        for (int i = 1; i < _keys.Length; i++)
+            if (_keys[i].Pressed) { key = (Key)i; return true; }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>A gamepad button that went down this frame, if any.</summary>
+    public bool TryGetGamepadButtonDown(out GamepadButton button)
+    {
+        for (int i = 1; i < _padButtons.Length; i++)
+            if (_padButtons[i].Pressed) { button = (GamepadButton)i; return true; }
+        button = GamepadButton.None;
+        return false;
+    }
+
     public bool AnyKeyHeld
     {
         get

@@ -6,7 +6,9 @@ namespace Stackyard.Engine.Ui;
 
 /// <summary>
 /// Root of a UI tree. A screen canvas covers the window: it is <see cref="ReferenceWidth"/> units wide and
-/// 1000 × height / width units high, x right and y up from the bottom-left. A world canvas is a panel in the
+/// 1000 × height / width units high at an interface scale of 1, x right and y up from the bottom-left; at
+/// another scale (<see cref="UiSystem.InterfaceScale"/>) it has as many fewer units, so everything on it is
+/// drawn that much larger, and world canvases are that much larger in the world. A world canvas is a panel in the
 /// plane of its transform (x right, y up), as big as its own <see cref="RectTransform"/>, with
 /// <see cref="worldScale"/> world units per UI unit. Canvases draw in <see cref="sortOrder"/>; every world
 /// canvas draws before every screen canvas. Inside a canvas, sibling order is draw order.
@@ -38,7 +40,7 @@ public sealed class Canvas : Component
     public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
 
     /// <summary>Pixels per UI unit of a screen canvas at the current window width.</summary>
-    public float ScaleFactor => ScreenScale(SceneObject.Runtime.Screen);
+    public float ScaleFactor => ScreenScale(SceneObject.Runtime);
 
     protected internal override void OnEnable() => SceneObject.Runtime.Ui.Register(this);
     protected internal override void OnDisable() => SceneObject.Runtime.Ui.Unregister(this);
@@ -60,9 +62,7 @@ public sealed class Canvas : Component
         {
             if (IsScreen)
             {
-                var s = SceneObject.Runtime.Screen;
-                float h = s.Width <= 0 ? 0 : ReferenceWidth * s.Height / s.Width;
-                return new UiRect(0, 0, ReferenceWidth, h);
+                return ScreenRect(SceneObject.Runtime);
             }
             var rt = OwnRect;
             var size = rt?.sizeDelta ?? new Vector2(100, 100);
@@ -81,9 +81,27 @@ public sealed class Canvas : Component
     }
 
     /// <summary>World canvas: canvas units to a world point on the panel.</summary>
-    public Vector3 CanvasToWorld(Vector2 p) => Transform.TransformPoint(new Vector3(p.X * worldScale, p.Y * worldScale, 0f));
+    public Vector3 CanvasToWorld(Vector2 p)
+    {
+        float f = worldScale * SceneObject.Runtime.Ui.InterfaceScale;
+        return Transform.TransformPoint(new Vector3(p.X * f, p.Y * f, 0f));
+    }
 
     internal RectTransform? OwnRect => _rect != null && !_rect.IsDestroyed ? _rect : _rect = GetComponent<RectTransform>();
 
-    internal static float ScreenScale(ScreenState s) => s.Width <= 0 ? 1f : s.Width / ReferenceWidth;
+    /// <summary>Pixels per unit of a screen canvas of <paramref name="runtime"/>: the window width over the canvas width.</summary>
+    public static float ScreenScale(Runtime runtime)
+    {
+        var s = runtime.Screen;
+        return s.Width <= 0 ? 1f : s.Width / ReferenceWidth * runtime.Ui.InterfaceScale;
+    }
+
+    /// <summary>The area of a screen canvas of <paramref name="runtime"/> in canvas units.</summary>
+    public static UiRect ScreenRect(Runtime runtime)
+    {
+        var s = runtime.Screen;
+        if (s.Width <= 0) return new UiRect(0, 0, ReferenceWidth, 0);
+        float f = ScreenScale(runtime);
+        return new UiRect(0, 0, s.Width / f, s.Height / f);
+    }
 }

@@ -18,6 +18,11 @@ public sealed class RectTransform : Component
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100f, 100f);
+    /// <summary>
+    /// Never larger than the parent rectangle nor outside it: an element too big for it (a popup at a large
+    /// interface scale) is scaled down around its pivot until it fits, then moved inside.
+    /// </summary>
+    public bool fitInParent;
 
     /// <summary>Sets both anchors to one point.</summary>
     public void SetAnchors(Vector2 anchor) { anchorMin = anchor; anchorMax = anchor; }
@@ -181,6 +186,7 @@ public sealed class RectTransform : Component
         var pivotInParent = Vector2.Lerp(aMin, aMax, pivot) + anchoredPosition;
         rect = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         var s = Transform.LocalScale;
+        if (fitInParent) FitInto(parentRect, size, ref s, ref pivotInParent);
         var m = Matrix3x2.CreateScale(s.X, s.Y);
         if (withRotation)
         {
@@ -188,6 +194,21 @@ public sealed class RectTransform : Component
             if (z != 0) m *= Matrix3x2.CreateRotation(z * Rotations.Deg2Rad);
         }
         return m * Matrix3x2.CreateTranslation(pivotInParent);
+    }
+
+    void FitInto(UiRect parent, Vector2 size, ref Vector3 scale, ref Vector2 pivotInParent)
+    {
+        float w = MathF.Abs(size.X * scale.X), h = MathF.Abs(size.Y * scale.Y);
+        if (w <= 0f || h <= 0f || parent.Width <= 0f || parent.Height <= 0f) return;
+        float f = MathF.Min(1f, MathF.Min(parent.Width / w, parent.Height / h));
+        scale = new Vector3(scale.X * f, scale.Y * f, scale.Z);
+        w *= f;
+        h *= f;
+        float left = pivotInParent.X - pivot.X * w, bottom = pivotInParent.Y - pivot.Y * h;
+        if (left < parent.X) pivotInParent.X += parent.X - left;
+        else if (left + w > parent.XMax) pivotInParent.X -= left + w - parent.XMax;
+        if (bottom < parent.Y) pivotInParent.Y += parent.Y - bottom;
+        else if (bottom + h > parent.YMax) pivotInParent.Y -= bottom + h - parent.YMax;
     }
 
     /// <summary>The parent rectangle and its space: the nearest rectangle above, or the root canvas's area.</summary>
@@ -211,9 +232,8 @@ public sealed class RectTransform : Component
             }
         }
         // Not on a canvas: laid out as if on a screen canvas of this runtime's window.
-        var screen = SceneObject.Runtime.Screen;
         parentToCanvas = Matrix3x2.Identity;
-        parentRect = new UiRect(0, 0, Stackyard.Engine.Ui.Canvas.ReferenceWidth, screen.Width <= 0 ? 0 : Stackyard.Engine.Ui.Canvas.ReferenceWidth * screen.Height / screen.Width);
+        parentRect = Stackyard.Engine.Ui.Canvas.ScreenRect(SceneObject.Runtime);
     }
 
     UiRect ToScreen(Matrix3x2 m, UiRect rect)
@@ -224,7 +244,7 @@ public sealed class RectTransform : Component
         var max = Vector2.Max(a, b);
         var canvas = Canvas;
         if (canvas != null && !canvas.IsScreen) return UiRect.FromMinMax(min, max);
-        float f = Stackyard.Engine.Ui.Canvas.ScreenScale(SceneObject.Runtime.Screen);
+        float f = Stackyard.Engine.Ui.Canvas.ScreenScale(SceneObject.Runtime);
         return UiRect.FromMinMax(min * f, max * f);
     }
 

@@ -55,6 +55,7 @@ public sealed partial class UiSystem
             if (top != null) FocusFirstIn(top);
         }
         if (FocusedButton != null && !IsReachable(FocusedButton)) FocusedButton = null;
+        if (CapturingKeys) return;
 
         if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East))
         {

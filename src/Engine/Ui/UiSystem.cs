@@ -30,6 +30,29 @@ public sealed partial class UiSystem
 
     internal UiSystem(Runtime runtime) { _runtime = runtime; }
 
+    public const float MinInterfaceScale = 0.75f;
+    public const float MaxInterfaceScale = 2f;
+    float _interfaceScale = 1f;
+
+    /// <summary>
+    /// How large the interface is drawn, 0.75 to 2: screen canvases have this many times fewer units across the
+    /// window, and world canvases are this many times larger. Takes effect at the next layout.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, MinInterfaceScale, MaxInterfaceScale) : 1f;
+    }
+
+    /// <summary>Where shown texts come from: a text whose content is a key of the table shows the table's text.</summary>
+    public ITextTable? Texts { get; set; }
+
+    /// <summary>
+    /// While set, keys and gamepad buttons do not move the focus, press buttons or close popups: something is
+    /// waiting for the next key to take it (a key being bound), and the frame's key is its alone.
+    /// </summary>
+    public bool CapturingKeys { get; set; }
+
     /// <summary>The button the pointer pressed and still holds, if any.</summary>
     public Button? PressedButton => _pressed;
 
@@ -194,7 +217,7 @@ public sealed partial class UiSystem
         var centerCanvas = Vector2.Transform(local.Center, m);
         if (canvas == null || canvas.IsScreen)
         {
-            screenPoint = canvas == null ? centerCanvas * Canvas.ScreenScale(_runtime.Screen) : canvas.CanvasToScreen(centerCanvas);
+            screenPoint = canvas == null ? centerCanvas * Canvas.ScreenScale(_runtime) : canvas.CanvasToScreen(centerCanvas);
             return true;
         }
         var cam = Camera.MainOf(_runtime);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Stackyard.Engine.Ui;
-using Stackyard.Game.Ui;
+using Stackyard.Game.Language;
 
 namespace Stackyard.Game.Buildings;
 
@@ -21,7 +21,7 @@ public sealed class CapacityUpgradePopup : PurchasePopup
     protected override bool ShowBuilding()
     {
         int level = building?.level ?? 0;
-        SetText(levelText, Format(UiTexts.LevelFromTo, level, level + 1));
+        SetText(levelText, Texts.Format(TextKeys.LevelFromTo, level, level + 1));
         if (inventories.Count == 0) return false;
         var first = inventories[0];
         if (first == null || first.IsDestroyed) SetText(capacityText, "");
@@ -29,7 +29,7 @@ public sealed class CapacityUpgradePopup : PurchasePopup
         {
             // A stack building gains its slots by level; another building's stacks keep their size.
             int gain = building is StackBuilding ? StackBuilding.ExtraSlots(level + 1) - StackBuilding.ExtraSlots(level) : 0;
-            SetText(capacityText, Format(UiTexts.CapacityFromTo, first.Capacity, first.Capacity + gain));
+            SetText(capacityText, Texts.Format(TextKeys.CapacityFromTo, first.Capacity, first.Capacity + gain));
         }
         return true;
     }

@@ -7,6 +7,8 @@ using Stackyard.Game.Ui;
 using Tarn.Common.Interfaces;
 using Tarn.Core;
 
+using Stackyard.Game.Language;
+
 namespace Stackyard.Game.Buildings;
 
 /// <summary>
@@ -158,15 +160,13 @@ public abstract class PurchasePopup : BuildingPopup
         SetUsable(upgradeButton, open && HasMoney(Price));
         SetUsable(rewardedUpgradeButton, open && !_awaitingReward && HasMoney(RewardedPrice) && videoReady);
         // Each button says what it sells, or why it cannot be pressed.
-        SetText(upgradeAmountText, HasMoney(Price) ? Format(UiTexts.PayPrice, Price) : Format(UiTexts.NotEnoughMoney, Price - Money));
-        SetText(rewardedUpgradeAmountText, !videoReady || _awaitingReward ? UiTexts.NoVideoReady
-            : HasMoney(RewardedPrice) ? Format(UiTexts.WatchVideoToPay, RewardedPrice)
-            : Format(UiTexts.NotEnoughMoney, RewardedPrice - Money));
+        SetText(upgradeAmountText, HasMoney(Price) ? Texts.Format(TextKeys.PayPrice, Price) : Texts.Format(TextKeys.NotEnoughMoney, Price - Money));
+        SetText(rewardedUpgradeAmountText, !videoReady || _awaitingReward ? Texts.Get(TextKeys.NoVideoReady)
+            : HasMoney(RewardedPrice) ? Texts.Format(TextKeys.WatchVideoToPay, RewardedPrice)
+            : Texts.Format(TextKeys.NotEnoughMoney, RewardedPrice - Money));
     }
 
-    protected static string Format(string text, int a) => string.Format(CultureInfo.InvariantCulture, text, a);
 
-    protected static string Format(string text, int a, int b) => string.Format(CultureInfo.InvariantCulture, text, a, b);
 
     static int Money => GameManager.Instance?.TotalMoney ?? 0;
 

@@ -6,6 +6,7 @@ using Stackyard.Engine.Routines;
 using Stackyard.Engine.Tweens;
 using Stackyard.Engine.Ui;
 using Stackyard.Game.Characters;
+using Stackyard.Game.Settings;
 
 namespace Stackyard.Game.Core;
 
@@ -13,7 +14,9 @@ namespace Stackyard.Game.Core;
 /// The camera focus queue, a component on the game manager's object: places that want to be seen (a revealed
 /// site, a finished building) are queued and visited one after another by moving an anchor that the follow
 /// camera follows, while the player stands still. The camera returns to the player only after the last queued
-/// place. The follow camera and the tutorial arrow are the game manager's (scene data).
+/// place. The follow camera and the tutorial arrow are the game manager's (scene data). With less motion on,
+/// the camera cuts to each place and back instead of flying, and the zoom cuts in and out; the visits keep
+/// their pauses, so what the player is shown stays the same, only without the flight.
 /// </summary>
 public sealed class CameraFocusQueue : Component
 {
@@ -45,10 +48,12 @@ public sealed class CameraFocusQueue : Component
     Action? _endCameraSequence;
     Func<float>? _getCameraDistance;
     Action<float>? _setCameraDistance;
+    Action? _warpCamera;
     bool _noCameraReported;
     int _restoredAt = -1;
     float _startUpUntil;
     int _skippedAtStart;
+    bool _cutBack;
     bool _noPlayerReported;
 
     /// <summary>The camera is on the player and no camera sequence runs.</summary>
@@ -107,11 +112,17 @@ public sealed class CameraFocusQueue : Component
 
             if (focusReset) BeginCameraSequence(camera, action.pos);
             var anchor = Anchor(camera, action.pos);
-            float d = MathF.Min(Vector3.Distance(action.pos, anchor.Position) * TravelSecondsPerUnit, MaxTravelSeconds);
+            bool cut = LessMotion.Enabled;
+            float d = cut ? 0f : MathF.Min(Vector3.Distance(action.pos, anchor.Position) * TravelSecondsPerUnit, MaxTravelSeconds);
             anchor.KillTweens();
-            anchor.TweenMove(action.pos, d);
+            if (cut)
+            {
+                anchor.Position = action.pos;
+                camera.Warp();
+            }
+            else anchor.TweenMove(action.pos, d);
             bool zoom = action.actionType == ActionType.Zoom;
-            if (zoom) StartZoom(camera, d);
+            if (zoom) StartZoom(camera, d, cut);
 
             if (cameraActionQueue.Count > 0)
             {
@@ -124,6 +135,7 @@ public sealed class CameraFocusQueue : Component
             // After a zoom the way back starts as the zoom-out does, so the two overlap.
             float returnDelay = d + (zoom ? ZoomSeconds : CheckoutLingerSeconds);
             _cameraReturn = anchor.TweenMove(ReturnPosition(anchor), d).SetDelay(returnDelay).OnComplete(_endCameraSequence);
+            _cutBack = cut;
             yield return _cameraReturned;
             // A return cut short (its anchor hidden or destroyed) must still give the player back.
             if (!focusReset) EndCameraSequence();
@@ -191,15 +203,22 @@ public sealed class CameraFocusQueue : Component
         return anchor.Position;
     }
 
-    void StartZoom(FollowCamera camera, float travelSeconds)
+    void StartZoom(FollowCamera camera, float travelSeconds, bool cut)
     {
+        float glide = cut ? 0f : ZoomSeconds;
         _getCameraDistance ??= () => Camera() is { } cam ? cam.cameraDistance : ZoomDistance;
         _setCameraDistance ??= value => { if (Camera() is { } cam) cam.cameraDistance = value; };
         float remembered = camera.cameraDistance;
-        Tween.To(_getCameraDistance, _setCameraDistance, ZoomDistance, ZoomSeconds)
+        _warpCamera ??= () => Camera()?.Warp();
+        var zoomIn = Tween.To(_getCameraDistance, _setCameraDistance, ZoomDistance, glide)
             .SetDelay(travelSeconds).SetLink(camera.SceneObject);
-        Tween.To(_getCameraDistance, _setCameraDistance, remembered, ZoomSeconds)
+        var zoomOut = Tween.To(_getCameraDistance, _setCameraDistance, remembered, glide)
             .SetDelay(travelSeconds + ZoomSeconds).SetLink(camera.SceneObject);
+        if (cut)
+        {
+            zoomIn.OnComplete(_warpCamera);
+            zoomOut.OnComplete(_warpCamera);
+        }
     }
 
     bool HasCameraReturned() => focusReset || !_cameraReturn.IsActive;
@@ -217,6 +236,8 @@ public sealed class CameraFocusQueue : Component
             : null;
         var camera = UsableCamera();
         if (camera != null && back != null) camera.FollowTarget = back;
+        if (camera != null && _cutBack) camera.Warp();
+        _cutBack = false;
         if (IsAlive(_focusedPlayer)) _focusedPlayer!.Enabled = true;
         _focusedPlayer = null;
         _followTargetBefore = null;

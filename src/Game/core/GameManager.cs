@@ -9,6 +9,7 @@ using Stackyard.Game.Core.Data;
 using Stackyard.Game.Resources;
 using Tarn.Common.Interfaces;
 using Tarn.Core;
+using Stackyard.Game.Settings;
 
 namespace Stackyard.Game.Core;
 
@@ -115,6 +116,7 @@ public sealed class GameManager : Component
 
     protected override void OnCreate()
     {
+        GameSettings.Apply(SceneObject.Runtime);
         bool remoteConfigTest = TarnCore.RemoteConfigManager.GetBool("RemoteConfigTest", false);
         Log.Info($"Remote Config Enabled: {remoteConfigTest}");
         _instance.Set(SceneObject.Runtime, this);

@@ -6,6 +6,8 @@ using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
 using Stackyard.Game.Ui;
 
+using Stackyard.Game.Language;
+
 namespace Stackyard.Game.Progression;
 
 /// <summary>
@@ -24,9 +26,11 @@ public class BarrierTask : TutorialTask
     {
         _barrier = FindBarrier(barrierID);
         int cost = _barrier?.cost ?? 0;
-        controller.SetTaskText(string.Format(CultureInfo.InvariantCulture, UiTexts.EarnAndBlowUp, cost));
+        controller.SetTaskText(Texts.Format(TextKeys.EarnAndBlowUp, cost));
         base.StartTask(player, controller);
     }
+
+    public override bool Guides(StepGiver giver) => giver.Kind == StepKind.Barrier && giver.Id == barrierID;
 
     /// <summary>Done once the barrier is blown up or not on the map at all.</summary>
     public override bool CheckConditions() => _barrier == null || _barrier.IsDestroyed || _barrier.Detonated;

@@ -6,6 +6,10 @@ using Stackyard.Game.Characters;
 using Stackyard.Game.Ui;
 using Stackyard.Game.Units;
 
+using Stackyard.Game.Language;
+
+using Stackyard.Game.Core;
+
 namespace Stackyard.Game.Progression;
 
 /// <summary>
@@ -35,6 +39,8 @@ public class CampTask : TutorialTask
     }
 
     /// <summary>Done once the camp is cleared (it removes itself) or not on the map at all.</summary>
+    public override bool Guides(StepGiver giver) => giver.Kind == StepKind.Camp && giver.Id == zoneID;
+
     public override bool CheckConditions() => _camp == null || _camp.IsDestroyed;
 
     public override IEnumerator ShowCurrentStep()
@@ -89,9 +95,9 @@ public class CampTask : TutorialTask
         _shown = stage;
         _controller.SetTaskText(stage switch
         {
-            Stage.Recruit => UiTexts.RecruitSoldiers,
-            Stage.Follow => UiTexts.StepOnFollow,
-            _ => string.Format(CultureInfo.InvariantCulture, UiTexts.ClearCamp, campName is { Length: > 0 } ? campName : zoneID),
+            Stage.Recruit => Texts.Get(TextKeys.RecruitSoldiers),
+            Stage.Follow => Texts.Get(TextKeys.StepOnFollow),
+            _ => Texts.Format(TextKeys.ClearCamp, campName is { Length: > 0 } ? Texts.Shown(campName) : zoneID),
         });
     }
 

@@ -4,6 +4,7 @@ using Stackyard.Engine.Routines;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
 using Stackyard.Game.Resources;
+using Stackyard.Game.Language;
 
 namespace Stackyard.Game.Progression;
 
@@ -29,7 +30,7 @@ public class ConstructTask : TutorialTask
         _places.Reset(_site, _playerInventory, player.Transform, controller);
         base.StartTask(player, controller);
         string name = _site?.config?.buildingName is { Length: > 0 } n ? n : siteID;
-        controller.SetTaskText("Build " + name);
+        controller.SetTaskText(Texts.Format(TextKeys.BuildSite, Texts.Shown(name)));
     }
 
     /// <summary>Done when the site is built, has all it needs, or is not on the map at all.</summary>

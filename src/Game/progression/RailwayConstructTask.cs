@@ -6,6 +6,7 @@ using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Rails;
+using Stackyard.Game.Language;
 
 namespace Stackyard.Game.Progression;
 
@@ -25,7 +26,7 @@ public class RailwayConstructTask : TutorialTask
 
     public override void StartTask(PlayerController player, TutorialController controller)
     {
-        controller.SetTaskText("Build Railway");
+        controller.SetTaskText(Texts.Get(TextKeys.BuildRailway));
         // A shared asset: nothing found by the last run may leak into this one.
         _railway = null;
         _site = null;

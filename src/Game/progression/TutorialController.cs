@@ -8,6 +8,7 @@ using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Ui;
+using Stackyard.Game.Settings;
 
 namespace Stackyard.Game.Progression;
 
@@ -155,6 +156,15 @@ public class TutorialController : Component
         rect.anchoredPosition = Vector2.Zero;
         var centre = rect.ScreenPosition;
         mainText.Transform.LocalScale = Vector3.One;
+        if (LessMotion.Enabled)
+        {
+            // No pop and no slide: the line shows where it settles.
+            mainText.alignment = TextAlignment.MiddleLeft;
+            rect.pivot = new Vector2(0f, 1f);
+            rect.SetAnchors(new Vector2(0f, 1f));
+            rect.anchoredPosition = TextCorner;
+            return;
+        }
         mainText.Transform.TweenScale(TextPop, TextPopTime);
         mainText.Transform.TweenScale(1f, TextPopTime).SetDelay(TextHold).OnComplete(() =>
         {

@@ -6,6 +6,7 @@ using Stackyard.Game.Characters;
 using Stackyard.Game.Core;
 using Stackyard.Game.Core.Data;
 using Stackyard.Game.Buildings;
+using Stackyard.Game.Language;
 
 namespace Stackyard.Game.Progression;
 
@@ -25,7 +26,7 @@ public class UpgradeTask : TutorialTask
 
     public override void StartTask(PlayerController player, TutorialController controller)
     {
-        controller.SetTaskText("Research " + (_upgradeName is { Length: > 0 } ? _upgradeName : _upgradeID));
+        controller.SetTaskText(Texts.Format(TextKeys.Research, Texts.Shown(_upgradeName is { Length: > 0 } ? _upgradeName : _upgradeID)));
         // A shared asset: what the last run found may belong to a world that is gone.
         _characterUpgraderData = GameManager.Instance?.dataManager.characterUpgraderData.Value;
         _characterUpgrader = FindUpgrader();

@@ -6,7 +6,7 @@ using Stackyard.Engine.Ui;
 namespace Stackyard.Game.Ui;
 
 /// <summary>
-/// The desktop pause menu: Esc or the gamepad's start button opens it when nothing else is on screen (no popup,
+/// The desktop pause menu: the pause action (Esc and the gamepad's start button unless the player chose others) opens it when nothing else is on screen (no popup,
 /// no ad, nothing else holding the game); it offers resume, settings and quit. The window losing focus opens it
 /// too when no popup is open (the app's pause path saves and holds the game on its own), and regaining focus
 /// closes it again if that is what opened it. The menu's own <see cref="Popup"/> holds the game while it shows.
@@ -30,15 +30,16 @@ public sealed class PauseMenu : Component
     {
         var runtime = SceneObject.Runtime;
         var ui = runtime.Ui;
-        bool start = runtime.Input.GetGamepadButtonDown(GamepadButton.Start);
+        if (ui.CapturingKeys || ui.BackConsumedThisFrame) return;
+        bool pause = runtime.Input.GetActionDown(InputAction.Pause);
         if (IsOpen)
         {
-            // Only the menu on top: start does not reach through an ad over it.
-            if (start && ui.OpenPopup?.SceneObject == menu) Resume();
+            // Only the menu on top: the pause action does not reach through an ad over it.
+            if (pause && ui.OpenPopup?.SceneObject == menu) Resume();
             return;
         }
-        if (ui.BackConsumedThisFrame || ui.OpenPopup != null || runtime.Time.Pause.IsPaused) return;
-        if (start || runtime.Input.GetKeyDown(Key.Escape)) Open();
+        if (ui.OpenPopup != null || runtime.Time.Pause.IsPaused) return;
+        if (pause) Open();
     }
 
     protected override void OnAppPause(bool paused)
@@ -73,11 +74,15 @@ public sealed class PauseMenu : Component
         Log.Info("[UI] Pause menu closed.");
     }
 
-    /// <summary>Bound to the settings button: one popup at a time, so the menu gives way to the settings.</summary>
+    /// <summary>
+    /// Bound to the settings button: one popup at a time, so the menu gives way to the settings, and comes
+    /// back when they close.
+    /// </summary>
     public void OpenSettings()
     {
         Resume();
-        SettingsPopup.show();
+        var settings = SettingsPopup.show();
+        if (settings != null) settings.returnTo = this;
     }
 
     /// <summary>Bound to the quit button: the app's quit path saves everything.</summary>

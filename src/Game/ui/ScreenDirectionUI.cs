@@ -75,7 +75,7 @@ public sealed class ScreenDirectionUI : Component
             || LineUtil.IntersectLineSegments2D(c, p, br, tr, out at))
         {
             var rect = Rect;
-            if (rect != null && w > 0) rect.anchoredPosition = at * (Canvas.ReferenceWidth / w);
+            if (rect != null && w > 0) rect.anchoredPosition = at / Canvas.ScreenScale(SceneObject.Runtime);
             Show(true);
             return;
         }

@@ -15,17 +15,33 @@ public class TarnAudioSource : Component
 
     protected override void OnCreate() => TakePlayer();
 
+    float? _volume;
+
     protected override void OnEnable()
     {
         if (isMusic ? !TarnSounds.musicState : !TarnSounds.fxState) mute = true;
+        ApplyVolume();
     }
 
     public bool isPlaying => Player?.IsPlaying ?? false;
 
+    /// <summary>The source's own volume; its player sounds at this times the player's volume setting of its sort.</summary>
     public float volume
     {
-        get => Player?.volume ?? 0f;
-        set { if (Player != null) Player.volume = value; }
+        get => _volume ?? Player?.volume ?? 0f;
+        set
+        {
+            _volume = value;
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>Sends the volume to the player again, after the volume setting of its sort changed.</summary>
+    public void ApplyVolume()
+    {
+        if (Player == null) return;
+        _volume ??= Player.volume;
+        Player.volume = _volume.Value * TarnSounds.VolumeOf(isMusic);
     }
 
     public float pitch

@@ -50,6 +50,15 @@ public sealed class BotPlaythroughTests : IDisposable
             // Once in a playthrough the bot looks at the settings, through the gear and the close button.
             Assert.True(game.Host.Logs.Contains("[UI] Settings popup opened."), "The bot never opened the settings.");
             Assert.True(game.Host.Logs.Contains("[UI] Settings popup closed."), "The bot never closed the settings.");
+            // On the way it changed every setting through the popup and back: they end as a fresh start has them.
+            Assert.Equal(BotButtons.SettingsControls, bot.Buttons.SettingsPressed);
+            Assert.True(game.Host.Logs.Contains("[UI] Map bound to K."), "The bot never gave the map a key of its own.");
+            Assert.True(game.Runtime.Input.Bindings.IsDefault);
+            Assert.Equal(1f, game.Runtime.Ui.InterfaceScale);
+            Assert.Equal(Stackyard.Game.Language.Texts.LanguageFor(System.Globalization.CultureInfo.CurrentUICulture, Stackyard.Game.Language.Texts.Languages.ToList()), Stackyard.Game.Language.Texts.Language);
+            Assert.Equal(1f, Stackyard.Game.Ui.TarnSounds.musicVolume);
+            Assert.Equal(1f, Stackyard.Game.Ui.TarnSounds.fxVolume);
+            Assert.False(Stackyard.Game.Settings.LessMotion.Enabled);
             Assert.Equal(1f, game.Runtime.Time.TimeScale);
         }
 

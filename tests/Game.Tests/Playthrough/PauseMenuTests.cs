@@ -57,7 +57,7 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void SettingsFromTheMenuGiveWayOnePopupAtATimeAndTheGameResumesAfter()
+    public void SettingsFromTheMenuGiveWayOnePopupAtATimeAndGiveTheMenuBackWhenClosed()
     {
         Press(Key.Escape);
         Assert.True(_game.Runtime.Ui.Click(FindButton("Settings")));
@@ -67,6 +67,22 @@ public sealed class PauseMenuTests : IDisposable
         Press(Key.Escape);   // the back action closes the settings
         _game.Step(30);
         Assert.Null(SettingsPopup.Current);
+        Assert.True(Menu.IsOpen);
+        Assert.Equal(0f, TimeScale);
+
+        Press(Key.Escape);   // and the menu's own back action resumes
+        Assert.False(Menu.IsOpen);
+        Assert.Equal(1f, TimeScale);
+    }
+
+    [Fact]
+    public void SettingsFromTheGearCloseIntoTheGame()
+    {
+        Assert.True(_game.Runtime.Ui.Click(_game.Runtime.FindObjectOfType<SettingsButtonUI>()!.GetComponent<Button>()!));
+        Press(Key.Escape);
+        _game.Step(30);
+        Assert.Null(SettingsPopup.Current);
+        Assert.False(Menu.IsOpen);
         Assert.Equal(1f, TimeScale);
     }
 

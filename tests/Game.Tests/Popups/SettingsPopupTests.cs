@@ -16,7 +16,7 @@ public sealed class SettingsPopupTests : IDisposable
 
     float TimeScale => _w.Runtime.Time.TimeScale;
 
-    Button Row(SettingsPopup p, string row) => _w.ButtonIn(p.SceneObject, "Panel/Rows/" + row);
+    Button Row(SettingsPopup p, string row) => _w.ButtonIn(p.SceneObject, "Panel/Sound/" + row);
 
     [Fact]
     public void TheGameStandsStillWhileOpenThePanelStillAnimatesAndClosingGivesTheTimeBack()

@@ -24,6 +24,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void SetVoice(int voice, float volume, float pitch, bool loop) => _inner.SetVoice(voice, volume, pitch, loop);
     public AudioVoiceState GetVoiceState(int voice) => _inner.GetVoiceState(voice);
     public float GetVoicePitch(int voice) => _inner.GetVoicePitch(voice);
+    public float GetVoiceVolume(int voice) => _inner.GetVoiceVolume(voice);
     public void Update(float realDeltaTime) => _inner.Update(realDeltaTime);
     public void Dispose() => _inner.Dispose();
 }

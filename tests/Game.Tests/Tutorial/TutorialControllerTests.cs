@@ -88,6 +88,20 @@ public sealed class TutorialControllerTests : IDisposable
     }
 
     [Fact]
+    public void With_less_motion_a_task_line_shows_where_it_settles_without_its_pop()
+    {
+        FiveTasks(0).Start();
+        var text = Line();
+        _world.Runtime.Prefs.SetInt(Stackyard.Game.Settings.LessMotion.Key, 1);
+        _world.Tutorial.SetTaskText("Build Shop");
+
+        AssertCornered(text);
+        _world.StepSeconds(0.2f);
+        AssertCornered(text);
+        Assert.Equal("Build Shop", text.text);
+    }
+
+    [Fact]
     public void A_new_task_line_stops_the_old_lines_animation()
     {
         FiveTasks(0).Start();

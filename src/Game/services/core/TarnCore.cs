@@ -3,6 +3,7 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Tarn.Common.Initialization;
 using Tarn.Common.Interfaces;
+using Stackyard.Game.Settings;
 
 namespace Tarn.Core;
 
@@ -88,6 +89,7 @@ public sealed class TarnCore : Component
 
     protected override void OnCreate()
     {
+        GameSettings.Apply(SceneObject.Runtime);
         if (_installed) return;
         var runtime = SceneObject.Runtime;
         var first = _instance.Of(runtime);
