@@ -50,6 +50,8 @@ public sealed class PlayerCoverCheck : Component
     {
         var runtime = SceneObject.Runtime;
         _coveringNow.Clear();
+        // A popup opened this frame is placed before it is looked at, as it will be before it is drawn.
+        GetComponent<PopupsClearOfPlayer>()?.PlaceOpenPopups();
         PlayerBox = TryPlayerBox(runtime, out var box) ? box : null;
         if (PlayerBox != null)
         {

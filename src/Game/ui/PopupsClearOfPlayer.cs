@@ -19,7 +19,10 @@ public sealed class PopupsClearOfPlayer : Component
     readonly HashSet<RectTransform> _open = new();
     readonly List<Image> _images = new();
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => PlaceOpenPopups();
+
+    /// <summary>Moves the open popups' panels off the player now (the cover check asks before it looks).</summary>
+    public void PlaceOpenPopups()
     {
         var runtime = SceneObject.Runtime;
         _open.Clear();
