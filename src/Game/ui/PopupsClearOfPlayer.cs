@@ -6,15 +6,16 @@ namespace Stackyard.Game.Ui;
 
 /// <summary>
 /// Keeps every open popup's panel off the player: while a popup is open, a panel that lies over the player's
-/// screen box is moved above it, else below it, else beside it, as far as the screen allows, and put back
-/// where it was made to sit when the popup closes. Full-screen advertisements are left as they are.
+/// screen box is moved to the side of the box (above, below, right or left) where it can stay largest, and
+/// made smaller only when it fits whole on no side; it gets its place and size back when the popup closes.
+/// Full-screen advertisements are left as they are.
 /// </summary>
 public sealed class PopupsClearOfPlayer : Component
 {
     /// <summary>Pixels (at 720 high) kept between a panel and the player.</summary>
     public float margin = 12f;
 
-    readonly Dictionary<RectTransform, Vector2> _placed = new();
+    readonly Dictionary<RectTransform, (Vector2 at, Vector3 scale)> _placed = new();
     readonly List<RectTransform> _gone = new();
     readonly HashSet<RectTransform> _open = new();
     readonly List<Image> _images = new();
@@ -37,7 +38,11 @@ public sealed class PopupsClearOfPlayer : Component
             if (panel.IsDestroyed || !_open.Contains(panel)) _gone.Add(panel);
         foreach (var panel in _gone)
         {
-            if (!panel.IsDestroyed) panel.anchoredPosition = _placed[panel];
+            if (!panel.IsDestroyed)
+            {
+                panel.anchoredPosition = _placed[panel].at;
+                panel.Transform.LocalScale = _placed[panel].scale;
+            }
             _placed.Remove(panel);
         }
         _gone.Clear();
@@ -50,18 +55,29 @@ public sealed class PopupsClearOfPlayer : Component
         var box = new UiRect(player.X - m, player.Y - m, player.Width + 2 * m, player.Height + 2 * m);
         runtime.Ui.UpdateLayout();
         var r = panel.GetScreenRect();
-        if (!Overlap(r, box)) return;
+        if (!Overlap(r, box) || r.Width <= 0f || r.Height <= 0f) return;
         float w = screen.Width, h = screen.Height;
-        Vector2 shift;
-        if (box.YMax + r.Height <= h) shift = new Vector2(0f, box.YMax - r.Y);
-        else if (box.Y - r.Height >= 0f) shift = new Vector2(0f, box.Y - r.YMax);
-        else if (box.XMax + r.Width <= w) shift = new Vector2(box.XMax - r.X, 0f);
-        else if (box.X - r.Width >= 0f) shift = new Vector2(box.X - r.XMax, 0f);
-        else return;   // no room anywhere: the panel stays where it was made
-        if (!_placed.ContainsKey(panel)) _placed[panel] = panel.anchoredPosition;
-        float perUnit = Canvas.ScreenScale(runtime);
-        panel.anchoredPosition += shift / perUnit;
+        // How large the panel may stay on each side of the player's box.
+        float above = Fit(w, h - box.YMax, r), below = Fit(w, box.Y, r);
+        float right = Fit(w - box.XMax, h, r), left = Fit(box.X, h, r);
+        float k = MathF.Max(MathF.Max(above, below), MathF.Max(right, left));
+        if (k <= 0.05f) return;   // no room anywhere: the panel stays where it was made
+        if (!_placed.ContainsKey(panel)) _placed[panel] = (panel.anchoredPosition, panel.Transform.LocalScale);
+        // Scaled about its middle, then moved to that side, inside the screen.
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float sw = r.Width * k, sh = r.Height * k;
+        var to = centre;
+        if (k == above) to = new Vector2(Math.Clamp(centre.X, sw * 0.5f, w - sw * 0.5f), box.YMax + sh * 0.5f);
+        else if (k == below) to = new Vector2(Math.Clamp(centre.X, sw * 0.5f, w - sw * 0.5f), box.Y - sh * 0.5f);
+        else if (k == right) to = new Vector2(box.XMax + sw * 0.5f, Math.Clamp(centre.Y, sh * 0.5f, h - sh * 0.5f));
+        else to = new Vector2(box.X - sw * 0.5f, Math.Clamp(centre.Y, sh * 0.5f, h - sh * 0.5f));
+        if (k < 1f) panel.Transform.LocalScale *= k;
+        panel.anchoredPosition += (to - centre) / Canvas.ScreenScale(runtime);
     }
+
+    // The scale (at most 1) at which the panel fits a space of that size.
+    static float Fit(float spaceWidth, float spaceHeight, UiRect r) =>
+        spaceWidth <= 0f || spaceHeight <= 0f ? 0f : MathF.Min(1f, MathF.Min(spaceWidth / r.Width, spaceHeight / r.Height));
 
     static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }

@@ -18,7 +18,7 @@ public sealed class StackFullSign : Component
     /// <summary>World units between the top layer (or the head) and the chip's centre.</summary>
     public float gap = 0.75f;
     /// <summary>The carrier's head and health bar, in world units above its feet.</summary>
-    public float headHeight = 2.7f;
+    public float headHeight = 2.9f;
 
     /// <summary>Whether the chip is up now.</summary>
     public bool IsShown => sign != null && !sign.IsDestroyed && sign.ActiveSelf;
