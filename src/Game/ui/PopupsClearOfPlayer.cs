@@ -14,6 +14,8 @@ public sealed class PopupsClearOfPlayer : Component
 {
     /// <summary>Pixels (at 720 high) kept between a panel and the player.</summary>
     public float margin = 12f;
+    /// <summary>Pixels (at 720 high) kept between a moved panel and the window's edges, room for a close button on its corner.</summary>
+    public float edgeMargin = 40f;
 
     readonly Dictionary<RectTransform, (Vector2 at, Vector3 scale)> _placed = new();
     readonly List<RectTransform> _gone = new();
@@ -56,21 +58,23 @@ public sealed class PopupsClearOfPlayer : Component
         runtime.Ui.UpdateLayout();
         var r = panel.GetScreenRect();
         if (!Overlap(r, box) || r.Width <= 0f || r.Height <= 0f) return;
-        float w = screen.Width, h = screen.Height;
+        // The window less its edges, in which the panel is placed.
+        float e = edgeMargin * screen.Height / 720f;
+        float x0 = e, y0 = e, x1 = screen.Width - e, y1 = screen.Height - e;
         // How large the panel may stay on each side of the player's box.
-        float above = Fit(w, h - box.YMax, r), below = Fit(w, box.Y, r);
-        float right = Fit(w - box.XMax, h, r), left = Fit(box.X, h, r);
+        float above = Fit(x1 - x0, y1 - box.YMax, r), below = Fit(x1 - x0, box.Y - y0, r);
+        float right = Fit(x1 - box.XMax, y1 - y0, r), left = Fit(box.X - x0, y1 - y0, r);
         float k = MathF.Max(MathF.Max(above, below), MathF.Max(right, left));
         if (k <= 0.05f) return;   // no room anywhere: the panel stays where it was made
         if (!_placed.ContainsKey(panel)) _placed[panel] = (panel.anchoredPosition, panel.Transform.LocalScale);
-        // Scaled about its middle, then moved to that side, inside the screen.
+        // Scaled about its middle, then moved to that side, inside the window's edges.
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        float sw = r.Width * k, sh = r.Height * k;
-        var to = centre;
-        if (k == above) to = new Vector2(Math.Clamp(centre.X, sw * 0.5f, w - sw * 0.5f), box.YMax + sh * 0.5f);
-        else if (k == below) to = new Vector2(Math.Clamp(centre.X, sw * 0.5f, w - sw * 0.5f), box.Y - sh * 0.5f);
-        else if (k == right) to = new Vector2(box.XMax + sw * 0.5f, Math.Clamp(centre.Y, sh * 0.5f, h - sh * 0.5f));
-        else to = new Vector2(box.X - sw * 0.5f, Math.Clamp(centre.Y, sh * 0.5f, h - sh * 0.5f));
+        float hw = r.Width * k * 0.5f, hh = r.Height * k * 0.5f;
+        Vector2 to;
+        if (k == above) to = new Vector2(Math.Clamp(centre.X, x0 + hw, x1 - hw), box.YMax + hh);
+        else if (k == below) to = new Vector2(Math.Clamp(centre.X, x0 + hw, x1 - hw), box.Y - hh);
+        else if (k == right) to = new Vector2(box.XMax + hw, Math.Clamp(centre.Y, y0 + hh, y1 - hh));
+        else to = new Vector2(box.X - hw, Math.Clamp(centre.Y, y0 + hh, y1 - hh));
         if (k < 1f) panel.Transform.LocalScale *= k;
         panel.anchoredPosition += (to - centre) / Canvas.ScreenScale(runtime);
     }

@@ -1,4 +1,8 @@
+using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Engine.Hosting;
+using Stackyard.Engine.Physics;
+using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Ui;
 using Stackyard.Game.Tests.Support;
 using Stackyard.Game.Ui;
@@ -57,4 +61,51 @@ public sealed class PopupsClearOfPlayerTests
         game.Host.Step(2);
         Assert.Equal(madeAt, menuPanel.anchoredPosition);
     }
+
+    [Fact]
+    public void APanelTooLargeForAnySideIsMadeSmallerOnTheSideWhereItStaysLargestAndBackWhenClosed()
+    {
+        using var host = new HeadlessHost(screenWidth: 1280, screenHeight: 720) { FrameTime = 1f / 60f };
+        host.Runtime.MakeCurrent();
+        var cam = new SceneObject(host.Runtime, "Main Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 20.06f, -11.07f);
+        cam.Transform.Rotation = Rotations.Euler(48f, 0f, 0f);
+        TestPlayer.Create(host.Runtime).SceneObject.AddComponent<CharacterController>();
+
+        var hud = new SceneObject(host.Runtime, "HUD");
+        hud.AddComponent<Canvas>();
+        var clear = hud.AddComponent<PopupsClearOfPlayer>();
+        var root = new SceneObject(host.Runtime, "Popup");
+        root.Transform.SetParent(hud.Transform, false);
+        root.AddComponent<RectTransform>().Stretch();
+        var popup = root.AddComponent<Popup>();
+        popup.pauseGame = true;
+        var closeObject = new SceneObject(host.Runtime, "Close");
+        closeObject.Transform.SetParent(root.Transform, false);
+        closeObject.AddComponent<RectTransform>();
+        popup.closeButton = closeObject.AddComponent<Button>();
+        var panelObject = new SceneObject(host.Runtime, "Panel");
+        panelObject.Transform.SetParent(root.Transform, false);
+        var panel = panelObject.AddComponent<RectTransform>();
+        panel.sizeDelta = new Vector2(700, 520);   // 896 x 666 pixels: whole on no side of the player
+        panelObject.AddComponent<Image>();
+        root.SetActive(false);
+        host.Step(2);
+        Assert.True(PlayerCoverCheck.TryPlayerBox(host.Runtime, out var player));
+        Assert.True(Overlap(panel.GetScreenRect(), player), "the panel must start over the player");
+
+        root.SetActive(true);
+        host.Step(2);
+        var r = panel.GetScreenRect();
+        Assert.False(Overlap(r, player), $"the panel {r} still lies over the player {player}");
+        Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= 1280.5f && r.YMax <= 720.5f, $"the panel {r} left the window");
+        Assert.True(panel.Transform.LocalScale.X is < 1f and > 0.4f, $"scale {panel.Transform.LocalScale.X}");
+
+        root.SetActive(false);
+        host.Step(2);
+        Assert.Equal(Vector3.One, panel.Transform.LocalScale);
+        Assert.Equal(Vector2.Zero, panel.anchoredPosition);
+    }
+
+    static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }
