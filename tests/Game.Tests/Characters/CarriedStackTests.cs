@@ -31,7 +31,7 @@ public class CarriedStackTests
             Player = TestPlayer.Create(Host.Runtime, capacity);
             Player.SceneObject.AddComponent<CharacterController>();
             Stack = Player.GetComponent<ResourceInventorySystem>()!;
-            Stack.inventorySize = new Int3(2, 1, 2);
+            Stack.inventorySize = new Int3(2, 1, 1);
             Stack.resourceSize = new Vector3(0.5f, 0.32f, 0.5f);
             Stack.Container.LocalPosition = stackOffset;
             Host.Step(1);
@@ -77,7 +77,7 @@ public class CarriedStackTests
         // An item that leaves for a building's stack is drawn as it is again.
         var shelf = new SceneObject(f.Host.Runtime, "Shelf").AddComponent<ResourceInventorySystem>();
         shelf.Capacity = 8;
-        shelf.inventorySize = new Int3(2, 1, 2);
+        shelf.inventorySize = new Int3(2, 1, 1);
         shelf.SetupInventory();
         shelf.Transform.Position = new Vector3(30, 0, 30);
         var moved = f.Stack.RelocateResource(f.Black, shelf, rearrange: true)!;
@@ -89,7 +89,7 @@ public class CarriedStackTests
     [Fact]
     public void AFullLoadSaysSoOverTheHeadAndAboveItsTopLayer()
     {
-        using var f = new Fixture(capacity: 20, stackOffset: new Vector3(-0.25f, 0.88f, -0.78f));
+        using var f = new Fixture(capacity: 20, stackOffset: new Vector3(-0.25f, 0.88f, -0.28f));
         var sign = new SceneObject(f.Host.Runtime, "FullSign");
         sign.Transform.SetParent(f.Player.Transform, false);
         sign.AddComponent<Canvas>().renderMode = CanvasRenderMode.World;
@@ -106,11 +106,11 @@ public class CarriedStackTests
         f.Host.Step(1);
         Assert.True(full.IsShown);
         var at = sign.Transform.Position;
-        // Over the carrier's middle, clear of its head, and above the five layers of 20 items.
+        // Over the carrier's middle, clear of its head, and above the ten layers of 20 items.
         Assert.Equal(0f, at.X, 3);
         Assert.Equal(0f, at.Z, 3);
         Assert.True(at.Y >= full.headHeight + full.gap - 1e-3f, $"the sign at {at.Y} lies over the head");
-        Assert.True(at.Y >= 0.88f + 5 * 0.32f + full.gap - 1e-3f, $"the sign at {at.Y} lies in the load");
+        Assert.True(at.Y >= 0.88f + 10 * 0.32f + full.gap - 1e-3f, $"the sign at {at.Y} lies in the load");
 
         f.Stack.RelocateResource(f.Black, null, rearrange: true);
         f.Host.Step(1);
