@@ -108,6 +108,7 @@ public sealed partial class Runtime : IDisposable
         _current = this;
         if (_saveProblem != null) ShowSaveProblem();
         Time.Advance(realDelta);
+        Input.Recorder?.FrameStarted(realDelta);
         Input.BeginFrame();
         Ui.ProcessInput();
         Navigation.Update();
@@ -143,6 +144,7 @@ public sealed partial class Runtime : IDisposable
         ProcessDestroys();
         Scenes.ProcessRequests();
         Prefs.Tick(Time.RealTime);
+        Input.Recorder?.FrameFinished();
     }
 
     // The player hears once, on screen, that progress is not being kept; the log has the details too.
@@ -452,6 +454,7 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void Pause(bool paused)
     {
+        Input.Recorder?.AppPause(paused);
         if (paused) Time.Pause.Hold(AppAway);
         else Time.Pause.Release(AppAway);
         foreach (var c in AllComponents(includeInactive: false)) InvokePause(c, paused);
