@@ -96,8 +96,8 @@ public sealed class EndScreenPopup : Component
         float y = size.Y / 2 - step / 2;
         foreach (var (name, value) in rows)
         {
-            UiBuild.Label(at, "Name", name, new Vector2(-size.X / 4, y), new Vector2(size.X / 2, step), font, Dim, TextAlignment.MiddleLeft, bold: false);
-            UiBuild.Label(at, "Value", value, new Vector2(size.X / 4, y), new Vector2(size.X / 2, step), font, Ink, TextAlignment.MiddleRight);
+            UiBuild.Label(at, "Name", name, new Vector2(-size.X * 0.2f, y), new Vector2(size.X * 0.6f, step), font, Dim, TextAlignment.MiddleLeft, bold: false);
+            UiBuild.Label(at, "Value", value, new Vector2(size.X * 0.3f, y), new Vector2(size.X * 0.4f, step), font, Ink, TextAlignment.MiddleRight);
             y -= step;
         }
     }

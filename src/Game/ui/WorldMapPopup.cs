@@ -169,7 +169,10 @@ public sealed class WorldMapPopup : Component
             ("Barrier", BarrierColor), ("Camp", CampColor), ("Mine", MineColor), ("Railway", RailColor),
         };
         float legendFont = wide ? 22f : 26f;
-        int columns = wide ? 1 : 2;
+        float row = legendFont * 1.5f;
+        // As many columns as it takes to fit the rows left under the next step.
+        int fits = Math.Max(1, (int)((y + size.Y / 2) / row));
+        int columns = Math.Clamp((legend.Length + fits - 1) / fits, wide ? 1 : 2, 4);
         float columnWidth = size.X / columns;
         for (int i = 0; i < legend.Length; i++)
         {
@@ -178,7 +181,7 @@ public sealed class WorldMapPopup : Component
             UiBuild.Box(at, "Key", new Vector2(x + 14, y), new Vector2(22, 22), legend[i].color, "rounded");
             UiBuild.Label(at, "KeyName", legend[i].name, new Vector2(x + 36 + (columnWidth - 40) / 2, y), new Vector2(columnWidth - 40, legendFont * 1.3f),
                 legendFont, Dim, TextAlignment.MiddleLeft, bold: false);
-            if (col == columns - 1 || i == legend.Length - 1) y -= legendFont * 1.5f;
+            if (col == columns - 1 || i == legend.Length - 1) y -= row;
         }
     }
 
