@@ -6,8 +6,8 @@ using Stackyard.Game.Ui;
 namespace Stackyard.Autoplay;
 
 /// <summary>
-/// Looks at the map of the world once per sector, as a player finding their way would: at the start (the town)
-/// and after each barrier is blown, the bot presses the MAP button at the top of the screen, lets the map show
+/// Looks at the map of the world once per sector, as a player finding their way would: at the start and after
+/// each barrier it saw standing is blown, the bot presses the MAP button at the top of the screen, lets the map show
 /// for a second of real time (it holds the game still) and presses its close button.
 /// </summary>
 public sealed class BotMapLook : IBotActivity
@@ -15,7 +15,10 @@ public sealed class BotMapLook : IBotActivity
     const float LookSeconds = 1f;
     const float GiveUpSeconds = 5f;
 
-    int _lookedAtStanding = -1;
+    // Barriers seen standing in this run, and those standing now: one seen before and gone now opened a sector.
+    readonly HashSet<string> _seen = new();
+    readonly HashSet<string> _standing = new();
+    int _lookedAtSector = -1;
     float _since;
     bool _opened;
 
@@ -30,9 +33,9 @@ public sealed class BotMapLook : IBotActivity
         if (runtime.Ui.OpenPopup != null || runtime.Time.Pause.IsPaused) return false;
         var map = Registry<WorldMap>.Of(runtime).First;
         if (map == null || map.Popup == null) return false;
-        int standing = StandingBarriers(runtime);
-        if (standing == _lookedAtStanding) return false;
-        _lookedAtStanding = standing;
+        int sector = Sector(runtime);
+        if (sector == _lookedAtSector) return false;
+        _lookedAtSector = sector;
         _since = 0f;
         _opened = false;
         return true;
@@ -58,10 +61,14 @@ public sealed class BotMapLook : IBotActivity
 
     public bool Settled(BotContext context) => true;
 
-    static int StandingBarriers(Runtime runtime)
+    /// <summary>1 for the town, one more for each barrier blown since the run began (a barrier shows only from its step).</summary>
+    int Sector(Runtime runtime)
     {
-        int n = 0;
-        foreach (var barrier in Registry<SectorUnlock>.Of(runtime)) if (!barrier.Detonated) n++;
-        return n;
+        _standing.Clear();
+        foreach (var barrier in Registry<SectorUnlock>.Of(runtime))
+            if (!barrier.Detonated) { _standing.Add(barrier.id); _seen.Add(barrier.id); }
+        int gone = 0;
+        foreach (var id in _seen) if (!_standing.Contains(id)) gone++;
+        return 1 + gone;
     }
 }
