@@ -15,7 +15,7 @@ namespace Stackyard.Game.Ui;
 /// game is looked at too) it works out the player's screen box and whether a visible screen button, the
 /// joystick's knob, an edge arrow or a popup lies over it, and logs "[UI] covers the player: &lt;what&gt;" when
 /// one starts to. A popup that holds the game still is left out: it is the player's own pause, and nothing
-/// moves beneath it.
+/// moves beneath it; so is a camera visit, which shows something else while the player waits.
 /// </summary>
 public sealed class PlayerCoverCheck : Component
 {
@@ -49,8 +49,11 @@ public sealed class PlayerCoverCheck : Component
     {
         var runtime = SceneObject.Runtime;
         _coveringNow.Clear();
-        PlayerBox = TryPlayerBox(runtime, out var box) ? box : null;
-        if (PlayerBox != null)
+        // During a camera visit the view is on something else and the player cannot be steered: nobody looks
+        // for the player then, wherever on the screen the visit leaves it.
+        bool visiting = Stackyard.Game.Core.GameManager.Instance is { IsCameraFree: false };
+        PlayerBox = !visiting && TryPlayerBox(runtime, out var seen) ? seen : null;
+        if (PlayerBox is { } box)
         {
             runtime.Ui.UpdateLayout();
             foreach (var button in Registry<Button>.Of(runtime))
@@ -63,7 +66,7 @@ public sealed class PlayerCoverCheck : Component
                 if (popup.IsOpen && !popup.pauseGame && PanelCovers(popup, box)) _coveringNow.Add(popup);
         }
         foreach (var thing in _coveringNow)
-            if (!_covering.Contains(thing)) Log.Warning(LogPrefix + Describe(thing) + $"");
+            if (!_covering.Contains(thing)) Log.Warning(LogPrefix + Describe(thing));
         _covering.Clear();
         foreach (var thing in _coveringNow) _covering.Add(thing);
     }
