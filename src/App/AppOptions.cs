@@ -20,6 +20,8 @@ public sealed class AppOptions
     public bool SizeGiven;
     public bool Help;
     public bool Version;
+    public string? Record;
+    public string? Replay;
 
     public const string Usage = """
         Usage: Stackyard [options]
@@ -41,6 +43,12 @@ public sealed class AppOptions
                               and a load sold) or after --frames N, and prints "progression: P money: M"
           --keep-playing      with --autoplay: once the map is complete the bot says so in the log and
                               plays on (earning, selling, buying levels) until --frames N or a stop
+          --record FILE       write every input of the run (keys, pointer, touches, gamepad, window focus and
+                              size, the bot's stick and presses) into FILE, with the seed, the version and
+                              a digest of the save it starts from
+          --replay FILE       play FILE back (in the window or with --headless) on the save it started from;
+                              a replay of another version, of another save or a damaged file is refused
+                              (exit 2). An empty data folder takes the save the replay carries
           --size WxH          open the window at this size (default 1280x720); headless, the screen size
           --remote-config URL fetch remote configuration from URL (default: $STACKYARD_REMOTE_CONFIG,
                               else remote-config.json in the data folder, else built-in values)
@@ -119,6 +127,14 @@ public sealed class AppOptions
                         o.SizeGiven = true;
                         break;
                     }
+                case "--record":
+                    o.Record = Value();
+                    if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file name."; return null; }
+                    break;
+                case "--replay":
+                    o.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.Replay)) { error = "--replay needs a file name."; return null; }
+                    break;
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name."; return null; }
@@ -129,6 +145,8 @@ public sealed class AppOptions
             }
         }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless."; return null; }
+        if (o.Replay != null && o.Record != null) { error = "--replay and --record do not go together: a replay repeats a recorded run."; return null; }
+        if (o.Replay != null && o.Autoplay) { error = "--replay plays the recorded hands, the bot's too; drop --autoplay."; return null; }
         if (o.KeepPlaying && !o.Autoplay) { error = "--keep-playing needs --autoplay: it keeps the bot playing."; return null; }
         return o;
     }

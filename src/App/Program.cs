@@ -1,6 +1,7 @@
 using Stackyard.App;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
+using Stackyard.Engine.Replays;
 using Stackyard.Engine.Raylib;
 using Stackyard.Game;
 using Stackyard.Autoplay;
@@ -53,13 +54,40 @@ Log.AddSink(fileLog);
 Log.Info($"Stackyard {BuildVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
 if (!folderLock.Held) Log.Warning($"Another copy of the game on this folder would not be noticed: {inUse}.");
 
+var prefsPath = Path.Combine(dataDir, "prefs.json");
+var settings = AppSettings(options);
+// A replay brings its own seed, settings and window size, and must start from the save it was recorded on.
+string notPlayable = "";
+var replay = options.Replay == null ? null : AppReplays.Load(options.Replay, prefsPath, out notPlayable);
+if (options.Replay != null)
+{
+    if (replay == null)
+    {
+        Console.Error.WriteLine($"Stackyard: {notPlayable}");
+        return 2;
+    }
+    if (options.SeedGiven && options.Seed != replay.Header.Seed)
+    {
+        Console.Error.WriteLine($"Stackyard: the replay '{options.Replay}' was recorded with seed {replay.Header.Seed}; drop --seed {options.Seed}.");
+        return 2;
+    }
+    options.Seed = replay.Header.Seed;
+    settings = new Dictionary<string, string>(replay.Header.Settings);
+    if (!options.SizeGiven) (options.WindowWidth, options.WindowHeight) = (replay.Header.ScreenWidth, replay.Header.ScreenHeight);
+}
+// Read before the game reads the save: what a recording or the window's ring starts from.
+var startHeader = AppReplays.HeaderFor(options, prefsPath, settings);
+
 using var runtime = new Runtime(new RuntimeOptions
 {
     Seed = options.Seed,
     DataDirectory = dataDir,
     AppVersion = BuildVersion.Text,
-    PrefsPath = Path.Combine(dataDir, "prefs.json"),
-    Settings = AppSettings(options),
+    PrefsPath = prefsPath,
+    Settings = settings,
+    // Headless, the screen is the size asked for, or the replay's.
+    ScreenWidth = options.WindowWidth,
+    ScreenHeight = options.WindowHeight,
 });
 runtime.MakeCurrent();
 // Ctrl-C, a kill or a closed terminal end the loop after the current frame; the quit path saves everything.
@@ -84,16 +112,25 @@ if (options.Scene != null)
 if (options.Headless)
 {
     // Without a window the screen is the size asked for (1280 x 720 by default): what the interface checks see.
-    if (options.SizeGiven) (runtime.Screen.Width, runtime.Screen.Height) = (options.WindowWidth, options.WindowHeight);
     using var failure = new StartFailure(runtime, window: false);
+    InputRecorder? recorder = null;
+    if (options.Record != null && (recorder = AppReplays.StartRecording(runtime, options.Record, startHeader, out var cannotRecord)) == null)
+    {
+        Console.Error.WriteLine($"Stackyard: {cannotRecord}");
+        return 2;
+    }
     AppScenes.OpenFirst(runtime, first);
+    // The replay's hands take the place in the frame the bot had when the run was recorded.
+    var replayer = replay == null ? null : new InputReplayer(replay);
+    replayer?.StartHands(runtime);
     // The bot waits on an object of its own for the player to appear, and ends the run once all is built
     // (or, keeping on playing, says so and plays to the frame limit).
     if (options.Autoplay && failure.Problem == null) AutoplayRun.Start(runtime, options.Seed, quitWhenDone: true, keepPlaying: options.KeepPlaying);
-    int ran = failure.Problem == null ? GameLoop.RunHeadless(runtime, options.Frames) : 0;
+    int ran = failure.Problem == null ? GameLoop.RunHeadless(runtime, options.Frames, source: replayer) : 0;
+    recorder?.Finish();
     Log.Info($"Ran {ran} frames.");
     if (failure.Problem != null) return CannotStart(failure.Problem);
-    if (options.Autoplay) Console.WriteLine(AutoplayRun.Summary());
+    if (options.Autoplay || replayer != null) Console.WriteLine(AutoplayRun.Summary());
     return 0;
 }
 
@@ -108,7 +145,8 @@ using var backend = new RaylibBackend(options.WindowWidth, options.WindowHeight)
 {
     Verbose = options.Verbose,
     // A size asked for wins; a screenshot is taken at the size it names, not the one last used.
-    UseRememberedSize = !options.SizeGiven && options.Screenshot == null,
+    UseRememberedSize = !options.SizeGiven && options.Screenshot == null && replay == null,
+    FeedsInput = replay == null,
     IconPath = Path.Combine(AppContext.BaseDirectory, "stackyard.png"),
 };
 try { backend.Open(runtime); }
@@ -119,7 +157,18 @@ catch (InvalidOperationException ex)
 }
 
 using var startFailure = new StartFailure(runtime, window: true);
+InputRecorder? windowRecorder = null;
+if (options.Record != null && (windowRecorder = AppReplays.StartRecording(runtime, options.Record, startHeader, out var cannotRecordWindow)) == null)
+{
+    Console.Error.WriteLine($"Stackyard: {cannotRecordWindow}");
+    return 2;
+}
+// Whoever plays in the window has the last minutes of play kept, for a bug report (F9 saves them).
+using var ring = windowRecorder == null && replay == null && options.Screenshot == null ? AppReplays.StartRing(runtime, dataDir, startHeader) : null;
+var windowReplayer = replay == null ? null : new InputReplayer(replay);
+if (replay != null) (runtime.Screen.Width, runtime.Screen.Height) = (replay.Header.ScreenWidth, replay.Header.ScreenHeight);
 AppScenes.OpenFirst(runtime, first);
+windowReplayer?.StartHands(runtime);
 if (options.Autoplay) AutoplayRun.Start(runtime, options.Seed, keepPlaying: options.KeepPlaying);
 if (options.Screenshot != null)
 {
@@ -127,7 +176,8 @@ if (options.Screenshot != null)
     int frames = options.Frames > 0 ? options.Frames : 30;
     var path = Path.GetFullPath(options.Screenshot);
     backend.CaptureOnFrame(frames, path);
-    GameLoop.Run(runtime, backend, frames, 1f / 60f);
+    GameLoop.Run(runtime, backend, frames, 1f / 60f, windowReplayer);
+    windowRecorder?.Finish();
     if (startFailure.Problem != null) return CannotStart(startFailure.Problem);
     // An old file of that name proves nothing: only a write in this run counts.
     if (backend.LastCaptureWritten) return 0;
@@ -135,10 +185,11 @@ if (options.Screenshot != null)
     return 1;
 }
 
-int shown = GameLoop.Run(runtime, backend, options.Frames);
+int shown = GameLoop.Run(runtime, backend, options.Frames, source: windowReplayer);
+windowRecorder?.Finish();
 Log.Info($"Ran {shown} frames.");
 if (startFailure.Problem != null) return CannotStart(startFailure.Problem);
-if (options.Autoplay) Console.WriteLine(AutoplayRun.Summary());
+if (options.Autoplay || windowReplayer != null) Console.WriteLine(AutoplayRun.Summary());
 return 0;
 
 static int CannotStart(string problem)

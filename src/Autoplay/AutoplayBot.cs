@@ -37,6 +37,7 @@ public sealed class AutoplayBot : Component
     readonly BotWalker _walker = new();
     readonly BotButtons _buttons = new();
     readonly BotPresses _presses = new();
+    readonly BotEndScreen _endScreen = new();
     readonly BotContext _context = new();
     readonly List<IBotActivity> _activities = BotActivities.Create();
     IBotActivity? _activity;
@@ -102,6 +103,7 @@ public sealed class AutoplayBot : Component
             return;
         }
         if (AnswerConsent(runtime) || WatchAd(runtime)) return;
+        if (_endScreen.Tick(runtime, _senses.Stick, runtime.Time.UnscaledDeltaTime, _clock, logErrands)) return;
         if (!_senses.FindPlayer(runtime))
         {
             _hasErrand = false;

@@ -5,6 +5,8 @@ public static class BotActivities
 {
     public static List<IBotActivity> Create() => new()
     {
+        // First: a short look, once per sector, before anything long takes the stick.
+        new BotMapLook(),
         new BotBatteryCharge(),
         new BotDiggingTrip(),
         new BotRobotPurchase(),

@@ -178,8 +178,11 @@ public sealed class RaylibBackend : IBackend
         if (_input.ActionPressed(bindings, InputAction.Screenshot)) RequestCapture(ScreenshotPathIn(runtime.Options.DataDirectory));
         UpdateScreen(runtime);
         ApplyFrameCap(runtime);
-        _input.Feed(runtime);
+        if (FeedsInput) _input!.Feed(runtime);
     }
+
+    /// <summary>Off while a replay plays: its input is the recorded run's, not the player's hands.</summary>
+    public bool FeedsInput { get; set; } = true;
 
     public void Draw(Runtime runtime)
     {

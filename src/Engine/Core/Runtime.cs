@@ -111,6 +111,7 @@ public sealed partial class Runtime : IDisposable
         if (_saveProblem != null) ShowSaveProblem();
         if (_newerSaveNotice != null) ShowNewerSaveNotice();
         Time.Advance(realDelta);
+        Input.Recorder?.FrameStarted(realDelta);
         Input.BeginFrame();
         Ui.ProcessInput();
         Navigation.Update();
@@ -146,6 +147,7 @@ public sealed partial class Runtime : IDisposable
         ProcessDestroys();
         Scenes.ProcessRequests();
         Prefs.Tick(Time.RealTime);
+        Input.Recorder?.FrameFinished();
     }
 
     // The player hears once, on screen, that progress is not being kept; the log has the details too.
@@ -463,6 +465,7 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void Pause(bool paused)
     {
+        Input.Recorder?.AppPause(paused);
         if (paused) Time.Pause.Hold(AppAway);
         else Time.Pause.Release(AppAway);
         foreach (var c in AllComponents(includeInactive: false)) InvokePause(c, paused);

@@ -8,11 +8,12 @@ public static class GameLoop
 {
     /// <param name="maxFrames">Stop after this many frames (0: no limit).</param>
     /// <param name="fixedFrameTime">Step with this frame time instead of the clock (repeatable runs).</param>
-    public static int Run(Runtime runtime, IBackend backend, int maxFrames = 0, float? fixedFrameTime = null)
+    /// <param name="source">Take each frame's input and time from here (a replay) instead of the player and the clock.</param>
+    public static int Run(Runtime runtime, IBackend backend, int maxFrames = 0, float? fixedFrameTime = null, IFrameSource? source = null)
     {
         try
         {
-            return Frames(runtime, backend, maxFrames, fixedFrameTime);
+            return Frames(runtime, backend, maxFrames, fixedFrameTime, source);
         }
         finally
         {
@@ -24,7 +25,7 @@ public static class GameLoop
     /// The frames of <see cref="Run"/> without the quit at the end, so a run can be measured in parts (the
     /// render bench); a quit asked for meanwhile still ends them.
     /// </summary>
-    public static int Frames(Runtime runtime, IBackend backend, int maxFrames = 0, float? fixedFrameTime = null)
+    public static int Frames(Runtime runtime, IBackend backend, int maxFrames = 0, float? fixedFrameTime = null, IFrameSource? source = null)
     {
         runtime.MakeCurrent();
         runtime.App.IsHeadless = false;
@@ -38,6 +39,7 @@ public static class GameLoop
             double now = backend.Now;
             float dt = fixedFrameTime ?? (float)(now - last);
             last = now;
+            if (source != null && !source.TryBeginFrame(runtime, out dt)) break;
             runtime.Frame(dt, draw);
             backend.EndFrame(runtime);
             // The start bench times a launch by this line.
@@ -49,7 +51,8 @@ public static class GameLoop
     }
 
     /// <summary>Runs without a window: fixed 1/60 s frames, as fast as the machine allows.</summary>
-    public static int RunHeadless(Runtime runtime, int maxFrames, float frameTime = HeadlessHost.DefaultFrameTime)
+    /// <param name="source">Take each frame's input and time from here (a replay); the run ends when it has none left.</param>
+    public static int RunHeadless(Runtime runtime, int maxFrames, float frameTime = HeadlessHost.DefaultFrameTime, IFrameSource? source = null)
     {
         runtime.MakeCurrent();
         int frames = 0;
@@ -57,7 +60,9 @@ public static class GameLoop
         {
             while (!runtime.App.QuitRequested && (maxFrames <= 0 || frames < maxFrames))
             {
-                runtime.Frame(frameTime);
+                float dt = frameTime;
+                if (source != null && !source.TryBeginFrame(runtime, out dt)) break;
+                runtime.Frame(dt);
                 frames++;
             }
         }

@@ -69,10 +69,12 @@ public sealed class FloatingJoystick : Component
         }
         _override = ClampLength(direction);
         Direction = _override.Value;
+        SceneObject.Runtime.Input.Recorder?.Override(this, _override);
     }
 
     public void ClearOverride()
     {
+        SceneObject.Runtime.Input.Recorder?.Override(this, null);
         _override = null;
         Direction = Vector2.Zero;
     }

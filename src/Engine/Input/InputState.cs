@@ -28,6 +28,9 @@ public sealed class InputState
 
     internal InputState(Runtime runtime) { _runtime = runtime; }
 
+    /// <summary>Writes down every feed and outside press while a run is recorded (none otherwise).</summary>
+    public Replays.InputRecorder? Recorder { get; internal set; }
+
     // ------------------------------------------------------------ this frame
 
     public Vector2 PointerPosition { get; private set; }
@@ -94,7 +97,7 @@ public sealed class InputState
     public void FeedPointer(Vector2 position, bool down)
     {
         FeedPointerPosition(position);
-        _pointer.Feed(down);
+        FeedPointerButton(down);
     }
 
     /// <summary>For window libraries that count y down from the top-left corner.</summary>
@@ -109,9 +112,14 @@ public sealed class InputState
             return;
         }
         _fedPointerPosition = position;
+        Recorder?.Pointer(position);
     }
 
-    public void FeedPointerButton(bool down) => _pointer.Feed(down);
+    public void FeedPointerButton(bool down)
+    {
+        _pointer.Feed(down);
+        Recorder?.PointerButton(down);
+    }
 
     public void FeedKey(Key key, bool down)
     {
@@ -121,6 +129,7 @@ public sealed class InputState
             return;
         }
         _keys[(int)key].Feed(down);
+        Recorder?.Key(key, down);
     }
 
     public void FeedGamepadButton(GamepadButton button, bool down)
@@ -131,6 +140,7 @@ public sealed class InputState
             return;
         }
         _padButtons[(int)button].Feed(down);
+        Recorder?.PadButton(button, down);
     }
 
     /// <summary>The left stick with y up (forward); window libraries that count y down flip it before feeding.</summary>
@@ -138,11 +148,13 @@ public sealed class InputState
     {
         if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) stick = Vector2.Zero;
         _fedLeftStick = stick;
+        Recorder?.Stick(stick);
     }
 
     /// <summary>A finger with <paramref name="id"/> is at <paramref name="position"/> (down) or was lifted there (up).</summary>
     public void FeedTouch(int id, Vector2 position, bool down)
     {
+        Recorder?.Touch(id, position, down);
         int i = FindFedTouch(id);
         if (i < 0)
         {
@@ -159,6 +171,7 @@ public sealed class InputState
     /// <summary>The window lost focus: everything held is released, so no key sticks down.</summary>
     public void ReleaseAll()
     {
+        Recorder?.ReleaseAll();
         _pointer.Reset();
         for (int i = 0; i < _keys.Length; i++) _keys[i].Reset();
         for (int i = 0; i < _padButtons.Length; i++) _padButtons[i].Reset();

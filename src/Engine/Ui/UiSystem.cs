@@ -236,6 +236,8 @@ public sealed partial class UiSystem
     /// </summary>
     public bool Click(Button? button)
     {
+        // A recorded run keeps every click asked for, also one refused below: its replay refuses it the same way.
+        if (button != null) _runtime.Input.Recorder?.Click(button);
         if (button == null || button.IsDestroyed)
         {
             Log.Warning("UI: Click on a missing button.");

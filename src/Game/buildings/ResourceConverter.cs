@@ -135,6 +135,7 @@ public class ResourceConverter : StackBuilding
                 _inTransit = ResourceItems.Make(_output, from.Position, from.Rotation);
                 _transitSwapped = true;
                 if (_inTransit != null) _inTransit.IsPicked = true;
+                PlayStats.Made(_output);
                 // The stacks did not change, but what the building holds did: input gone, output made.
                 _savedOutput?.RequestWrite();
             }

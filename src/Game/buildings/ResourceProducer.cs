@@ -146,6 +146,7 @@ public class ResourceProducer : StackBuilding
         var point = _productionPoint ?? Transform;
         var item = ResourceItems.Make(_resource, point.Position, ResourceItems.Flipped);
         if (item == null) return null;
+        PlayStats.Made(_resource);
         var t = item.Transform;
         t.SetParent(point, worldPositionStays: true);
         t.LocalPosition = default;

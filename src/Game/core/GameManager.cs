@@ -131,6 +131,8 @@ public sealed class GameManager : Component
         // The window may be resized and the "Full resolution" setting changed at any moment.
         if (Screen.Width != _resolutionFor.width || Screen.Height != _resolutionFor.height || Permanent.fullResolution != _resolutionFor.full)
             RequestResolution();
+        // Play time for the end of the map: game time, so a paused game does not count.
+        dataManager.playStatsData.Value.playSeconds += Time.DeltaTime;
         SampleFrameRate();
         AdvanceLateGameInterstitial();
     }
@@ -138,7 +140,13 @@ public sealed class GameManager : Component
     protected override void OnDestroy()
     {
         _instance.Clear(SceneObject.Runtime, this);
+        if (_playTimeStore != null) _playTimeStore.BeforeWrite -= SavePlayTime;
     }
+
+    Stackyard.Engine.Data.PrefStore? _playTimeStore;
+
+    // The seconds played grow every frame; they are written with every write of the store, not each frame.
+    void SavePlayTime() => dataManager.playStatsData.Save();
 
     /// <summary>Fresh events, the records from the store, the scenery, the camera distance and the level routines.</summary>
     public void StartLevel()
@@ -163,6 +171,11 @@ public sealed class GameManager : Component
         if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(Progression * 2f + 27f, MaxCameraDistance);
         else Log.Warning("GameManager: no follow camera is set (_virtualCam); the camera distance is not driven.");
 
+        if (_playTimeStore == null)
+        {
+            _playTimeStore = SceneObject.Runtime.Prefs;
+            _playTimeStore.BeforeWrite += SavePlayTime;
+        }
         CameraFocus.Begin(this);
         LoadCounters.Begin(this);
         Census.Begin(this);
@@ -215,6 +228,7 @@ public sealed class GameManager : Component
             dataManager.progressionData.Save();
             // One line per step: a log read after a crash shows how far the game had got, and when.
             Log.Info($"[PROGRESSION] Step {record.progression} reached.");
+            PlayStats.StepReached(record.progression);
             if (_virtualCam != null) _virtualCam.cameraDistance = MathF.Min(_virtualCam.cameraDistance + 2, MaxCameraDistance);
             onProgressionChanged.Dispatch(Progression);
             return;
@@ -230,6 +244,7 @@ public sealed class GameManager : Component
         var record = dataManager.resourceData.Value;
         record.money = Saturating.Add(record.money, amount);
         dataManager.resourceData.Save();
+        PlayStats.Earned(amount);
         onMoneyAmountChanged.Dispatch(TotalMoney);
     }
 
@@ -239,6 +254,7 @@ public sealed class GameManager : Component
         if (!HasMoney(amount)) return false;
         dataManager.resourceData.Value.money -= amount;
         dataManager.resourceData.Save();
+        PlayStats.Spent(amount);
         onMoneyAmountChanged.Dispatch(TotalMoney);
         return true;
     }

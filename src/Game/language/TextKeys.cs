@@ -50,4 +50,15 @@ public static class TextKeys
     /// <summary>{0} what is still missing.</summary>
     public const string NotEnoughMoney = "Not enough money: {0} more";
     public const string NoVideoReady = "No video ready yet";
+
+    // The map of the world.
+    /// <summary>{0} the step the map stands at.</summary>
+    public const string MapStep = "STEP {0}";
+    /// <summary>{0} the name of what gives the next step.</summary>
+    public const string MapNext = "NEXT: {0}";
+    public const string MapPrice = "Price:";
+    public const string MapNothingNext = "Nothing waits for a step here.";
+
+    // The end screen.
+    public const string StepsOverPlayTime = "STEPS OVER PLAY TIME";
 }

@@ -145,6 +145,8 @@ public class Wagon : Component
                 if (stack.GetAmount(station.Resource) <= 0) break;
             }
             else if (stack.AvailableSpace <= 0) break;
+            // A station switched off and on again between two looks has dropped its carriers: the stop goes on.
+            if (!station.Has(stack)) station.Register(stack);
             yield return null;
         }
         if (!station.IsDestroyed) station.Unregister(stack);

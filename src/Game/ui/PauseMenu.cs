@@ -14,6 +14,9 @@ namespace Stackyard.Game.Ui;
 public sealed class PauseMenu : Component
 {
     [Serialized] SceneObject? menu;
+    /// <summary>The end of the map in numbers, and the menu's button that opens it again once the map is complete (scene data).</summary>
+    public EndScreen? results;
+    public SceneObject? resultsButton;
     bool _openedByFocus;
 
     public bool IsOpen => menu != null && !menu.IsDestroyed && menu.ActiveSelf;
@@ -60,6 +63,7 @@ public sealed class PauseMenu : Component
     {
         if (menu == null || menu.IsDestroyed || IsOpen) return;
         _openedByFocus = false;
+        resultsButton?.SetActive(results != null && results.Available);
         menu.SetActive(true);
         Log.Info("[UI] Pause menu opened.");
     }
@@ -83,6 +87,13 @@ public sealed class PauseMenu : Component
         Resume();
         var settings = SettingsPopup.show();
         if (settings != null) settings.returnTo = this;
+    }
+
+    /// <summary>Bound to the results button: the menu gives way to the end of the map in numbers.</summary>
+    public void OpenResults()
+    {
+        Resume();
+        results?.Show();
     }
 
     /// <summary>Bound to the quit button: the app's quit path saves everything.</summary>

@@ -16,7 +16,7 @@ namespace Stackyard.Game.Ui;
 /// joystick's knob, an edge arrow or a popup lies over it, and logs "[UI] covers the player: &lt;what&gt;" when
 /// one starts to. Popups count whether they hold the game or not (their panels keep clear of the player,
 /// see <see cref="PopupsClearOfPlayer"/>); only a full-screen advertisement, which covers everything on
-/// purpose, is left out.
+/// purpose, is left out, and so is a camera visit, which shows something else while the player waits.
 /// </summary>
 public sealed class PlayerCoverCheck : Component
 {
@@ -52,8 +52,11 @@ public sealed class PlayerCoverCheck : Component
         _coveringNow.Clear();
         // A popup opened this frame is placed before it is looked at, as it will be before it is drawn.
         GetComponent<PopupsClearOfPlayer>()?.PlaceOpenPopups();
-        PlayerBox = TryPlayerBox(runtime, out var box) ? box : null;
-        if (PlayerBox != null)
+        // During a camera visit the view is on something else and the player cannot be steered: nobody looks
+        // for the player then, wherever on the screen the visit leaves it.
+        bool visiting = Stackyard.Game.Core.GameManager.Instance is { IsCameraFree: false };
+        PlayerBox = !visiting && TryPlayerBox(runtime, out var seen) ? seen : null;
+        if (PlayerBox is { } box)
         {
             runtime.Ui.UpdateLayout();
             foreach (var button in Registry<Button>.Of(runtime))
@@ -66,7 +69,7 @@ public sealed class PlayerCoverCheck : Component
                 if (popup.IsOpen && !PopupPanel.IsAdvertisement(popup) && PanelCovers(popup, box)) _coveringNow.Add(popup);
         }
         foreach (var thing in _coveringNow)
-            if (!_covering.Contains(thing)) Log.Warning(LogPrefix + Describe(thing) + $"");
+            if (!_covering.Contains(thing)) Log.Warning(LogPrefix + Describe(thing));
         _covering.Clear();
         foreach (var thing in _coveringNow) _covering.Add(thing);
     }

@@ -21,14 +21,19 @@ public sealed class TownFinishedBanner : Component
 {
     [Serialized] SceneObject? banner;
     public float showSeconds = 4f;
+    /// <summary>Shown once the banner has gone (scene data; none in a scene without it).</summary>
+    public EndScreen? endScreen;
 
     readonly List<ContructionSite> _sites = new();
     GameManager? _manager;
     TarnGameEventHandler<int>? _onProgression;
     bool _watching;
     bool _celebrated;
+    bool _completeAtStart;
 
     public bool Celebrated => _celebrated;
+    /// <summary>The map is complete: celebrated in this run, or already finished when the game started.</summary>
+    public bool MapComplete => _celebrated || _completeAtStart;
     /// <summary>What pops in over the world, hidden until then (scene data).</summary>
     public SceneObject? Banner { get => banner; set => banner = value; }
 
@@ -53,7 +58,8 @@ public sealed class TownFinishedBanner : Component
         yield return Wait.EndOfFrame;
         SceneObject.Runtime.FindObjectsOfType(_sites, includeInactive: true);
         // Already finished at start: nothing to celebrate in this run.
-        _watching = !AllBuilt();
+        _completeAtStart = AllBuilt();
+        _watching = !_completeAtStart;
     }
 
     void OnProgressionChanged(int progression)
@@ -83,7 +89,7 @@ public sealed class TownFinishedBanner : Component
         Log.Info("[UI] The map is complete.");
         SoundsManager.Play(SoundType.CONSTRUCTION);
         Haptics.Current.Play(HapticPattern.Success);
-        if (banner == null || banner.IsDestroyed) return;
+        if (banner == null || banner.IsDestroyed) { endScreen?.Show(); return; }
         banner.SetActive(true);
         var t = banner.Transform;
         t.LocalScale = new Vector3(0.2f, 0.2f, 1f);
@@ -96,6 +102,10 @@ public sealed class TownFinishedBanner : Component
         yield return Wait.RealSeconds(showSeconds);
         if (banner == null || banner.IsDestroyed) yield break;
         banner.Transform.TweenScale(new Vector3(0f, 0f, 1f), 0.3f).SetEase(Ease.InBack).SetUpdate(true)
-            .OnComplete(() => { if (!banner.IsDestroyed) banner.SetActive(false); });
+            .OnComplete(() =>
+            {
+                if (!banner.IsDestroyed) banner.SetActive(false);
+                endScreen?.Show();
+            });
     }
 }

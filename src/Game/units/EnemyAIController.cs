@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Stackyard.Engine.Core;
+using Stackyard.Game.Core;
 using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Routines;
 using Stackyard.Engine.Ui;
@@ -54,6 +55,7 @@ public class EnemyAIController : Component
 
     public void OnCharacterDied(Character character)
     {
+        PlayStats.RaiderBeaten();
         _dropSystem?.Drop();
         _attackSystem?.StopAttacking();
     }

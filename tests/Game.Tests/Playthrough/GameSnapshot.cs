@@ -30,6 +30,15 @@ public sealed record GameSnapshot(
                 : stack.GetComponentInParent<Treasury>() != null ? "Treasury" : null;
             if (owner != null) stacks[$"{owner} {stack.Name}"] = Names(stack);
         }
+        // The railway: the wagon's load and where it stands, the battery's White and charge; a wagon on its way
+        // is a world not yet at rest, and both come back from the save.
+        foreach (var railway in game.Runtime.FindObjectsOfType<Stackyard.Game.Rails.Railway>())
+        {
+            if (railway.Wagon is { } wagon)
+                stacks[$"Wagon {railway.railwayID}"] = $"{Names(wagon.Inventory)} at {wagon.at} to {wagon.step}";
+            if (railway.FindBattery() is { } battery)
+                stacks[$"Battery {railway.railwayID}"] = $"{Names(battery.myInventory)} charge {battery.charge}";
+        }
 
         return new GameSnapshot(game.Manager.Progression, MoneyWithOwed(game), Counts(game.Load), sites, stacks);
     }

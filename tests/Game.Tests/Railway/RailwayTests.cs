@@ -246,4 +246,22 @@ public sealed class RailwayTests : IDisposable
         Assert.Equal(0, railway.Wagon!.Inventory!.AvailableSpace);
         Assert.Equal(0, whiteSink.Inventory!.GetAmount(_world.Factory.White));
     }
+
+    [Fact]
+    public void A_station_switched_off_and_on_again_during_a_stop_goes_on_serving_the_wagon()
+    {
+        var points = _world.Points(Move, Withdraw, Deploy, Move);
+        var black = _world.Factory.Black;
+        _world.Station("Source", GiveResourcesToInteractors, 1, black, capacity: 40, items: 40);
+        var sink = _world.Station("Sink", GetResourcesFromInteractors, 2, black, capacity: 40);
+        _world.Battery(whiteItems: 1);
+        var railway = _world.Railway(points);
+        Assert.True(_world.Factory.StepUntil(() => sink.InteractorInventories.Count > 0, 20_000));
+
+        // Off and on between two looks of the wagon: the station dropped its carriers, the wagon is still there.
+        sink.Enabled = false;
+        sink.Enabled = true;
+        Assert.True(_world.Factory.StepUntil(() => sink.Inventory!.GetAmount(black) > 0, 600),
+            "the wagon waited at a station that had dropped it");
+    }
 }

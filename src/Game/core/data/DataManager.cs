@@ -4,7 +4,7 @@ namespace Stackyard.Game.Core.Data;
 
 /// <summary>
 /// The ten saved records, and the game's own records of what they do not hold (wagons, batteries, workers' loads,
-/// loose items, dug ore), loaded and reset together. The game manager owns the one instance.
+/// loose items, dug ore, the play in numbers), loaded and reset together. The game manager owns the one instance.
 /// </summary>
 public sealed class DataManager
 {
@@ -23,6 +23,7 @@ public sealed class DataManager
     public GameData<WorkerLoadData> workerLoadData = Fresh<WorkerLoadData>();
     public GameData<LooseItemData> looseItemData = Fresh<LooseItemData>();
     public GameData<OreData> oreData = Fresh<OreData>();
+    public GameData<PlayStatsData> playStatsData = Fresh<PlayStatsData>();
 
     /// <summary>Reads every record from the store; a missing key gets its default record written at once.</summary>
     public void LoadLocalData()
@@ -42,6 +43,7 @@ public sealed class DataManager
         (workerLoadData = Fresh<WorkerLoadData>()).Load();
         (looseItemData = Fresh<LooseItemData>()).Load();
         (oreData = Fresh<OreData>()).Load();
+        (playStatsData = Fresh<PlayStatsData>()).Load();
     }
 
     /// <summary>Replaces every record with a fresh default and saves it; other preference keys are left alone.</summary>
@@ -62,6 +64,7 @@ public sealed class DataManager
         (workerLoadData = Fresh<WorkerLoadData>()).Save();
         (looseItemData = Fresh<LooseItemData>()).Save();
         (oreData = Fresh<OreData>()).Save();
+        (playStatsData = Fresh<PlayStatsData>()).Save();
     }
 
     static GameData<T> Fresh<T>() where T : class, IStorableData, new() => new() { Value = new T() };

@@ -17,6 +17,9 @@ namespace Tarn.Ads;
 /// </summary>
 public sealed class LocalMediationNetwork : Component, IMediationNetwork
 {
+    /// <summary>How a show refused by the pacing begins its reason.</summary>
+    public const string PacedReason = "paced:";
+
     public const float LoadSeconds = 0.5f;
     public const float InterstitialClosableAfter = 2f;
     public const float RewardedSeconds = 5f;
@@ -106,7 +109,7 @@ public sealed class LocalMediationNetwork : Component, IMediationNetwork
         if (waited < _settings.InterstitialGapSeconds)
         {
             FailShow("interstitial", name, string.Create(CultureInfo.InvariantCulture,
-                $"paced: {waited:0.0} s of play since the last one, {_settings.InterstitialGapSeconds:0} s needed"), InterstitialShowFailed);
+                $"{PacedReason} {waited:0.0} s of play since the last one, {_settings.InterstitialGapSeconds:0} s needed"), InterstitialShowFailed);
             return;
         }
         _interstitialReady = false;

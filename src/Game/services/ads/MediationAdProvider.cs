@@ -272,7 +272,9 @@ public sealed class MediationAdProvider : BaseAdProvider
 
     void OnInterstitialShowFailed(string error)
     {
-        Log.Warning($"[TARN][ADS] An interstitial could not be shown: {error}");
+        // Pacing is the network's capping at work, not a fault: it goes to the log, not to the player's console.
+        if (error.StartsWith(LocalMediationNetwork.PacedReason, StringComparison.Ordinal)) Log.Info($"[TARN][ADS] An interstitial could not be shown: {error}");
+        else Log.Warning($"[TARN][ADS] An interstitial could not be shown: {error}");
         RaiseInterstitialClosed(false);
         var callback = _lastInterstitialCallback;
         _lastInterstitialCallback = null;
