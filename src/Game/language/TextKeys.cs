@@ -34,6 +34,9 @@ public static class TextKeys
     public const string StepOnFollow = "Step on FOLLOW";
     /// <summary>A camp: {0} is its name ("Camp 1").</summary>
     public const string ClearCamp = "Clear {0}";
+    // The barracks' command pads.
+    public const string Follow = "FOLLOW";
+    public const string Disband = "DISBAND";
 
     // The purchase popups.
     /// <summary>{0} the level now, {1} the level it sells.</summary>

@@ -14,8 +14,9 @@ namespace Stackyard.Game.Ui;
 /// The game's own look at its screen, in a window and headless alike: once a second (real time, so a held
 /// game is looked at too) it works out the player's screen box and whether a visible screen button, the
 /// joystick's knob, an edge arrow or a popup lies over it, and logs "[UI] covers the player: &lt;what&gt;" when
-/// one starts to. A popup that holds the game still is left out: it is the player's own pause, and nothing
-/// moves beneath it; so is a camera visit, which shows something else while the player waits.
+/// one starts to. Popups count whether they hold the game or not (their panels keep clear of the player,
+/// see <see cref="PopupsClearOfPlayer"/>); only a full-screen advertisement, which covers everything on
+/// purpose, is left out, and so is a camera visit, which shows something else while the player waits.
 /// </summary>
 public sealed class PlayerCoverCheck : Component
 {
@@ -49,6 +50,8 @@ public sealed class PlayerCoverCheck : Component
     {
         var runtime = SceneObject.Runtime;
         _coveringNow.Clear();
+        // A popup opened this frame is placed before it is looked at, as it will be before it is drawn.
+        GetComponent<PopupsClearOfPlayer>()?.PlaceOpenPopups();
         // During a camera visit the view is on something else and the player cannot be steered: nobody looks
         // for the player then, wherever on the screen the visit leaves it.
         bool visiting = Stackyard.Game.Core.GameManager.Instance is { IsCameraFree: false };
@@ -63,7 +66,7 @@ public sealed class PlayerCoverCheck : Component
             foreach (var stick in runtime.Ui.Joysticks)
                 if (KnobCovers(stick, box)) _coveringNow.Add(stick);
             foreach (var popup in Registry<Popup>.Of(runtime))
-                if (popup.IsOpen && !popup.pauseGame && PanelCovers(popup, box)) _coveringNow.Add(popup);
+                if (popup.IsOpen && !PopupPanel.IsAdvertisement(popup) && PanelCovers(popup, box)) _coveringNow.Add(popup);
         }
         foreach (var thing in _coveringNow)
             if (!_covering.Contains(thing)) Log.Warning(LogPrefix + Describe(thing));
@@ -111,8 +114,8 @@ public sealed class PlayerCoverCheck : Component
     static bool IsShownOnScreen(Button button)
     {
         if (!button.IsActiveAndEnabled || !button.SceneObject.ActiveInHierarchy) return false;
-        // The buttons of a popup that holds the game belong to that pause.
-        if (button.GetComponentInParent<Popup>() is { IsOpen: true, pauseGame: true }) return false;
+        // A popup's buttons lie on its panel, which is looked at as a whole; an advertisement's are its own.
+        if (button.GetComponentInParent<Popup>() is { IsOpen: true }) return false;
         var canvas = button.GetComponentInParent<Canvas>();
         if (canvas == null || !canvas.IsScreen || !canvas.IsActiveAndEnabled) return false;
         var graphic = button.TargetGraphic ?? button.GetComponent<Graphic>();
@@ -129,24 +132,7 @@ public sealed class PlayerCoverCheck : Component
         return Overlap(new UiRect(k.X - kr, k.Y - kr, 2 * kr, 2 * kr), box);
     }
 
-    /// <summary>The popup's panel: its largest visible image that does not fill the screen (a backdrop does).</summary>
-    bool PanelCovers(Popup popup, UiRect box)
-    {
-        var screen = SceneObject.Runtime.Screen;
-        float screenArea = (float)screen.Width * screen.Height;
-        UiRect? panel = null;
-        popup.SceneObject.GetComponentsInChildren(_images);
-        foreach (var image in _images)
-        {
-            if (!image.IsVisible) continue;
-            var r = image.RectTransform.GetScreenRect();
-            float area = r.Width * r.Height;
-            if (area >= 0.9f * screenArea) continue;
-            if (panel == null || area > panel.Value.Width * panel.Value.Height) panel = r;
-        }
-        _images.Clear();
-        return panel is { } p && Overlap(p, box);
-    }
+    bool PanelCovers(Popup popup, UiRect box) => PopupPanel.TryFind(popup, _images, out var panel) && Overlap(panel.GetScreenRect(), box);
 
     static bool Overlaps(RectTransform? rect, UiRect box) => rect != null && Overlap(rect.GetScreenRect(), box);
 

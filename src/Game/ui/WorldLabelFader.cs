@@ -3,20 +3,26 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Rendering;
 using Stackyard.Engine.Ui;
 using Stackyard.Game.Characters;
+using Stackyard.Game.Progression;
 
 namespace Stackyard.Game.Ui;
 
 /// <summary>
-/// Fades world labels (signs, fill counters, price tags) that would lie under the HUD's panels or over the
-/// player, so neither the counters nor the player are ever hidden by the town's own writing. A label comes
-/// back as soon as it is clear again.
+/// Fades world labels (signs, fill counters, price tags) that would lie under the HUD's panels or the task
+/// line, over the player, or behind the tutorial's 3D arrow, so neither the counters, the task, the player nor
+/// the arrow are ever hidden by the town's own writing, and no label is half read through the arrow. A label
+/// under the HUD goes out altogether (the panels are see-through, a faint label would still show under
+/// them); one over the player or the arrow stays faintly there. The player's own labels (its health bar, the
+/// FULL sign on its load) are left alone. A label comes back as soon as it is clear again.
 /// </summary>
 public sealed class WorldLabelFader : Component
 {
     /// <summary>Screen panels a label must not sit under.</summary>
     public List<RectTransform> hudPanels = new();
-    /// <summary>Opacity of a label in the way.</summary>
+    /// <summary>Opacity of a label over the player or behind the 3D arrow.</summary>
     public float fadedAlpha = 0.2f;
+    /// <summary>Opacity of a label under a HUD panel or the task line.</summary>
+    public float underHudAlpha = 0f;
     /// <summary>Opacity change per real second.</summary>
     public float fadeSpeed = 5f;
     /// <summary>How far round the player (pixels, at 720 high) a label counts as over it.</summary>
@@ -29,8 +35,10 @@ public sealed class WorldLabelFader : Component
 
     readonly List<Canvas> _all = new();
     readonly List<Canvas> _labels = new();
+    readonly List<MeshRenderer> _arrowParts = new();
     float _refreshIn;
     PlayerController? _player;
+    TutorialController? _tutorial;
 
     protected override void LateUpdate()
     {
@@ -42,23 +50,34 @@ public sealed class WorldLabelFader : Component
         if (cam == null) return;
         var screen = runtime.Screen;
         bool hasPlayer = TryPlayerRect(cam, screen.Height, out var player);
+        bool hasArrow = TryArrowRect(cam, out var arrow);
         for (int i = 0; i < _labels.Count; i++)
         {
             var canvas = _labels[i];
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
-            bool inTheWay = TryScreenRect(canvas, cam, out var r) && (UnderHud(r) || (hasPlayer && Stands(canvas) && Overlaps(r, player)));
-            float target = inTheWay ? fadedAlpha : 1f;
+            float target = 1f;
+            if (TryScreenRect(canvas, cam, out var r))
+            {
+                if (UnderHud(r)) target = underHudAlpha;
+                else if ((hasPlayer && Stands(canvas) && Overlaps(r, player)) || (hasArrow && Overlaps(r, arrow))) target = fadedAlpha;
+            }
             float a = canvas.Alpha;
             canvas.Alpha = a < target ? MathF.Min(target, a + fadeSpeed * dt) : MathF.Max(target, a - fadeSpeed * dt);
         }
     }
 
     /// <summary>Whether a label's screen rectangle (pixels, y up) is in the way now.</summary>
-    public bool IsInTheWay(Canvas label)
+    public bool IsInTheWay(Canvas label) => TargetAlpha(label) < 1f;
+
+    /// <summary>The opacity a label is heading for now: 1 when it is clear.</summary>
+    public float TargetAlpha(Canvas label)
     {
         var cam = Camera.MainOf(SceneObject.Runtime);
-        if (cam == null || !TryScreenRect(label, cam, out var r)) return false;
-        return UnderHud(r) || (Stands(label) && TryPlayerRect(cam, SceneObject.Runtime.Screen.Height, out var p) && Overlaps(r, p));
+        if (cam == null || !TryScreenRect(label, cam, out var r)) return 1f;
+        if (UnderHud(r)) return underHudAlpha;
+        if (Stands(label) && TryPlayerRect(cam, SceneObject.Runtime.Screen.Height, out var p) && Overlaps(r, p)) return fadedAlpha;
+        if (TryArrowRect(cam, out var arrow) && Overlaps(r, arrow)) return fadedAlpha;
+        return 1f;
     }
 
     // A label lying on the ground (a zone's plate) is under the player's feet, never in front of it.
@@ -67,13 +86,20 @@ public sealed class WorldLabelFader : Component
     void Refresh(Runtime runtime)
     {
         _refreshIn = RefreshSeconds;
+        if (_player == null || _player.IsDestroyed) _player = PlayerController.Of(runtime);
+        if (_tutorial == null || _tutorial.IsDestroyed)
+        {
+            _tutorial = null;
+            foreach (var t in Registry<TutorialController>.Of(runtime)) { _tutorial = t; break; }
+        }
         runtime.Ui.GetCanvases(_all);
         _labels.Clear();
         for (int i = 0; i < _all.Count; i++)
-            if (!_all[i].IsScreen) _labels.Add(_all[i]);
+            if (!_all[i].IsScreen && !IsPlayers(_all[i])) _labels.Add(_all[i]);
         _all.Clear();
-        if (_player == null || _player.IsDestroyed) _player = PlayerController.Of(runtime);
     }
+
+    bool IsPlayers(Canvas canvas) => _player != null && !_player.IsDestroyed && canvas.Transform.IsChildOf(_player.Transform);
 
     bool UnderHud(UiRect r)
     {
@@ -83,7 +109,41 @@ public sealed class WorldLabelFader : Component
             if (panel == null || panel.IsDestroyed || !panel.IsActiveAndEnabled) continue;
             if (Overlaps(r, panel.GetScreenRect())) return true;
         }
-        return false;
+        // The task line, while it says something: its line's height across its rectangle.
+        var task = _tutorial != null && !_tutorial.IsDestroyed ? _tutorial.mainText : null;
+        if (task == null || task.IsDestroyed || !task.IsActiveAndEnabled || !task.IsVisible) return false;
+        var box = task.RectTransform.GetScreenRect();
+        float line = MathF.Min(box.Height, task.GetScreenFontSize());
+        return Overlaps(r, new UiRect(box.X, box.Y + (box.Height - line) * 0.5f, box.Width, line));
+    }
+
+    /// <summary>The tutorial's 3D arrow on the screen, while it is up: its shapes' corners projected.</summary>
+    bool TryArrowRect(Camera cam, out UiRect rect)
+    {
+        rect = default;
+        var arrow = _tutorial != null && !_tutorial.IsDestroyed ? _tutorial.arrow : null;
+        if (arrow == null || arrow.IsDestroyed || !arrow.ActiveInHierarchy) return false;
+        arrow.GetComponentsInChildren(_arrowParts);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < _arrowParts.Count; i++)
+        {
+            var m = _arrowParts[i].ShapeToWorld;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f), m);
+                var s = cam.WorldToScreenPoint(corner);
+                if (s.Z <= 0f) { _arrowParts.Clear(); return false; }
+                min = Vector2.Min(min, new Vector2(s.X, s.Y));
+                max = Vector2.Max(max, new Vector2(s.X, s.Y));
+                any = true;
+            }
+        }
+        _arrowParts.Clear();
+        if (!any) return false;
+        rect = UiRect.FromMinMax(min, max);
+        return true;
     }
 
     bool TryPlayerRect(Camera cam, float screenHeight, out UiRect rect)

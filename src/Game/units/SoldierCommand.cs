@@ -3,15 +3,17 @@ using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
 using Stackyard.Engine.Rendering;
+using Stackyard.Engine.Ui;
 using Stackyard.Game.Characters;
+using Stackyard.Game.Language;
 using Stackyard.Game.Resources;
 
 namespace Stackyard.Game.Units;
 
 /// <summary>
 /// A command pad beside a barracks: the player stepping on it gives the pad's command to the barracks'
-/// soldiers, and the pad turns into the other command (its sign changes colour and turns). The sign hides
-/// while the player stands on the pad.
+/// soldiers, and the pad turns into the other command (its sign changes colour and turns, its word says the
+/// order it holds now). The sign hides while the player stands on the pad.
 /// </summary>
 public class SoldierCommand : Component
 {
@@ -25,6 +27,8 @@ public class SoldierCommand : Component
     /// <summary>The sign's colour while the pad holds Disband.</summary>
     public Color disband = new(0.85f, 0.3f, 0.25f, 1f);
     public MeshRenderer? mRenderer;
+    /// <summary>The order in words ("FOLLOW" or "DISBAND"), beside the sign.</summary>
+    public Text? label;
 
     public Recruiter? Barracks { get => _barracks; set => _barracks = value; }
     public CommandType Command { get => _command; set => _command = value; }
@@ -49,8 +53,9 @@ public class SoldierCommand : Component
 
     void ShowSign()
     {
-        if (mRenderer == null || mRenderer.IsDestroyed) return;
         bool follows = _command == CommandType.Follow;
+        if (label != null && !label.IsDestroyed) label.text = follows ? TextKeys.Follow : TextKeys.Disband;
+        if (mRenderer == null || mRenderer.IsDestroyed) return;
         mRenderer.color = follows ? follow : disband;
         var euler = follows ? FollowSign : DisbandSign;
         mRenderer.Transform.LocalRotation = Rotations.Euler(euler);

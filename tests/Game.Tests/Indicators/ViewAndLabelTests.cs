@@ -23,11 +23,12 @@ public class ViewAndLabelTests
     }
 
     [Theory]
-    [InlineData("clear", 0f, 6f, false)]
-    [InlineData("over the player", 0f, 1f, true)]
-    [InlineData("under a panel", 0f, 7.8f, true)]
-    [InlineData("on the ground under the player", 0f, 0.05f, false)]
-    public void ALabelFadesWhereItWouldHideAPanelOrThePlayer(string name, float x, float y, bool faded)
+    [InlineData("clear", 0f, 6f, 1f)]
+    [InlineData("over the player", 0f, 1f, 0.2f)]
+    // Under a see-through panel a faint label would still show: it goes out.
+    [InlineData("under a panel", 0f, 7.8f, 0f)]
+    [InlineData("on the ground under the player", 0f, 0.05f, 1f)]
+    public void ALabelFadesWhereItWouldHideAPanelOrThePlayer(string name, float x, float y, float alpha)
     {
         using var host = new HeadlessHost(screenWidth: 1000, screenHeight: 500) { FrameTime = 0.1f };
         host.Runtime.MakeCurrent();
@@ -56,7 +57,7 @@ public class ViewAndLabelTests
 
         host.Step(10);
 
-        Assert.True(faded == fader.IsInTheWay(canvas), name);
-        Assert.Equal(faded ? fader.fadedAlpha : 1f, canvas.Alpha, 2);
+        Assert.True(alpha < 1f == fader.IsInTheWay(canvas), name);
+        Assert.Equal(alpha, canvas.Alpha, 2);
     }
 }
