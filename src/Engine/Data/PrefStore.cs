@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -27,6 +28,7 @@ public sealed class PrefStore
     readonly Dictionary<string, float> _floats = new();
     readonly Dictionary<string, string> _strings = new();
     readonly List<Action> _beforeWrite = new();
+    Action[] _round = Array.Empty<Action>();
     bool _dirty;
     bool _writeFailing;
     bool _inBeforeWrite;
@@ -181,13 +183,18 @@ public sealed class PrefStore
         _inBeforeWrite = true;
         try
         {
-            // A copy: a handler may subscribe or unsubscribe others while the round runs.
-            var handlers = _beforeWrite.Count == 0 ? Array.Empty<Action>() : _beforeWrite.ToArray();
-            foreach (var handler in handlers)
+            // A copy: a handler may subscribe or unsubscribe others while the round runs. It is kept between
+            // rounds (one round runs at a time), since a round comes twice a second while the game changes.
+            int count = _beforeWrite.Count;
+            if (_round.Length < count) _round = new Action[Math.Max(count, 2 * _round.Length)];
+            _beforeWrite.CopyTo(_round);
+            for (int i = 0; i < count; i++)
             {
+                var handler = _round[i];
                 try { handler(); }
                 catch (Exception ex) { Log.Error($"Bringing saved state up to date before a write failed in {handler.Method.DeclaringType?.Name}.{handler.Method.Name}: {ex.Message}"); }
             }
+            Array.Clear(_round, 0, count);
         }
         finally { _inBeforeWrite = false; }
     }
@@ -204,7 +211,8 @@ public sealed class PrefStore
 
     // The file's text is built in one buffer kept between writes: the store writes up to twice a second for
     // the whole session, and a fresh text, string and byte copy each time added up.
-    MemoryStream? _buffer;
+    // The writer writes straight into it: a writer over a stream keeps a buffer of its own and copies.
+    ArrayBufferWriter<byte>? _buffer;
     Utf8JsonWriter? _writer;
 
     void WriteJson(Utf8JsonWriter w)
@@ -221,10 +229,32 @@ public sealed class PrefStore
         }
         w.WriteEndObject();
         w.WriteStartObject("string");
-        foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
+        foreach (var kv in _strings) WriteLongString(w, kv.Key, kv.Value);
         w.WriteEndObject();
         w.WriteEndObject();
         w.Flush();
+    }
+
+    // The writer asks for room for the worst escaping of a whole value at once (many times its length), so a
+    // saved record of a few kilobytes written in one piece would keep growing the kept buffer. In pieces it asks
+    // for a piece's worth; a surrogate pair split between two pieces is joined by the writer.
+    const int StringPiece = 1024;
+
+    static void WriteLongString(Utf8JsonWriter w, string key, string value)
+    {
+        if (value.Length <= StringPiece)
+        {
+            w.WriteString(key, value);
+            return;
+        }
+        w.WritePropertyName(key);
+        var rest = value.AsSpan();
+        while (rest.Length > StringPiece)
+        {
+            w.WriteStringValueSegment(rest[..StringPiece], isFinalSegment: false);
+            rest = rest[StringPiece..];
+        }
+        w.WriteStringValueSegment(rest, isFinalSegment: true);
     }
 
     void Write()
@@ -242,8 +272,8 @@ public sealed class PrefStore
             if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
             if (Directory.Exists(real)) throw new IOException($"'{path}' is a folder, not a file");
             if (_appVersion != null) NoteVersion(_appVersion);
-            _buffer ??= new MemoryStream();
-            _buffer.SetLength(0);
+            _buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
+            _buffer.ResetWrittenCount();
             if (_writer == null) _writer = new Utf8JsonWriter(_buffer, JsonOptions);
             else _writer.Reset(_buffer);
             WriteJson(_writer);
@@ -251,7 +281,7 @@ public sealed class PrefStore
             using (var file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 tmpMade = true;
-                RandomAccess.Write(file, _buffer.GetBuffer().AsSpan(0, (int)_buffer.Length), 0);
+                RandomAccess.Write(file, _buffer.WrittenSpan, 0);
                 RandomAccess.FlushToDisk(file);
             }
             // rename(2) replaces the old file in one step: a crash leaves the old file or the new one.

@@ -33,6 +33,32 @@ public class PrefStoreTests
         Assert.False(File.Exists(dir.File("prefs.json.tmp")));
     }
 
+    [Theory]
+    [InlineData(1023)]   // a surrogate pair across the first piece's end
+    [InlineData(1024)]
+    [InlineData(5000)]
+    public void LongValuesWrittenInPiecesReadBackWhole(int pairAt)
+    {
+        using var dir = new TempFolder();
+        var text = new System.Text.StringBuilder();
+        while (text.Length < pairAt) text.Append("{\"x\":1.5,\"name\":\"Åsa\\t\"}"[text.Length % 24]);
+        text.Append("\U0001F600").Append('<', 1500).Append("\"end\u0001");
+        var value = text.ToString();
+        var store = new PrefStore(dir.File("prefs.json"));
+        store.SetString("long", value);
+        store.SetString("short", "after");
+        store.Flush();
+        // A second, shorter write over the kept buffer leaves nothing of the first behind.
+        store.SetString("long", value[..10]);
+        store.Flush();
+        store.SetString("long", value);
+        store.Flush();
+
+        var again = new PrefStore(dir.File("prefs.json"));
+        Assert.Equal(value, again.GetString("long"));
+        Assert.Equal("after", again.GetString("short"));
+    }
+
     [Fact]
     public void AKeyHoldsOneValueOfOneType()
     {
