@@ -263,11 +263,12 @@ public sealed class PrefStore
         if (IsReadOnly) return;
         // Through a link, the file it points at is replaced, not the link.
         var real = RealPath(path);
-        var tmp = real + ".tmp";
+        if (real != _real) (_real, _tmp, _dir) = (real, real + ".tmp", System.IO.Path.GetDirectoryName(real)!);
+        var tmp = _tmp!;
         bool tmpMade = false;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(real)!;
+            var dir = _dir!;
             // Asked first: making a folder that is there already still builds its description.
             if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
             if (Directory.Exists(real)) throw new IOException($"'{path}' is a folder, not a file");
@@ -350,15 +351,14 @@ public sealed class PrefStore
         catch (Exception ex) { Log.Error($"Preferences: a save-problem handler failed: {ex.Message}"); }
     }
 
+    // Asked at every write (a link may be made or changed meanwhile); the names built from it are kept while
+    // it stays the same.
+    string? _real, _tmp, _dir;
+
     static string RealPath(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
-        try
-        {
-            var info = new FileInfo(full);
-            if (info.LinkTarget == null) return full;
-            return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
-        }
+        try { return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full; }
         catch (IOException) { return full; }   // a loop of links: the write fails and says so
     }
 

@@ -29,6 +29,7 @@ public sealed class WorldLabelFader : Component
 
     readonly List<Canvas> _all = new();
     readonly List<Canvas> _labels = new();
+    readonly List<UiRect> _panelRects = new();
     float _refreshIn;
     PlayerController? _player;
 
@@ -42,6 +43,7 @@ public sealed class WorldLabelFader : Component
         if (cam == null) return;
         var screen = runtime.Screen;
         bool hasPlayer = TryPlayerRect(cam, screen.Height, out var player);
+        PanelRects();
         for (int i = 0; i < _labels.Count; i++)
         {
             var canvas = _labels[i];
@@ -58,6 +60,7 @@ public sealed class WorldLabelFader : Component
     {
         var cam = Camera.MainOf(SceneObject.Runtime);
         if (cam == null || !TryScreenRect(label, cam, out var r)) return false;
+        PanelRects();
         return UnderHud(r) || (Stands(label) && TryPlayerRect(cam, SceneObject.Runtime.Screen.Height, out var p) && Overlaps(r, p));
     }
 
@@ -75,14 +78,22 @@ public sealed class WorldLabelFader : Component
         if (_player == null || _player.IsDestroyed) _player = PlayerController.Of(runtime);
     }
 
-    bool UnderHud(UiRect r)
+    // The panels' rectangles, once a frame rather than once for every label.
+    void PanelRects()
     {
+        _panelRects.Clear();
         for (int i = 0; i < hudPanels.Count; i++)
         {
             var panel = hudPanels[i];
             if (panel == null || panel.IsDestroyed || !panel.IsActiveAndEnabled) continue;
-            if (Overlaps(r, panel.GetScreenRect())) return true;
+            _panelRects.Add(panel.GetScreenRect());
         }
+    }
+
+    bool UnderHud(UiRect r)
+    {
+        for (int i = 0; i < _panelRects.Count; i++)
+            if (Overlaps(r, _panelRects[i])) return true;
         return false;
     }
 

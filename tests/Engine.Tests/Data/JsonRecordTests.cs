@@ -31,6 +31,31 @@ public class JsonRecordTests
     public sealed class Sites { public List<SiteState> states = new(); }
     public sealed class Stacks { public List<StackState> states = new(); }
 
+    [Theory]
+    [InlineData("Black")]
+    [InlineData("Åsa \"quoted\" \\ tab\t")]   // past the first byte that is not ASCII, the rest is decoded
+    [InlineData("\U0001F600 ends é")]
+    public void ASaveThatChangesNothingGivesBackTheStoredText(string name)
+    {
+        var sites = new Sites();
+        sites.states.Add(new SiteState(name, false) { resources = { name, "White" } });
+        string stored = JsonRecord.ToJson(sites);
+
+        Assert.Same(stored, JsonRecord.ToJson(sites, stored));
+        // A text equal in content is given back too; null or any other text gets the new one.
+        var copy = new string(stored.AsSpan());
+        Assert.Same(copy, JsonRecord.ToJson(sites, copy));
+        Assert.Equal(stored, JsonRecord.ToJson(sites, null));
+        foreach (var other in new[] { "", stored[..^1], stored + " ", stored.Replace("White", "Whitf"), "x" + stored[1..], stored[..^2] + "é}" })
+        {
+            var text = JsonRecord.ToJson(sites, other);
+            Assert.Equal(stored, text);
+            Assert.NotSame(other, text);
+        }
+        sites.states[0].resources.Add("Diamond");
+        Assert.Equal(JsonRecord.ToJson(sites), JsonRecord.ToJson(sites, stored));
+    }
+
     [Fact]
     public void WritesCompactTextWithFieldsInDeclaredOrder()
     {

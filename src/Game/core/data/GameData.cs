@@ -33,7 +33,9 @@ public sealed class GameData<T> where T : class, IStorableData
     public void Save()
     {
         if (!HasRecord(nameof(Save))) return;
-        Prefs.SetString(_value.StorageKey, JsonRecord.ToJson(_value));
+        string key = _value.StorageKey;
+        // The text stored last is handed in: a save that changes nothing makes no new text.
+        Prefs.SetString(key, JsonRecord.ToJson(_value, Prefs.GetString(key, null!)));
     }
 
     /// <summary>
