@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Reflection;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -61,18 +60,16 @@ public static class JsonRecord
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 
-    // Records are saved on cadences whether or not they changed (a producer's every 2 s), most of those saves
-    // of a record that did not change: their text is written into a buffer kept between calls and compared
-    // with the text stored, so such a save makes no new string.
+    // Records are saved many times a minute (a producer's every 2 s, most of them unchanged): their text is
+    // written into a buffer kept between calls and handed to the store as it is.
     [ThreadStatic] static ArrayBufferWriter<byte>? _buffer;
     [ThreadStatic] static Utf8JsonWriter? _writer;
-    [ThreadStatic] static char[]? _chars;
 
     /// <summary>
-    /// The record's text as <see cref="ToJson{T}(T)"/> writes it; <paramref name="stored"/> itself when that is
-    /// the text already, so saving a record that did not change makes no new string.
+    /// The record's text as <see cref="ToJson{T}(T)"/> writes it, in UTF-8, in a buffer of this thread's that
+    /// the next call writes over: for <see cref="PrefStore.SetUtf8"/>, which copies it.
     /// </summary>
-    public static string ToJson<T>(T value, string? stored)
+    public static ReadOnlySpan<byte> ToUtf8<T>(T value)
     {
         var buffer = _buffer ??= new ArrayBufferWriter<byte>(4096);
         buffer.ResetWrittenCount();
@@ -80,30 +77,7 @@ public static class JsonRecord
         writer.Reset(buffer);
         JsonSerializer.Serialize(writer, value, Options);
         writer.Flush();
-        var text = buffer.WrittenSpan;
-        return stored != null && Same(text, stored) ? stored : Encoding.UTF8.GetString(text);
-    }
-
-    // Saved texts are ASCII but for names and kinds a player never sees, so the bytes are compared with the
-    // characters directly; from the first other byte on, the rest is decoded and compared.
-    static bool Same(ReadOnlySpan<byte> text, string stored)
-    {
-        // UTF-8 takes at least one byte for each UTF-16 unit.
-        if (text.Length < stored.Length) return false;
-        int i = 0;
-        for (; i < stored.Length; i++)
-        {
-            byte b = text[i];
-            if (b >= 0x80) break;
-            if (b != stored[i]) return false;
-        }
-        if (i == stored.Length) return i == text.Length;
-        var rest = text[i..];
-        int count = Encoding.UTF8.GetCharCount(rest);
-        if (count != stored.Length - i) return false;
-        if (_chars == null || _chars.Length < count) _chars = new char[Math.Max(count, 1024)];
-        int n = Encoding.UTF8.GetChars(rest, _chars);
-        return _chars.AsSpan(0, n).SequenceEqual(stored.AsSpan(i));
+        return buffer.WrittenSpan;
     }
 
     /// <summary>Reads a record; false with a message when the text is not valid JSON for <typeparamref name="T"/>.</summary>

@@ -27,6 +27,9 @@ public sealed class PrefStore
     readonly Dictionary<string, int> _ints = new();
     readonly Dictionary<string, float> _floats = new();
     readonly Dictionary<string, string> _strings = new();
+    // Texts given as UTF-8 (the saved records, many times a minute), kept as bytes until someone reads them: a
+    // key is in at most one of the four.
+    readonly Dictionary<string, Utf8Text> _utf8 = new();
     readonly List<Action> _beforeWrite = new();
     Action[] _round = Array.Empty<Action>();
     bool _dirty;
@@ -89,16 +92,24 @@ public sealed class PrefStore
     /// </summary>
     public void RequestWrite() => _dirty = true;
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key) || _utf8.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGetString(key, out var v) ? v : defaultValue;
+
+    bool TryGetString(string key, out string value)
+    {
+        if (_strings.TryGetValue(key, out value!)) return true;
+        if (!_utf8.TryGetValue(key, out var text)) return false;
+        value = text.String;
+        return true;
+    }
 
     public void SetInt(string key, int value)
     {
         if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _floats.Remove(key); _strings.Remove(key);
+        _floats.Remove(key); _strings.Remove(key); _utf8.Remove(key);
         _ints[key] = value;
         _dirty = true;
     }
@@ -106,7 +117,7 @@ public sealed class PrefStore
     public void SetFloat(string key, float value)
     {
         if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        _ints.Remove(key); _strings.Remove(key);
+        _ints.Remove(key); _strings.Remove(key); _utf8.Remove(key);
         _floats[key] = value;
         _dirty = true;
     }
@@ -115,20 +126,45 @@ public sealed class PrefStore
     {
         value ??= "";
         if (_strings.TryGetValue(key, out var old) && old == value) return;
+        if (_utf8.TryGetValue(key, out var text))
+        {
+            if (text.Is(value)) return;
+            _utf8.Remove(key);
+        }
         _ints.Remove(key); _floats.Remove(key);
         _strings[key] = value;
         _dirty = true;
     }
 
+    /// <summary>
+    /// The same as <see cref="SetString"/> with the text given as UTF-8 (valid UTF-8, as a JSON writer makes it):
+    /// the bytes are copied into a buffer the key keeps, so setting the same or another text makes no new string.
+    /// </summary>
+    public void SetUtf8(string key, ReadOnlySpan<byte> value)
+    {
+        if (_utf8.TryGetValue(key, out var text))
+        {
+            if (text.Bytes.SequenceEqual(value)) return;
+        }
+        else
+        {
+            if (_strings.TryGetValue(key, out var old) && Utf8Text.Same(value, old)) return;
+            _ints.Remove(key); _floats.Remove(key); _strings.Remove(key);
+            _utf8[key] = text = new Utf8Text();
+        }
+        text.Set(value);
+        _dirty = true;
+    }
+
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) _dirty = true;
+        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key) | _utf8.Remove(key)) _dirty = true;
     }
 
     public void DeleteAll()
     {
-        if (_ints.Count + _floats.Count + _strings.Count == 0) return;
-        _ints.Clear(); _floats.Clear(); _strings.Clear();
+        if (_ints.Count + _floats.Count + _strings.Count + _utf8.Count == 0) return;
+        _ints.Clear(); _floats.Clear(); _strings.Clear(); _utf8.Clear();
         _dirty = true;
     }
 
@@ -139,7 +175,7 @@ public sealed class PrefStore
     /// </summary>
     public string? KeepAside(string key, string reason)
     {
-        if (!_strings.TryGetValue(key, out var text)) return null;
+        if (!TryGetString(key, out var text)) return null;
         var aside = AsideKey(key);
         SetString(aside, text);
         Log.Error($"Saved value '{key}' does not read ({reason}); kept it as '{aside}'.");
@@ -230,6 +266,7 @@ public sealed class PrefStore
         w.WriteEndObject();
         w.WriteStartObject("string");
         foreach (var kv in _strings) WriteLongString(w, kv.Key, kv.Value);
+        foreach (var kv in _utf8) WriteLongString(w, kv.Key, kv.Value.Bytes);
         w.WriteEndObject();
         w.WriteEndObject();
         w.Flush();
@@ -239,6 +276,22 @@ public sealed class PrefStore
     // saved record of a few kilobytes written in one piece would keep growing the kept buffer. In pieces it asks
     // for a piece's worth; a surrogate pair split between two pieces is joined by the writer.
     const int StringPiece = 1024;
+
+    static void WriteLongString(Utf8JsonWriter w, string key, ReadOnlySpan<byte> value)
+    {
+        if (value.Length <= StringPiece)
+        {
+            w.WriteString(key, value);
+            return;
+        }
+        w.WritePropertyName(key);
+        while (value.Length > StringPiece)
+        {
+            w.WriteStringValueSegment(value[..StringPiece], isFinalSegment: false);
+            value = value[StringPiece..];
+        }
+        w.WriteStringValueSegment(value, isFinalSegment: true);
+    }
 
     static void WriteLongString(Utf8JsonWriter w, string key, string value)
     {
@@ -308,7 +361,7 @@ public sealed class PrefStore
     void NoteVersion(string version)
     {
         if (_strings.TryGetValue(VersionKey, out var old) && old == version) return;
-        _ints.Remove(VersionKey); _floats.Remove(VersionKey);
+        _ints.Remove(VersionKey); _floats.Remove(VersionKey); _utf8.Remove(VersionKey);
         _strings[VersionKey] = version;
     }
 
@@ -396,7 +449,7 @@ public sealed class PrefStore
         }
         if (!TryParse(text, out var error))
         {
-            _ints.Clear(); _floats.Clear(); _strings.Clear();
+            _ints.Clear(); _floats.Clear(); _strings.Clear(); _utf8.Clear();
             var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             var aside = $"{path}.corrupt-{stamp}";
             for (int i = 2; File.Exists(aside); i++) aside = $"{path}.corrupt-{stamp}-{i}";
@@ -438,7 +491,7 @@ public sealed class PrefStore
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
-            _ints.Clear(); _floats.Clear(); _strings.Clear();
+            _ints.Clear(); _floats.Clear(); _strings.Clear(); _utf8.Clear();
             error = ex.Message;
             return false;
         }

@@ -31,29 +31,15 @@ public class JsonRecordTests
     public sealed class Sites { public List<SiteState> states = new(); }
     public sealed class Stacks { public List<StackState> states = new(); }
 
-    [Theory]
-    [InlineData("Black")]
-    [InlineData("Åsa \"quoted\" \\ tab\t")]   // past the first byte that is not ASCII, the rest is decoded
-    [InlineData("\U0001F600 ends é")]
-    public void ASaveThatChangesNothingGivesBackTheStoredText(string name)
+    [Fact]
+    public void TheUtf8TextIsTheTextAndItsBufferIsWrittenOver()
     {
         var sites = new Sites();
-        sites.states.Add(new SiteState(name, false) { resources = { name, "White" } });
-        string stored = JsonRecord.ToJson(sites);
-
-        Assert.Same(stored, JsonRecord.ToJson(sites, stored));
-        // A text equal in content is given back too; null or any other text gets the new one.
-        var copy = new string(stored.AsSpan());
-        Assert.Same(copy, JsonRecord.ToJson(sites, copy));
-        Assert.Equal(stored, JsonRecord.ToJson(sites, null));
-        foreach (var other in new[] { "", stored[..^1], stored + " ", stored.Replace("White", "Whitf"), "x" + stored[1..], stored[..^2] + "é}" })
-        {
-            var text = JsonRecord.ToJson(sites, other);
-            Assert.Equal(stored, text);
-            Assert.NotSame(other, text);
-        }
-        sites.states[0].resources.Add("Diamond");
-        Assert.Equal(JsonRecord.ToJson(sites), JsonRecord.ToJson(sites, stored));
+        sites.states.Add(new SiteState("Åsa \"quoted\" \U0001F600", false) { resources = { "Black", "White" } });
+        var first = JsonRecord.ToUtf8(sites).ToArray();
+        Assert.Equal(JsonRecord.ToJson(sites), System.Text.Encoding.UTF8.GetString(first));
+        Assert.Equal("{\"money\":0,\"black\":0,\"white\":0,\"diamond\":0}", System.Text.Encoding.UTF8.GetString(JsonRecord.ToUtf8(new Money())));
+        Assert.Equal(JsonRecord.ToJson(sites), System.Text.Encoding.UTF8.GetString(JsonRecord.ToUtf8(sites)));
     }
 
     [Fact]

@@ -59,6 +59,49 @@ public class PrefStoreTests
         Assert.Equal("after", again.GetString("short"));
     }
 
+    [Theory]
+    [InlineData("{\"states\":[\"Black\"]}")]
+    [InlineData("{\"name\":\"Åsa \\\"quoted\\\" é\"}")]   // past the first byte that is not ASCII, the rest is compared decoded
+    [InlineData("{\"name\":\"\U0001F600\"}")]
+    public void ATextGivenAsUtf8IsTheSameTextAsAString(string value)
+    {
+        using var dir = new TempFolder();
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(value);
+        var store = new PrefStore(dir.File("prefs.json"));
+        store.SetString("record", value);
+        store.Flush();
+        Assert.False(store.IsDirty);
+
+        // The same text, either way, changes nothing; read back it is one string until set again.
+        store.SetUtf8("record", utf8);
+        Assert.False(store.IsDirty);
+        store.SetUtf8("other", utf8);
+        store.Flush();
+        store.SetString("other", value);
+        store.SetUtf8("other", utf8);
+        Assert.False(store.IsDirty);
+        Assert.Equal(value, store.GetString("other"));
+        Assert.Same(store.GetString("other"), store.GetString("other"));
+
+        foreach (var changed in new[] { value[..^1], value + " ", "x" + value[1..], value[..^2] + "é}" })
+        {
+            store.SetUtf8("other", System.Text.Encoding.UTF8.GetBytes(changed));
+            Assert.True(store.IsDirty, changed);
+            Assert.Equal(changed, store.GetString("other"));
+            store.Flush();
+            Assert.Equal(changed, new PrefStore(dir.File("prefs.json")).GetString("other"));
+        }
+        // A longer text after a shorter one, and a type set over it, leave nothing of the other behind.
+        store.SetUtf8("other", utf8);
+        Assert.Equal(value, store.GetString("other"));
+        store.SetInt("other", 3);
+        Assert.Equal("", store.GetString("other"));
+        store.SetUtf8("other", utf8);
+        Assert.Equal(0, store.GetInt("other"));
+        store.DeleteKey("other");
+        Assert.False(store.HasKey("other"));
+    }
+
     [Fact]
     public void AKeyHoldsOneValueOfOneType()
     {

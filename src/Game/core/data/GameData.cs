@@ -33,9 +33,8 @@ public sealed class GameData<T> where T : class, IStorableData
     public void Save()
     {
         if (!HasRecord(nameof(Save))) return;
-        string key = _value.StorageKey;
-        // The text stored last is handed in: a save that changes nothing makes no new text.
-        Prefs.SetString(key, JsonRecord.ToJson(_value, Prefs.GetString(key, null!)));
+        // Handed over as UTF-8: a save makes no new string, whether or not the record changed.
+        Prefs.SetUtf8(_value.StorageKey, JsonRecord.ToUtf8(_value));
     }
 
     /// <summary>
