@@ -49,7 +49,15 @@ public class Resource : Component
     /// Where a thrown item comes to rest once its throw ends; none when it lies where it is. The save keeps that
     /// place, so a quit mid-throw does not leave the item hanging in the air at the next start.
     /// </summary>
-    public Vector3? Landing { get; internal set; }
+    public Vector3? Landing
+    {
+        get => _lands ? _landing : null;
+        internal set => (_lands, _landing) = (value.HasValue, value.GetValueOrDefault());
+    }
+    // Two plain fields, not a nullable one: a pooled copy gets its fields back when taken again, and a
+    // nullable one would be boxed anew each time.
+    bool _lands;
+    Vector3 _landing;
 
     /// <summary>The stack that holds the item now, if any.</summary>
     public ResourceInventorySystem? Holder { get; private set; }
