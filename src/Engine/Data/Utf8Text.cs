@@ -26,8 +26,8 @@ internal sealed class Utf8Text
 
     public bool Is(string value) => _string != null ? _string == value : Same(Bytes, value);
 
-    // Saved texts are ASCII but for names and kinds a player never sees, so the bytes are compared with the
-    // characters directly; from the first other byte on, the rest is decoded and compared.
+    // Saved texts are nearly all ASCII, so the bytes are compared with the characters directly; from the first
+    // byte that is not ASCII on, the rest is decoded and compared.
     public static bool Same(ReadOnlySpan<byte> text, string value)
     {
         // UTF-8 takes at least one byte for each UTF-16 unit.

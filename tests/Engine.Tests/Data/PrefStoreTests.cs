@@ -54,9 +54,15 @@ public class PrefStoreTests
         store.SetString("long", value);
         store.Flush();
 
+        // Given as UTF-8, a piece may end inside a character of two or three bytes.
+        var wide = "x" + new string('é', 3000) + "€" + value;
+        store.SetUtf8("long8", System.Text.Encoding.UTF8.GetBytes(wide));
+        store.Flush();
+
         var again = new PrefStore(dir.File("prefs.json"));
         Assert.Equal(value, again.GetString("long"));
         Assert.Equal("after", again.GetString("short"));
+        Assert.Equal(wide, again.GetString("long8"));
     }
 
     [Theory]
