@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -58,6 +59,26 @@ public static class JsonRecord
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    // Records are saved many times a minute (a producer's every 2 s, most of them unchanged): their text is
+    // written into a buffer kept between calls and handed to the store as it is.
+    [ThreadStatic] static ArrayBufferWriter<byte>? _buffer;
+    [ThreadStatic] static Utf8JsonWriter? _writer;
+
+    /// <summary>
+    /// The record's text as <see cref="ToJson{T}(T)"/> writes it, in UTF-8, in a buffer of this thread's that
+    /// the next call writes over: for <see cref="PrefStore.SetUtf8"/>, which copies it.
+    /// </summary>
+    public static ReadOnlySpan<byte> ToUtf8<T>(T value)
+    {
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(4096);
+        buffer.ResetWrittenCount();
+        var writer = _writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = false, MaxDepth = 64 });
+        writer.Reset(buffer);
+        JsonSerializer.Serialize(writer, value, Options);
+        writer.Flush();
+        return buffer.WrittenSpan;
+    }
 
     /// <summary>Reads a record; false with a message when the text is not valid JSON for <typeparamref name="T"/>.</summary>
     public static bool TryFromJson<T>(string text, out T? value, out string error)

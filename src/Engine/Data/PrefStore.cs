@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -26,7 +27,11 @@ public sealed class PrefStore
     readonly Dictionary<string, int> _ints = new();
     readonly Dictionary<string, float> _floats = new();
     readonly Dictionary<string, string> _strings = new();
+    // Texts given as UTF-8 (the saved records, many times a minute), kept as bytes until someone reads them: a
+    // key is in at most one of the four.
+    readonly Dictionary<string, Utf8Text> _utf8 = new();
     readonly List<Action> _beforeWrite = new();
+    Action[] _round = Array.Empty<Action>();
     bool _dirty;
     bool _writeFailing;
     bool _inBeforeWrite;
@@ -87,16 +92,24 @@ public sealed class PrefStore
     /// </summary>
     public void RequestWrite() => _dirty = true;
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key) || _utf8.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGetString(key, out var v) ? v : defaultValue;
+
+    bool TryGetString(string key, out string value)
+    {
+        if (_strings.TryGetValue(key, out value!)) return true;
+        if (!_utf8.TryGetValue(key, out var text)) return false;
+        value = text.String;
+        return true;
+    }
 
     public void SetInt(string key, int value)
     {
         if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _floats.Remove(key); _strings.Remove(key);
+        _floats.Remove(key); _strings.Remove(key); _utf8.Remove(key);
         _ints[key] = value;
         _dirty = true;
     }
@@ -104,7 +117,7 @@ public sealed class PrefStore
     public void SetFloat(string key, float value)
     {
         if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        _ints.Remove(key); _strings.Remove(key);
+        _ints.Remove(key); _strings.Remove(key); _utf8.Remove(key);
         _floats[key] = value;
         _dirty = true;
     }
@@ -113,20 +126,45 @@ public sealed class PrefStore
     {
         value ??= "";
         if (_strings.TryGetValue(key, out var old) && old == value) return;
+        if (_utf8.TryGetValue(key, out var text))
+        {
+            if (text.Is(value)) return;
+            _utf8.Remove(key);
+        }
         _ints.Remove(key); _floats.Remove(key);
         _strings[key] = value;
         _dirty = true;
     }
 
+    /// <summary>
+    /// The same as <see cref="SetString"/> with the text given as UTF-8 (valid UTF-8, as a JSON writer makes it):
+    /// the bytes are copied into a buffer the key keeps, so setting the same or another text makes no new string.
+    /// </summary>
+    public void SetUtf8(string key, ReadOnlySpan<byte> value)
+    {
+        if (_utf8.TryGetValue(key, out var text))
+        {
+            if (text.Bytes.SequenceEqual(value)) return;
+        }
+        else
+        {
+            if (_strings.TryGetValue(key, out var old) && Utf8Text.Same(value, old)) return;
+            _ints.Remove(key); _floats.Remove(key); _strings.Remove(key);
+            _utf8[key] = text = new Utf8Text();
+        }
+        text.Set(value);
+        _dirty = true;
+    }
+
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) _dirty = true;
+        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key) | _utf8.Remove(key)) _dirty = true;
     }
 
     public void DeleteAll()
     {
-        if (_ints.Count + _floats.Count + _strings.Count == 0) return;
-        _ints.Clear(); _floats.Clear(); _strings.Clear();
+        if (_ints.Count + _floats.Count + _strings.Count + _utf8.Count == 0) return;
+        _ints.Clear(); _floats.Clear(); _strings.Clear(); _utf8.Clear();
         _dirty = true;
     }
 
@@ -137,7 +175,7 @@ public sealed class PrefStore
     /// </summary>
     public string? KeepAside(string key, string reason)
     {
-        if (!_strings.TryGetValue(key, out var text)) return null;
+        if (!TryGetString(key, out var text)) return null;
         var aside = AsideKey(key);
         SetString(aside, text);
         Log.Error($"Saved value '{key}' does not read ({reason}); kept it as '{aside}'.");
@@ -181,13 +219,18 @@ public sealed class PrefStore
         _inBeforeWrite = true;
         try
         {
-            // A copy: a handler may subscribe or unsubscribe others while the round runs.
-            var handlers = _beforeWrite.Count == 0 ? Array.Empty<Action>() : _beforeWrite.ToArray();
-            foreach (var handler in handlers)
+            // A copy: a handler may subscribe or unsubscribe others while the round runs. It is kept between
+            // rounds (one round runs at a time), since a round comes twice a second while the game changes.
+            int count = _beforeWrite.Count;
+            if (_round.Length < count) _round = new Action[Math.Max(count, 2 * _round.Length)];
+            _beforeWrite.CopyTo(_round);
+            for (int i = 0; i < count; i++)
             {
+                var handler = _round[i];
                 try { handler(); }
                 catch (Exception ex) { Log.Error($"Bringing saved state up to date before a write failed in {handler.Method.DeclaringType?.Name}.{handler.Method.Name}: {ex.Message}"); }
             }
+            Array.Clear(_round, 0, count);
         }
         finally { _inBeforeWrite = false; }
     }
@@ -204,7 +247,8 @@ public sealed class PrefStore
 
     // The file's text is built in one buffer kept between writes: the store writes up to twice a second for
     // the whole session, and a fresh text, string and byte copy each time added up.
-    MemoryStream? _buffer;
+    // The writer writes straight into it: a writer over a stream keeps a buffer of its own and copies.
+    ArrayBufferWriter<byte>? _buffer;
     Utf8JsonWriter? _writer;
 
     void WriteJson(Utf8JsonWriter w)
@@ -221,10 +265,49 @@ public sealed class PrefStore
         }
         w.WriteEndObject();
         w.WriteStartObject("string");
-        foreach (var kv in _strings) w.WriteString(kv.Key, kv.Value);
+        foreach (var kv in _strings) WriteLongString(w, kv.Key, kv.Value);
+        foreach (var kv in _utf8) WriteLongString(w, kv.Key, kv.Value.Bytes);
         w.WriteEndObject();
         w.WriteEndObject();
         w.Flush();
+    }
+
+    // The writer asks for room for the worst escaping of a whole value at once (many times its length), so a
+    // saved record of a few kilobytes written in one piece would keep growing the kept buffer. In pieces it asks
+    // for a piece's worth; a surrogate pair split between two pieces is joined by the writer.
+    const int StringPiece = 1024;
+
+    static void WriteLongString(Utf8JsonWriter w, string key, ReadOnlySpan<byte> value)
+    {
+        if (value.Length <= StringPiece)
+        {
+            w.WriteString(key, value);
+            return;
+        }
+        w.WritePropertyName(key);
+        while (value.Length > StringPiece)
+        {
+            w.WriteStringValueSegment(value[..StringPiece], isFinalSegment: false);
+            value = value[StringPiece..];
+        }
+        w.WriteStringValueSegment(value, isFinalSegment: true);
+    }
+
+    static void WriteLongString(Utf8JsonWriter w, string key, string value)
+    {
+        if (value.Length <= StringPiece)
+        {
+            w.WriteString(key, value);
+            return;
+        }
+        w.WritePropertyName(key);
+        var rest = value.AsSpan();
+        while (rest.Length > StringPiece)
+        {
+            w.WriteStringValueSegment(rest[..StringPiece], isFinalSegment: false);
+            rest = rest[StringPiece..];
+        }
+        w.WriteStringValueSegment(rest, isFinalSegment: true);
     }
 
     void Write()
@@ -233,17 +316,18 @@ public sealed class PrefStore
         if (IsReadOnly) return;
         // Through a link, the file it points at is replaced, not the link.
         var real = RealPath(path);
-        var tmp = real + ".tmp";
+        if (real != _real) (_real, _tmp, _dir) = (real, real + ".tmp", System.IO.Path.GetDirectoryName(real)!);
+        var tmp = _tmp!;
         bool tmpMade = false;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(real)!;
+            var dir = _dir!;
             // Asked first: making a folder that is there already still builds its description.
             if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
             if (Directory.Exists(real)) throw new IOException($"'{path}' is a folder, not a file");
             if (_appVersion != null) NoteVersion(_appVersion);
-            _buffer ??= new MemoryStream();
-            _buffer.SetLength(0);
+            _buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
+            _buffer.ResetWrittenCount();
             if (_writer == null) _writer = new Utf8JsonWriter(_buffer, JsonOptions);
             else _writer.Reset(_buffer);
             WriteJson(_writer);
@@ -251,7 +335,7 @@ public sealed class PrefStore
             using (var file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 tmpMade = true;
-                RandomAccess.Write(file, _buffer.GetBuffer().AsSpan(0, (int)_buffer.Length), 0);
+                RandomAccess.Write(file, _buffer.WrittenSpan, 0);
                 RandomAccess.FlushToDisk(file);
             }
             // rename(2) replaces the old file in one step: a crash leaves the old file or the new one.
@@ -277,7 +361,7 @@ public sealed class PrefStore
     void NoteVersion(string version)
     {
         if (_strings.TryGetValue(VersionKey, out var old) && old == version) return;
-        _ints.Remove(VersionKey); _floats.Remove(VersionKey);
+        _ints.Remove(VersionKey); _floats.Remove(VersionKey); _utf8.Remove(VersionKey);
         _strings[VersionKey] = version;
     }
 
@@ -320,15 +404,14 @@ public sealed class PrefStore
         catch (Exception ex) { Log.Error($"Preferences: a save-problem handler failed: {ex.Message}"); }
     }
 
+    // Asked at every write (a link may be made or changed meanwhile); the names built from it are kept while
+    // it stays the same.
+    string? _real, _tmp, _dir;
+
     static string RealPath(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
-        try
-        {
-            var info = new FileInfo(full);
-            if (info.LinkTarget == null) return full;
-            return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
-        }
+        try { return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full; }
         catch (IOException) { return full; }   // a loop of links: the write fails and says so
     }
 
@@ -366,7 +449,7 @@ public sealed class PrefStore
         }
         if (!TryParse(text, out var error))
         {
-            _ints.Clear(); _floats.Clear(); _strings.Clear();
+            _ints.Clear(); _floats.Clear(); _strings.Clear(); _utf8.Clear();
             var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             var aside = $"{path}.corrupt-{stamp}";
             for (int i = 2; File.Exists(aside); i++) aside = $"{path}.corrupt-{stamp}-{i}";
@@ -408,7 +491,7 @@ public sealed class PrefStore
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
-            _ints.Clear(); _floats.Clear(); _strings.Clear();
+            _ints.Clear(); _floats.Clear(); _strings.Clear(); _utf8.Clear();
             error = ex.Message;
             return false;
         }

@@ -14,6 +14,7 @@ public static class Prefs
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetUtf8(string key, ReadOnlySpan<byte> value) => S.SetUtf8(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     /// <summary>Keeps an unreadable saved text under a new key before it is replaced; see <see cref="PrefStore.KeepAside"/>.</summary>

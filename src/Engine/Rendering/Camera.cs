@@ -44,11 +44,22 @@ public sealed class Camera : Component
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            Matrix4x4.Invert(world, out var view);
-            return view;
+            // Asked for every point put on the screen (labels, indicators), by the hundred a frame: worked out
+            // again only when the camera has moved or turned.
+            var position = Transform.Position;
+            var rotation = Transform.Rotation;
+            if (_viewKept && position == _viewFrom && rotation == _viewTurn) return _view;
+            var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            Matrix4x4.Invert(world, out _view);
+            (_viewFrom, _viewTurn, _viewKept) = (position, rotation, true);
+            return _view;
         }
     }
+
+    Matrix4x4 _view;
+    Vector3 _viewFrom;
+    Quaternion _viewTurn;
+    bool _viewKept;
 
     /// <summary>
     /// Screen point of a world point: pixels (x right, y up from the bottom-left) and, in z, the depth in
@@ -113,10 +124,14 @@ public sealed class Camera : Component
     {
         get
         {
+            if (fieldOfView.Equals(_tanOf)) return _tan;
             float fov = float.IsFinite(fieldOfView) ? Math.Clamp(fieldOfView, 1f, 179f) : 50f;
-            return MathF.Tan(fov * 0.5f * Rotations.Deg2Rad);
+            (_tanOf, _tan) = (fieldOfView, MathF.Tan(fov * 0.5f * Rotations.Deg2Rad));
+            return _tan;
         }
     }
+
+    float _tanOf = float.NaN, _tan;
 
     Vector3 ScreenToView(Vector2 screen, float depth)
     {

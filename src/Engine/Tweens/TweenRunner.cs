@@ -13,14 +13,22 @@ namespace Stackyard.Engine.Tweens;
 /// </summary>
 public sealed class TweenRunner
 {
+    // Made ready with the runtime: a fight starts hundreds of tweens at once (every dying unit greys each of its
+    // parts), and states and lists grown then, in the middle of it, are what a frame of it would allocate.
+    const int Ready = 512;
+
     readonly Runtime _runtime;
-    readonly List<TweenState> _active = new();
-    readonly Stack<TweenState> _pool = new();
-    readonly Dictionary<object, TweenState> _byTarget = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<SceneObject, TweenState> _byOwner = new(ReferenceEqualityComparer.Instance);
+    readonly List<TweenState> _active = new(Ready);
+    readonly Stack<TweenState> _pool = new(Ready);
+    readonly Dictionary<object, TweenState> _byTarget = new(Ready, ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SceneObject, TweenState> _byOwner = new(Ready, ReferenceEqualityComparer.Instance);
     int _live;
 
-    internal TweenRunner(Runtime runtime) { _runtime = runtime; }
+    internal TweenRunner(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < Ready; i++) _pool.Push(new TweenState());
+    }
 
     /// <summary>Tweens running or waiting for their delay.</summary>
     public int Count => _live;

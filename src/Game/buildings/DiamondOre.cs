@@ -191,8 +191,10 @@ public class DiamondOre : Component
             var collider = item.GetComponent<Collider>();
             if (collider != null) collider.Enabled = true;
             t.KillTweens();
+            var p = t.Position;
+            item.Landing = new Vector3(p.X, RestHeight, p.Z);
             t.TweenMoveY(RiseHeight, HalfFlight).SetEase(Ease.OutCubic)
-                .OnComplete(() => t.TweenMoveY(RestHeight, HalfFlight).SetEase(Ease.InCubic));
+                .OnComplete(() => t.TweenMoveY(RestHeight, HalfFlight).SetEase(Ease.InCubic).OnComplete(() => item.Landing = null));
             t.TweenRotate(Quaternion.Identity, 2f * HalfFlight);
             LooseItems.Dropped(item);
         }

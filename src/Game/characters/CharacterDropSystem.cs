@@ -16,6 +16,21 @@ public class CharacterDropSystem : Component
 
     public List<DropEntry?> allDropPossibilities = new();
 
+    // Loot comes from the items' pools, which a fight drains when nobody walks over its loot: each character
+    // that may drop readies one copy of each thing it may drop while it comes into the world, so the pools
+    // hold as many idle copies as there are droppers alive and a death makes no new object.
+    protected override void OnStart()
+    {
+        int droppers = Registry<CharacterDropSystem>.Of(SceneObject.Runtime).Count;
+        for (int i = 0; i < allDropPossibilities.Count; i++)
+        {
+            var row = allDropPossibilities[i];
+            if (Weight(row) <= 0f || row!.droppedObject is not { } template) continue;
+            var pool = template.Pool;
+            if (pool.IdleCount < droppers) pool.Fill(pool.MadeCount + 1);
+        }
+    }
+
     /// <summary>Rolls the table once and throws what it picks; returns the thrown object, or none.</summary>
     public SceneObject? Drop()
     {
@@ -27,7 +42,7 @@ public class CharacterDropSystem : Component
         var created = ResourceItems.Make(row.droppedObject,
             new Vector3(own.X + offset.X, offset.Y, own.Z + offset.Z), Rotations.Euler(row.rotationOffset));
         if (created == null) return null;
-        Throw(created.Transform, row.rotationOffset + new Vector3(180f));
+        Throw(created, row.rotationOffset + new Vector3(180f));
         LooseItems.Dropped(created);
         return created.SceneObject;
     }
@@ -55,11 +70,13 @@ public class CharacterDropSystem : Component
 
     static float Weight(DropEntry? row) => row == null ? 0f : Math.Max(0, row.dropChanceFactor);
 
-    static void Throw(Transform t, Vector3 spin)
+    static void Throw(Resource item, Vector3 spin)
     {
-        float y0 = t.Position.Y;
-        t.TweenMoveY(y0 + JumpHeight, HalfThrowSeconds).SetEase(Ease.OutCubic)
-            .OnComplete(() => t.TweenMoveY(y0, HalfThrowSeconds).SetEase(Ease.InCubic));
+        var t = item.Transform;
+        var landing = t.Position;
+        item.Landing = landing;
+        t.TweenMoveY(landing.Y + JumpHeight, HalfThrowSeconds).SetEase(Ease.OutCubic)
+            .OnComplete(() => t.TweenMoveY(landing.Y, HalfThrowSeconds).SetEase(Ease.InCubic).OnComplete(() => item.Landing = null));
         t.TweenRotateBy(spin, HalfThrowSeconds).SetEase(Ease.InElastic)
             .OnComplete(() => t.TweenRotateBy(spin, HalfThrowSeconds).SetEase(Ease.OutElastic));
     }

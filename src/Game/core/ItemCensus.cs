@@ -31,7 +31,8 @@ public struct ItemCensus : IEquatable<ItemCensus>
     public void Add(ResourceInventorySystem? stack)
     {
         if (stack == null || stack.IsDestroyed) return;
-        foreach (var (kind, count) in stack.KindCounts) Add(kind, count);
+        var counts = stack.EnumerateKindCounts();
+        while (counts.MoveNext()) Add(counts.Current.Key, counts.Current.Value);
     }
 
     /// <summary>"black white diamond money", as the census lines show it.</summary>

@@ -21,6 +21,8 @@ public sealed class SaveCensus : Component
     PrefStore? _store;
     Routine? _restore;
     string? _savedLast;
+    ItemCensus _writtenCensus;
+    string? _written;
     bool _restored;
     bool _quitCounted;
 
@@ -99,7 +101,14 @@ public sealed class SaveCensus : Component
     void WriteCensus()
     {
         if (!_restored || _manager == null || _manager.IsDestroyed) return;
-        SceneObject.Runtime.Prefs.SetString(Key, World().ToString());
+        var census = World();
+        // Written before every file write: the same census keeps its text.
+        if (_written == null || census != _writtenCensus)
+        {
+            _writtenCensus = census;
+            _written = census.ToString();
+        }
+        SceneObject.Runtime.Prefs.SetString(Key, _written);
     }
 
     // Once the player's load is back every holder that starts with the scene has restored (workers and the wagon

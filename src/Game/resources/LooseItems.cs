@@ -17,7 +17,6 @@ public sealed class LooseItems : Component
     /// <summary>Saved positions closer than this count as unchanged: an item at rest is not saved again.</summary>
     const float Still = 0.01f;
 
-    readonly List<LooseItemState> _now = new();
     GameManager? _manager;
     PrefStore? _store;
 
@@ -78,34 +77,52 @@ public sealed class LooseItems : Component
         for (int i = 0; i < stored.items.Count; i++) census.Add(stored.items[i]?.resource);
     }
 
+    // Called before every write of the file, which comes twice a second while anything changes: a world of
+    // unchanged loose items is compared in place, and a changed one reuses the record's entries.
     void Write()
     {
         var manager = _manager;
         if (manager == null || manager.IsDestroyed) return;
-        _now.Clear();
-        foreach (var item in Registry<Resource>.Of(SceneObject.Runtime))
+        var record = manager.dataManager.looseItemData;
+        var saved = record.Value.items ??= new List<LooseItemState>();
+        var items = Registry<Resource>.Of(SceneObject.Runtime);
+        int n = 0;
+        bool same = true;
+        foreach (var item in items)
         {
             if (!IsLoose(item)) continue;
-            var p = item.Transform.Position;
-            _now.Add(new LooseItemState { resource = item.KindName, x = p.X, y = p.Y, z = p.Z, canWorkerPick = item.canWorkerPick });
+            if (same && (n >= saved.Count || !Same(saved[n], item))) same = false;
+            n++;
         }
-        var record = manager.dataManager.looseItemData;
-        record.Value.items ??= new List<LooseItemState>();
-        if (Same(record.Value.items, _now)) return;
-        record.Value.items = new List<LooseItemState>(_now);
+        if (same && n == saved.Count) return;
+        n = 0;
+        foreach (var item in items)
+        {
+            if (!IsLoose(item)) continue;
+            if (n == saved.Count || saved[n] == null) Put(saved, n, new LooseItemState());
+            var state = saved[n++]!;
+            var p = RestingPlace(item);
+            state.resource = item.KindName;
+            state.x = p.X; state.y = p.Y; state.z = p.Z;
+            state.canWorkerPick = item.canWorkerPick;
+        }
+        saved.RemoveRange(n, saved.Count - n);
         record.Save();
     }
 
-    static bool Same(List<LooseItemState> saved, List<LooseItemState> now)
+    // A thrown item is kept where it lands, not at a point of its flight.
+    static Vector3 RestingPlace(Resource item) => item.Landing ?? item.Transform.Position;
+
+    static void Put(List<LooseItemState> list, int i, LooseItemState state)
     {
-        if (saved.Count != now.Count) return false;
-        for (int i = 0; i < saved.Count; i++)
-        {
-            var a = saved[i];
-            var b = now[i];
-            if (a == null || a.resource != b.resource || a.canWorkerPick != b.canWorkerPick) return false;
-            if (MathF.Abs(a.x - b.x) > Still || MathF.Abs(a.y - b.y) > Still || MathF.Abs(a.z - b.z) > Still) return false;
-        }
-        return true;
+        if (i == list.Count) list.Add(state);
+        else list[i] = state;
+    }
+
+    static bool Same(LooseItemState? a, Resource item)
+    {
+        if (a == null || a.resource != item.KindName || a.canWorkerPick != item.canWorkerPick) return false;
+        var p = RestingPlace(item);
+        return MathF.Abs(a.x - p.X) <= Still && MathF.Abs(a.y - p.Y) <= Still && MathF.Abs(a.z - p.Z) <= Still;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Data;
 using Stackyard.Engine.Physics;
@@ -44,6 +45,20 @@ public class Resource : Component
     /// <summary>The kind's name, or empty for an item whose template names no kind.</summary>
     public string KindName => config?.resourceName ?? "";
 
+    /// <summary>
+    /// Where a thrown item comes to rest once its throw ends; none when it lies where it is. The save keeps that
+    /// place, so a quit mid-throw does not leave the item hanging in the air at the next start.
+    /// </summary>
+    public Vector3? Landing
+    {
+        get => _lands ? _landing : null;
+        internal set => (_lands, _landing) = (value.HasValue, value.GetValueOrDefault());
+    }
+    // Two plain fields, not a nullable one: a pooled copy gets its fields back when taken again, and a
+    // nullable one would be boxed anew each time.
+    bool _lands;
+    Vector3 _landing;
+
     /// <summary>The stack that holds the item now, if any.</summary>
     public ResourceInventorySystem? Holder { get; private set; }
     internal int CellIndex { get; private set; } = -1;
@@ -61,6 +76,7 @@ public class Resource : Component
     {
         Holder = stack;
         CellIndex = cellIndex;
+        Landing = null;
         SetTriggers(false);
     }
 
@@ -77,7 +93,11 @@ public class Resource : Component
     protected override void OnDestroy() => Holder?.Forget(this);
 
     // An item given back to its pool is gone from the world as much as a destroyed one.
-    protected override void OnReturnToPool() => Holder?.Forget(this);
+    protected override void OnReturnToPool()
+    {
+        Holder?.Forget(this);
+        Landing = null;
+    }
 
     protected override void OnTriggerEnter(Collider other) => TryPickUp(other.SceneObject);
 

@@ -73,6 +73,9 @@ public class ResourceInventorySystem : Component
     /// <summary>Items held per kind name.</summary>
     public IReadOnlyDictionary<string, int> KindCounts => _kindCounts;
 
+    /// <summary>The same counts walked without an enumerator on the heap (the census counts every stack at every write).</summary>
+    internal Dictionary<string, int>.Enumerator EnumerateKindCounts() => _kindCounts.GetEnumerator();
+
     /// <summary>An item came or went (the owner of the saved stack asks for a write).</summary>
     public event Action? Changed;
 

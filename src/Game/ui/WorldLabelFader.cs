@@ -36,6 +36,7 @@ public sealed class WorldLabelFader : Component
     readonly List<Canvas> _all = new();
     readonly List<Canvas> _labels = new();
     readonly List<MeshRenderer> _arrowParts = new();
+    readonly List<UiRect> _panelRects = new();
     float _refreshIn;
     PlayerController? _player;
     TutorialController? _tutorial;
@@ -50,6 +51,7 @@ public sealed class WorldLabelFader : Component
         if (cam == null) return;
         var screen = runtime.Screen;
         bool hasPlayer = TryPlayerRect(cam, screen.Height, out var player);
+        PanelRects();
         bool hasArrow = TryArrowRect(cam, out var arrow);
         for (int i = 0; i < _labels.Count; i++)
         {
@@ -74,6 +76,7 @@ public sealed class WorldLabelFader : Component
     {
         var cam = Camera.MainOf(SceneObject.Runtime);
         if (cam == null || !TryScreenRect(label, cam, out var r)) return 1f;
+        PanelRects();
         if (UnderHud(r)) return underHudAlpha;
         if (Stands(label) && TryPlayerRect(cam, SceneObject.Runtime.Screen.Height, out var p) && Overlaps(r, p)) return fadedAlpha;
         if (TryArrowRect(cam, out var arrow) && Overlaps(r, arrow)) return fadedAlpha;
@@ -101,14 +104,22 @@ public sealed class WorldLabelFader : Component
 
     bool IsPlayers(Canvas canvas) => _player != null && !_player.IsDestroyed && canvas.Transform.IsChildOf(_player.Transform);
 
-    bool UnderHud(UiRect r)
+    // The panels' rectangles, once a frame rather than once for every label.
+    void PanelRects()
     {
+        _panelRects.Clear();
         for (int i = 0; i < hudPanels.Count; i++)
         {
             var panel = hudPanels[i];
             if (panel == null || panel.IsDestroyed || !panel.IsActiveAndEnabled) continue;
-            if (Overlaps(r, panel.GetScreenRect())) return true;
+            _panelRects.Add(panel.GetScreenRect());
         }
+    }
+
+    bool UnderHud(UiRect r)
+    {
+        for (int i = 0; i < _panelRects.Count; i++)
+            if (Overlaps(r, _panelRects[i])) return true;
         // The task line, while it says something: its line's height across its rectangle.
         var task = _tutorial != null && !_tutorial.IsDestroyed ? _tutorial.mainText : null;
         if (task == null || task.IsDestroyed || !task.IsActiveAndEnabled || !task.IsVisible) return false;

@@ -36,6 +36,29 @@ public class CameraProjectionTests
         Assert.Equal(720f, top.Y, 2);
     }
 
+    [Fact]
+    public void ACameraMovedTurnedOrWidenedProjectsFromWhereItIsNow()
+    {
+        using var host = new HeadlessHost(screenWidth: 1280, screenHeight: 720);
+        var cam = MakeCamera(host, Vector3.Zero, Vector3.Zero);
+        var point = new Vector3(1, 2, 10);
+        var before = cam.WorldToScreenPoint(point);
+
+        cam.Transform.Position = new Vector3(1, 2, 0);
+        Assert.Equal(new Vector3(640, 360, 10), cam.WorldToScreenPoint(point));
+        // Moved through its parent: its own fields are untouched, its place in the world is not.
+        var rig = new SceneObject(host.Runtime, "Rig");
+        cam.Transform.SetParent(rig.Transform, worldPositionStays: true);
+        rig.Transform.Position = new Vector3(-1, -2, 0);
+        Assert.True(Vector3.Distance(before, cam.WorldToScreenPoint(point)) < 0.01f);
+        rig.Transform.EulerAngles = new Vector3(0, 180, 0);
+        Assert.True(cam.WorldToScreenPoint(point).Z < 0);
+        rig.Transform.EulerAngles = Vector3.Zero;
+        cam.fieldOfView = 30f;
+        var narrow = cam.WorldToScreenPoint(point);
+        Assert.True(narrow.Y > before.Y + 1f, $"{narrow} against {before}");
+    }
+
     /// <summary>A point behind the camera is never on screen, and reads as off screen on its own side.</summary>
     [Theory]
     [InlineData(-3f, 0f, -5f)]   // behind and to the left: off the left edge, not mirrored to the right

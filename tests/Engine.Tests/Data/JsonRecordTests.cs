@@ -32,6 +32,17 @@ public class JsonRecordTests
     public sealed class Stacks { public List<StackState> states = new(); }
 
     [Fact]
+    public void TheUtf8TextIsTheTextAndItsBufferIsWrittenOver()
+    {
+        var sites = new Sites();
+        sites.states.Add(new SiteState("Åsa \"quoted\" \U0001F600", false) { resources = { "Black", "White" } });
+        var first = JsonRecord.ToUtf8(sites).ToArray();
+        Assert.Equal(JsonRecord.ToJson(sites), System.Text.Encoding.UTF8.GetString(first));
+        Assert.Equal("{\"money\":0,\"black\":0,\"white\":0,\"diamond\":0}", System.Text.Encoding.UTF8.GetString(JsonRecord.ToUtf8(new Money())));
+        Assert.Equal(JsonRecord.ToJson(sites), System.Text.Encoding.UTF8.GetString(JsonRecord.ToUtf8(sites)));
+    }
+
+    [Fact]
     public void WritesCompactTextWithFieldsInDeclaredOrder()
     {
         Assert.Equal("{\"money\":0,\"black\":0,\"white\":0,\"diamond\":0}", JsonRecord.ToJson(new Money()));

@@ -33,6 +33,81 @@ public class PrefStoreTests
         Assert.False(File.Exists(dir.File("prefs.json.tmp")));
     }
 
+    [Theory]
+    [InlineData(1023)]   // a surrogate pair across the first piece's end
+    [InlineData(1024)]
+    [InlineData(5000)]
+    public void LongValuesWrittenInPiecesReadBackWhole(int pairAt)
+    {
+        using var dir = new TempFolder();
+        var text = new System.Text.StringBuilder();
+        while (text.Length < pairAt) text.Append("{\"x\":1.5,\"name\":\"Åsa\\t\"}"[text.Length % 24]);
+        text.Append("\U0001F600").Append('<', 1500).Append("\"end\u0001");
+        var value = text.ToString();
+        var store = new PrefStore(dir.File("prefs.json"));
+        store.SetString("long", value);
+        store.SetString("short", "after");
+        store.Flush();
+        // A second, shorter write over the kept buffer leaves nothing of the first behind.
+        store.SetString("long", value[..10]);
+        store.Flush();
+        store.SetString("long", value);
+        store.Flush();
+
+        // Given as UTF-8, a piece may end inside a character of two or three bytes.
+        var wide = "x" + new string('é', 3000) + "€" + value;
+        store.SetUtf8("long8", System.Text.Encoding.UTF8.GetBytes(wide));
+        store.Flush();
+
+        var again = new PrefStore(dir.File("prefs.json"));
+        Assert.Equal(value, again.GetString("long"));
+        Assert.Equal("after", again.GetString("short"));
+        Assert.Equal(wide, again.GetString("long8"));
+    }
+
+    [Theory]
+    [InlineData("{\"states\":[\"Black\"]}")]
+    [InlineData("{\"name\":\"Åsa \\\"quoted\\\" é\"}")]   // past the first byte that is not ASCII, the rest is compared decoded
+    [InlineData("{\"name\":\"\U0001F600\"}")]
+    public void ATextGivenAsUtf8IsTheSameTextAsAString(string value)
+    {
+        using var dir = new TempFolder();
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(value);
+        var store = new PrefStore(dir.File("prefs.json"));
+        store.SetString("record", value);
+        store.Flush();
+        Assert.False(store.IsDirty);
+
+        // The same text, either way, changes nothing; read back it is one string until set again.
+        store.SetUtf8("record", utf8);
+        Assert.False(store.IsDirty);
+        store.SetUtf8("other", utf8);
+        store.Flush();
+        store.SetString("other", value);
+        store.SetUtf8("other", utf8);
+        Assert.False(store.IsDirty);
+        Assert.Equal(value, store.GetString("other"));
+        Assert.Same(store.GetString("other"), store.GetString("other"));
+
+        foreach (var changed in new[] { value[..^1], value + " ", "x" + value[1..], value[..^2] + "é}" })
+        {
+            store.SetUtf8("other", System.Text.Encoding.UTF8.GetBytes(changed));
+            Assert.True(store.IsDirty, changed);
+            Assert.Equal(changed, store.GetString("other"));
+            store.Flush();
+            Assert.Equal(changed, new PrefStore(dir.File("prefs.json")).GetString("other"));
+        }
+        // A longer text after a shorter one, and a type set over it, leave nothing of the other behind.
+        store.SetUtf8("other", utf8);
+        Assert.Equal(value, store.GetString("other"));
+        store.SetInt("other", 3);
+        Assert.Equal("", store.GetString("other"));
+        store.SetUtf8("other", utf8);
+        Assert.Equal(0, store.GetInt("other"));
+        store.DeleteKey("other");
+        Assert.False(store.HasKey("other"));
+    }
+
     [Fact]
     public void AKeyHoldsOneValueOfOneType()
     {

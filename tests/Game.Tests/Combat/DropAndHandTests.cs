@@ -94,6 +94,36 @@ public sealed class DropAndHandTests : IDisposable
     }
 
     [Fact]
+    public void Thrown_loot_names_its_landing_place_until_it_lands()
+    {
+        var drops = Dropper(new Vector3(3, 2, 4), (1, Item("BlackItem")));
+        var loot = drops.Drop()!.GetComponent<Stackyard.Game.Resources.Resource>()!;
+
+        _world.StepSeconds(0.4f);
+        Assert.True(loot.Transform.Position.Y > 2f);
+        Assert.Equal(new Vector3(3, 0.15f, 4), loot.Landing!.Value, new VectorTolerance(0.001f));
+        _world.StepSeconds(0.7f);
+        Assert.Null(loot.Landing);
+    }
+
+    [Fact]
+    public void Each_dropper_readies_one_copy_of_what_it_may_drop_so_a_death_makes_nothing()
+    {
+        var black = Item("BlackItem");
+        var white = Item("WhiteItem");
+        int diamondsMade = Item("DiamondItem").Pool.MadeCount;
+        var droppers = Enumerable.Range(0, 3).Select(i => Dropper(new Vector3(i, 0, 0), (2, black), (1, white), (0, Item("DiamondItem")))).ToList();
+        _world.Step();
+
+        Assert.True(black.Pool.IdleCount >= 3, $"{black.Pool.IdleCount} idle black items");
+        Assert.True(white.Pool.IdleCount >= 3, $"{white.Pool.IdleCount} idle white items");
+        Assert.Equal(diamondsMade, Item("DiamondItem").Pool.MadeCount);
+        int made = black.Pool.MadeCount + white.Pool.MadeCount;
+        foreach (var d in droppers) Assert.NotNull(d.Drop());
+        Assert.Equal(made, black.Pool.MadeCount + white.Pool.MadeCount);
+    }
+
+    [Fact]
     public void A_hand_holds_one_thing_and_takes_its_default_back_when_it_lets_go()
     {
         var hand = new SceneObject("Hand");

@@ -104,4 +104,29 @@ public sealed class SaveCensusTests : IDisposable
             Assert.Equal(wholeChunks - 2, Ore(again.Runtime, "OreFieldWest/Ore0").ChunksLeft);
         }
     }
+
+    [Fact]
+    public void Loot_saved_in_the_middle_of_its_throw_is_kept_where_it_lands()
+    {
+        using var host = Start();
+        var runtime = host.Runtime;
+        var dropper = new SceneObject(runtime, "Dropper");
+        dropper.Transform.Position = new System.Numerics.Vector3(6, 0, 6);
+        var drops = dropper.AddComponent<Stackyard.Game.Characters.CharacterDropSystem>();
+        drops.allDropPossibilities.Add(new Stackyard.Game.Characters.DropEntry
+        {
+            dropChanceFactor = 1,
+            droppedObject = runtime.Assets.Load<Stackyard.Engine.Data.Template>("Items/WhiteItem"),
+            positionOffset = new System.Numerics.Vector3(0, 0.15f, 0),
+        });
+        host.Step();
+        var loot = drops.Drop()!;
+        host.StepSeconds(0.4f);
+        Assert.True(loot.Transform.Position.Y > 2f);
+        runtime.Prefs.Flush();
+
+        Assert.True(Stackyard.Engine.Data.JsonRecord.TryFromJson<LooseItemData>(runtime.Prefs.GetString(LooseItemData.Key), out var saved, out _));
+        var item = Assert.Single(saved!.items, i => i.resource == "White" && Math.Abs(i.x - 6f) < 0.01f && Math.Abs(i.z - 6f) < 0.01f);
+        Assert.Equal(0.15f, item.y, 3);
+    }
 }

@@ -33,7 +33,8 @@ public sealed class GameData<T> where T : class, IStorableData
     public void Save()
     {
         if (!HasRecord(nameof(Save))) return;
-        Prefs.SetString(_value.StorageKey, JsonRecord.ToJson(_value));
+        // Handed over as UTF-8: a save makes no new string, whether or not the record changed.
+        Prefs.SetUtf8(_value.StorageKey, JsonRecord.ToUtf8(_value));
     }
 
     /// <summary>
