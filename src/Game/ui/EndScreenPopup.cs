@@ -14,7 +14,7 @@ namespace Stackyard.Game.Ui;
 /// spent, the raiders beaten, and a line chart of the steps over play time drawn with the interface's own
 /// boxes and lines, all from the "play_stats" record. Its <see cref="Popup"/> holds the game while it shows.
 /// </summary>
-public sealed class EndScreenPopup : Component
+public sealed class EndScreenPopup : DrawnPopup
 {
     public RectTransform? numbers;
     public RectTransform? chart;
@@ -22,38 +22,13 @@ public sealed class EndScreenPopup : Component
     static readonly Color Ink = new(1f, 1f, 1f, 1f), Dim = new(0.79f, 0.82f, 0.88f, 1f), Gold = new(1f, 0.84f, 0.25f, 1f),
         Axis = new(1f, 1f, 1f, 0.55f), Grid = new(1f, 1f, 1f, 0.12f), Plot = new(0.25f, 0.73f, 0.31f, 1f);
 
-    int _laidOutWidth, _laidOutHeight;
+    protected override string OpenedLine() => "[UI] The end of the map in numbers opened.";
 
-    public bool IsOpen => SceneObject.ActiveSelf && !IsDestroyed;
+    protected override string ClosedLine => "[UI] The end of the map in numbers closed.";
 
-    protected override void Update()
-    {
-        var screen = SceneObject.Runtime.Screen;
-        if (screen.Width != _laidOutWidth || screen.Height != _laidOutHeight) Draw();
-    }
-
-    public void Open()
-    {
-        if (IsOpen) return;
-        SceneObject.SetActive(true);
-        Draw();
-        Log.Info("[UI] The end of the map in numbers opened.");
-    }
-
-    /// <summary>Bound to the continue button (and pressed by Esc through the popup's close button).</summary>
-    public void Close()
-    {
-        if (!IsOpen) return;
-        SoundsManager.Play(SoundType.CLICK);
-        SceneObject.SetActive(false);
-        Log.Info("[UI] The end of the map in numbers closed.");
-    }
-
-    public void Draw()
+    protected override void Layout()
     {
         var runtime = SceneObject.Runtime;
-        _laidOutWidth = runtime.Screen.Width;
-        _laidOutHeight = runtime.Screen.Height;
         var stats = GameManager.Instance?.dataManager.playStatsData.Value ?? new PlayStatsData();
         if (numbers == null || chart == null) return;
         float width = 1000f - 40f, height = UiBuild.CanvasHeight(runtime.Screen) - 40f;

@@ -13,7 +13,7 @@ namespace Stackyard.Game.Ui;
 /// tall window). Its <see cref="Popup"/> holds the game while it shows; Esc, M or its close button close it.
 /// It lays itself out again when the window changes size while it is open.
 /// </summary>
-public sealed class WorldMapPopup : Component
+public sealed class WorldMapPopup : DrawnPopup
 {
     public RectTransform? picture;
     public RectTransform? info;
@@ -26,40 +26,16 @@ public sealed class WorldMapPopup : Component
         NextRing = Hex(0xFFD640B0);
 
     readonly WorldMapPlaces _places = new();
-    int _laidOutWidth, _laidOutHeight;
-
-    public bool IsOpen => SceneObject.ActiveSelf && !IsDestroyed;
     public WorldMapPlaces Places => _places;
 
-    protected override void Update()
-    {
-        var screen = SceneObject.Runtime.Screen;
-        if (screen.Width != _laidOutWidth || screen.Height != _laidOutHeight) Draw();
-    }
+    protected override string OpenedLine() => $"[UI] Map of the world opened at step {_places.Step}.";
 
-    public void Open()
-    {
-        if (IsOpen) return;
-        SceneObject.SetActive(true);
-        Draw();
-        Log.Info($"[UI] Map of the world opened at step {_places.Step}.");
-    }
-
-    /// <summary>Bound to the close button (and pressed by Esc through the popup's close button).</summary>
-    public void Close()
-    {
-        if (!IsOpen) return;
-        SoundsManager.Play(SoundType.CLICK);
-        SceneObject.SetActive(false);
-        Log.Info("[UI] Map of the world closed.");
-    }
+    protected override string ClosedLine => "[UI] Map of the world closed.";
 
     /// <summary>Reads the map and draws it for the window as it is now.</summary>
-    public void Draw()
+    protected override void Layout()
     {
         var runtime = SceneObject.Runtime;
-        _laidOutWidth = runtime.Screen.Width;
-        _laidOutHeight = runtime.Screen.Height;
         if (picture == null || info == null) return;
         _places.Read(runtime);
         float width = 1000f - 40f, height = UiBuild.CanvasHeight(runtime.Screen) - 40f;
