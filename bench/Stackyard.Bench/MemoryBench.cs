@@ -37,14 +37,17 @@ public static class MemoryBench
         Console.WriteLine($"at the war: {first}");
         var lines = new List<(double Rss, string Line)>();
         clock.Restart();
+        int returns = 0;
         for (int minute = 1; minute <= minutes; minute++)
         {
             for (int f = 0; f < 60 * 60; f += 30)
             {
                 GameLoop.Frames(runtime, window, 30, 1f / 60f);
                 RenderMapScene.CloseFinishedAd(runtime);
+                // A fallen player starts again in town, with the scene opened anew; the bench goes back to the war.
+                if (!RenderMapScene.AtTheWar(runtime)) { RenderMapScene.ToTheWar(runtime, window); returns++; }
             }
-            var line = Sample(window);
+            var line = Sample(window) + $", back to the war {returns} times";
             lines.Add((Rss(), line));
             Console.WriteLine($"{minute} min ({clock.Elapsed.TotalSeconds:0} s): {line}; {RenderMapScene.InView(runtime)}");
         }
@@ -63,9 +66,10 @@ public static class MemoryBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         double rss = Rss();
-        double managed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        var info = GC.GetGCMemoryInfo();
+        double managed = info.TotalCommittedBytes;
         double textures = window.TextureAndMeshBytes;
-        return $"{rss / Mb:0} MB resident: managed heap {managed / Mb:0.0} MB, textures and meshes {textures / Mb:0.0} MB, "
+        return $"{rss / Mb:0} MB resident: managed heap {managed / Mb:0.0} MB committed ({info.HeapSizeBytes / Mb:0.0} MB in use), textures and meshes {textures / Mb:0.0} MB, "
             + $"GL driver, runtime and code {(rss - managed - textures) / Mb:0} MB";
     }
 

@@ -1,11 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Stackyard.App;
 using Stackyard.Engine.Core;
 using Stackyard.Engine.Hosting;
 using Stackyard.Engine.Rendering;
 using Stackyard.Game;
-using Stackyard.Autoplay;
 using Stackyard.Game.Characters;
 using Stackyard.Game.Resources;
 using Stackyard.Game.Units;
@@ -35,17 +35,21 @@ internal sealed class RenderMapScene : IDisposable
         Directory.CreateDirectory(_folder);
     }
 
-    /// <summary>Plays the map to its end headless, as `--headless --autoplay` does, leaving the save in the folder.</summary>
+    /// <summary>
+    /// Plays the map to its end with the game's own headless build (`--headless --autoplay`), a process of its
+    /// own, leaving the save in the folder: the bench's process then holds the window alone, as a player's does.
+    /// </summary>
     public string PlayToTheEnd()
     {
-        using var runtime = MakeRuntime();
-        GameSetup.RegisterScenes(runtime);
-        AppScenes.OpenFirst(runtime, 0);
-        AutoplayRun.Start(runtime, BotSeed, quitWhenDone: true);
-        int frames = GameLoop.RunHeadless(runtime, MaxBotFrames);
+        using var game = new LaunchedGame(null, new[] { "--headless", "--autoplay", "--verbose", "--seed", BotSeed.ToString(CultureInfo.InvariantCulture),
+            "--frames", MaxBotFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", _folder });
+        bool complete = game.WaitFor("the map is complete at progression", 600) != null;
+        var (_, code) = game.WaitForExit(60);
+        var last = game.Output().Split('\n').LastOrDefault(l => l.StartsWith("progression:", StringComparison.Ordinal));
         // Only a run that ended by itself has finished the map.
-        if (frames >= MaxBotFrames) throw new InvalidOperationException($"The bot had not finished the map after {frames} frames: {AutoplayRun.Summary()}.");
-        return $"{AutoplayRun.Summary()} after {frames} frames";
+        if (!complete || code != 0)
+            throw new InvalidOperationException($"The bot had not finished the map (exit {code}): {string.Join("\n", game.Output().Split('\n').TakeLast(10))}");
+        return last ?? "the map complete";
     }
 
     public Runtime MakeRuntime() => new(new RuntimeOptions
@@ -61,6 +65,16 @@ internal sealed class RenderMapScene : IDisposable
     {
         GameSetup.RegisterScenes(runtime);
         AppScenes.OpenFirst(runtime, 0);
+        ToTheWar(runtime, backend);
+    }
+
+    /// <summary>Whether the player stands at the war; a fallen player starts again from the splash, in town.</summary>
+    public static bool AtTheWar(Runtime runtime) =>
+        Player(runtime) is { } p && Vector3.Distance(p.Transform.Position, WarSpot) < 40f;
+
+    /// <summary>Once the game scene shows the player: the barracks' followers and the player put at the war, as <see cref="Open"/> does.</summary>
+    public static void ToTheWar(Runtime runtime, IBackend backend)
+    {
         for (int i = 0; i < 600 && Player(runtime) == null; i++) GameLoop.Frames(runtime, backend, 1, 1f / 60f);
         var player = Player(runtime) ?? throw new InvalidOperationException("The game scene showed no player.");
         GameLoop.Frames(runtime, backend, 30, 1f / 60f);

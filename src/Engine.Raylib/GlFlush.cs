@@ -10,13 +10,15 @@ namespace Stackyard.Engine.Raylib;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    static delegate* unmanaged<void> _flush;
+    // raylib's pointer variable, read at each call: every window loads GL anew, and a window opened after
+    // another has closed may find it somewhere else, so a copy of the pointer would outlive its library.
+    static delegate* unmanaged<void>* _slot;
     static bool _looked;
 
     public static void Now()
     {
         if (!_looked) Look();
-        if (_flush != null) _flush();
+        if (_slot != null && *_slot != null) (*_slot)();
     }
 
     static void Look()
@@ -24,6 +26,6 @@ internal static unsafe class GlFlush
         _looked = true;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) return;
         if (!NativeLibrary.TryGetExport(lib, "glad_glFlush", out var slot)) return;
-        _flush = *(delegate* unmanaged<void>*)slot;
+        _slot = (delegate* unmanaged<void>*)slot;
     }
 }

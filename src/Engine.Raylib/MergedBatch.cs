@@ -8,15 +8,20 @@ namespace Stackyard.Engine.Raylib;
 /// Many placed shapes merged into a few big dynamic meshes, rebuilt every frame: each shape's vertices are
 /// placed on the CPU and the lot goes out in one draw per 65 000 vertices. On software GL this beats
 /// instancing several times over, because the cost there is per draw and per instance, not per vertex.
+/// Chunks are sized to what the frames ask: a frame that spills into a second chunk has its set remade as one
+/// chunk that holds it, so memory follows the scene instead of the largest batch there could be.
 /// </summary>
 internal sealed class MergedBatch : IDisposable
 {
-    const int ChunkVertices = 65000;
-    const int ChunkIndices = ChunkVertices * 2;
+    // 16-bit indices reach 65 535 vertices.
+    const int MaxChunkVertices = 65000;
+    const int FirstChunkVertices = 4096;
 
     sealed class Chunk
     {
         public Mesh Mesh;
+        public int VertexRoom;
+        public int IndexRoom;
         public int Vertices;
         public int Indices;
     }
@@ -28,6 +33,9 @@ internal sealed class MergedBatch : IDisposable
     int _set;
     readonly bool _withUvs;
     int _current;
+    // The most any frame has asked for; a set is remade to hold it.
+    int _peakVertices, _peakIndices;
+    int _refits;
 
     public MergedBatch(bool withUvs)
     {
@@ -37,8 +45,18 @@ internal sealed class MergedBatch : IDisposable
 
     public int Shapes { get; private set; }
 
-    /// <summary>The bytes of every chunk made so far: its arrays here and its buffers in the driver, which software GL keeps in memory too.</summary>
-    public long HeldBytes => (long)(_sets[0].Count + _sets[1].Count) * (ChunkVertices * (3 * 4 + 4 + 2 * 4) + ChunkIndices * 2) * 2;
+    /// <summary>The bytes of every chunk made so far: its arrays here and its buffers in the driver, which software GL keeps in memory too (texture coordinates there only, unless the batch keeps them).</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var set in _sets)
+                foreach (var c in set)
+                    bytes += c.VertexRoom * (3 * 4 + 4 + 2 * 4) * 2L + c.IndexRoom * 2 * 2L - (_withUvs ? 0 : c.VertexRoom * 2 * 4L);
+            return bytes;
+        }
+    }
     /// <summary>Lit shapes drop the faces turned away from the eye while they are added.</summary>
     public bool CullBackFaces;
     /// <summary>Flushes GL after each draw, so software GL rasterizes it while the next is being set up.</summary>
@@ -55,8 +73,10 @@ internal sealed class MergedBatch : IDisposable
 
     public void Clear()
     {
+        NotePeak(_chunks);
         _set ^= 1;
         _chunks = _sets[_set];
+        FitToPeak(_chunks);
         for (int i = 0; i < _chunks.Count; i++) { _chunks[i].Vertices = 0; _chunks[i].Indices = 0; }
         _current = 0;
         Shapes = 0;
@@ -161,22 +181,57 @@ internal sealed class MergedBatch : IDisposable
     {
         while (true)
         {
-            if (_current == _chunks.Count) _chunks.Add(NewChunk());
+            if (_current == _chunks.Count)
+            {
+                // A spill: twice the last chunk, and at least the shape.
+                int room = _chunks.Count == 0 ? FirstChunkVertices : 2 * _chunks[^1].VertexRoom;
+                _chunks.Add(NewChunk(Math.Max(room, vertices), Math.Max(2 * room, indices)));
+            }
             var c = _chunks[_current];
-            if (c.Vertices + vertices <= ChunkVertices && c.Indices + indices <= ChunkIndices) return c;
+            if (c.Vertices + vertices <= c.VertexRoom && c.Indices + indices <= c.IndexRoom) return c;
             _current++;
         }
     }
 
-    Chunk NewChunk()
+    void NotePeak(List<Chunk> set)
     {
-        var mesh = new Mesh(ChunkVertices, ChunkIndices / 3);
+        int vertices = 0, indices = 0;
+        foreach (var c in set) { vertices += c.Vertices; indices += c.Indices; }
+        _peakVertices = Math.Max(_peakVertices, vertices);
+        _peakIndices = Math.Max(_peakIndices, indices);
+    }
+
+    /// <summary>
+    /// A set that spilled into more chunks than its load needs is remade as few chunks that hold the most any
+    /// frame asked for, with room to spare: a quarter more, doubled each time a remade set spills again.
+    /// </summary>
+    void FitToPeak(List<Chunk> set)
+    {
+        long spare = Math.Min(4, 1 << Math.Min(_refits, 2)) * (long)_peakVertices / 4;
+        int vertices = (int)Math.Min(int.MaxValue / 2, _peakVertices + spare);
+        int indices = (int)Math.Min(int.MaxValue / 2, _peakIndices + spare * _peakIndices / Math.Max(1, _peakVertices));
+        int chunks = (vertices + MaxChunkVertices - 1) / MaxChunkVertices;
+        if (set.Count <= chunks) return;
+        _refits++;
+        foreach (var c in set) RL.UnloadMesh(c.Mesh);
+        set.Clear();
+        for (int i = 0; i < chunks; i++) set.Add(NewChunk(vertices / chunks + 1, indices / chunks + 3));
+    }
+
+    internal int ChunkCount => _sets[0].Count + _sets[1].Count;
+
+    Chunk NewChunk(int vertices, int indices)
+    {
+        vertices = Math.Min(vertices, MaxChunkVertices);
+        indices = (indices + 2) / 3 * 3;
+        var mesh = new Mesh(vertices, indices / 3);
         mesh.AllocVertices();
         mesh.AllocColors();
-        mesh.AllocTexCoords();
+        // raylib gives every mesh a coordinate buffer in the driver; only a batch that fills it keeps a copy here.
+        if (_withUvs) mesh.AllocTexCoords();
         mesh.AllocIndices();
         RL.UploadMesh(ref mesh, true);
-        return new Chunk { Mesh = mesh };
+        return new Chunk { Mesh = mesh, VertexRoom = vertices, IndexRoom = indices };
     }
 
     public void Dispose()
