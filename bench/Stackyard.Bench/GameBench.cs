@@ -65,7 +65,8 @@ public static class GameBench
         }
     }
 
-    // The target is one core: the collector's helpers and the game share it.
+    // The target is one core: the collector's helpers and the game share it. It is the first core the process
+    // may run on, so `taskset -c N` chooses it when several benches share a machine.
     internal static void PinToOneCore()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
@@ -73,7 +74,12 @@ public static class GameBench
             Console.WriteLine("game bench: this system cannot pin a process to one core; running unpinned.");
             return;
         }
-        try { Process.GetCurrentProcess().ProcessorAffinity = 1; }
+        try
+        {
+            var process = Process.GetCurrentProcess();
+            long allowed = (long)process.ProcessorAffinity;
+            process.ProcessorAffinity = (nint)(allowed & -allowed);
+        }
         catch (Exception ex) when (ex is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
             Console.WriteLine($"game bench: cannot pin to one core ({ex.Message}); running unpinned.");
