@@ -42,9 +42,13 @@ public static class GameBench
             GC.Collect();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
+            var process = Process.GetCurrentProcess();
+            var cpu = process.TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             host.Step(frames);
             watch.Stop();
+            process.Refresh();
+            double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
             var sites = runtime.FindObjectsOfType<ContructionSite>(includeInactive: true);
@@ -55,7 +59,9 @@ public static class GameBench
             Console.WriteLine($"objects: {runtime.AllObjects(includeInactive: true).Count()}, colliders: {runtime.Physics.ColliderCount}, "
                 + $"gen0 collections: {GC.CollectionCount(0) - gen0}, bot stuck {bot.Walker.StuckCount} times");
             sampler?.Print();
-            Console.WriteLine($"game: {ms:F3} ms/frame, {allocated / frames} B/frame allocated");
+            // The processor time beside the wall time: on a shared machine the wall time also holds the time the
+            // core was given to others, which the processor time leaves out.
+            Console.WriteLine($"game: {ms:F3} ms/frame, {allocated / frames} B/frame allocated (processor time {cpuMs:F3} ms/frame)");
             runtime.Quit();
             return 0;
         }

@@ -87,7 +87,8 @@ public sealed class Canvas : Component
         return Transform.TransformPoint(new Vector3(p.X * f, p.Y * f, 0f));
     }
 
-    internal RectTransform? OwnRect => _rect != null && !_rect.IsDestroyed ? _rect : _rect = GetComponent<RectTransform>();
+    /// <summary>The rectangle on the canvas's own object (its size and pivot), kept once found.</summary>
+    public RectTransform? OwnRect => _rect != null && !_rect.IsDestroyed ? _rect : _rect = GetComponent<RectTransform>();
 
     /// <summary>Pixels per unit of a screen canvas of <paramref name="runtime"/>: the window width over the canvas width.</summary>
     public static float ScreenScale(Runtime runtime)
