@@ -21,7 +21,7 @@ public static class GameBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 30_000;
         PinToOneCore();
-        var dir = Directory.CreateTempSubdirectory("stackyard-bench-");
+        var dir = DataFolder();
         try
         {
             using var host = new HeadlessHost(seed: Seed, dataDirectory: dir.FullName);
@@ -69,6 +69,26 @@ public static class GameBench
         {
             try { dir.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    // The store flushes its file to the disk twice a second of game time, a hundred times a second at this pace:
+    // on a shared machine the disk's flush waits for everyone's writes and came to between a third and half of a
+    // frame. The folder is in memory where the machine has a memory folder, so the figure is the game's own work
+    // (the file is still written, through the same calls); BENCH_DISK=1 keeps it on the disk.
+    static DirectoryInfo DataFolder()
+    {
+        const string memory = "/dev/shm";
+        if (Environment.GetEnvironmentVariable("BENCH_DISK") != "1" && Directory.Exists(memory))
+        {
+            try
+            {
+                var dir = Directory.CreateDirectory(Path.Combine(memory, $"stackyard-bench-{Environment.ProcessId}"));
+                Console.WriteLine($"game bench: the data folder is in memory ({dir.FullName}); BENCH_DISK=1 puts it on the disk.");
+                return dir;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return Directory.CreateTempSubdirectory("stackyard-bench-");
     }
 
     // The target is one core: the collector's helpers and the game share it. It is the first core the process
