@@ -180,18 +180,20 @@ public sealed class WorldLabelFader : Component
         return true;
     }
 
+    // A label is a root world canvas (the list is taken anew every second): its corners come from its own area,
+    // with no look through the objects above it, and go on the screen together.
     static bool TryScreenRect(Canvas canvas, Camera cam, out UiRect rect)
     {
         rect = default;
-        var rt = canvas.OwnRect;
-        if (rt == null) return false;
+        if (canvas.OwnRect == null) return false;
         Span<Vector3> corners = stackalloc Vector3[4];
-        rt.GetWorldCorners(corners);
+        canvas.GetRootCorners(corners);
+        cam.WorldToScreenPoints(corners, corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (int i = 0; i < 4; i++)
         {
-            var s = cam.WorldToScreenPoint(corners[i]);
+            var s = corners[i];
             if (s.Z <= 0f) return false;
             var p = new Vector2(s.X, s.Y);
             min = Vector2.Min(min, p);
