@@ -21,7 +21,7 @@ public static class GameBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 30_000;
         PinToOneCore();
-        var dir = Directory.CreateTempSubdirectory("stackyard-bench-");
+        var dir = DataFolder();
         try
         {
             using var host = new HeadlessHost(seed: Seed, dataDirectory: dir.FullName);
@@ -42,9 +42,13 @@ public static class GameBench
             GC.Collect();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
+            var process = Process.GetCurrentProcess();
+            var cpu = process.TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             host.Step(frames);
             watch.Stop();
+            process.Refresh();
+            double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
             var sites = runtime.FindObjectsOfType<ContructionSite>(includeInactive: true);
@@ -55,7 +59,9 @@ public static class GameBench
             Console.WriteLine($"objects: {runtime.AllObjects(includeInactive: true).Count()}, colliders: {runtime.Physics.ColliderCount}, "
                 + $"gen0 collections: {GC.CollectionCount(0) - gen0}, bot stuck {bot.Walker.StuckCount} times");
             sampler?.Print();
-            Console.WriteLine($"game: {ms:F3} ms/frame, {allocated / frames} B/frame allocated");
+            // The processor time beside the wall time: on a shared machine the wall time also holds the time the
+            // core was given to others, which the processor time leaves out.
+            Console.WriteLine($"game: {ms:F3} ms/frame, {allocated / frames} B/frame allocated (processor time {cpuMs:F3} ms/frame)");
             runtime.Quit();
             return 0;
         }
@@ -65,7 +71,28 @@ public static class GameBench
         }
     }
 
-    // The target is one core: the collector's helpers and the game share it.
+    // The store flushes its file to the disk twice a second of game time, a hundred times a second at this pace:
+    // on a shared machine the disk's flush waits for everyone's writes and came to between a third and half of a
+    // frame. The folder is in memory where the machine has a memory folder, so the figure is the game's own work
+    // (the file is still written, through the same calls); BENCH_DISK=1 keeps it on the disk.
+    static DirectoryInfo DataFolder()
+    {
+        const string memory = "/dev/shm";
+        if (Environment.GetEnvironmentVariable("BENCH_DISK") != "1" && Directory.Exists(memory))
+        {
+            try
+            {
+                var dir = Directory.CreateDirectory(Path.Combine(memory, $"stackyard-bench-{Environment.ProcessId}"));
+                Console.WriteLine($"game bench: the data folder is in memory ({dir.FullName}); BENCH_DISK=1 puts it on the disk.");
+                return dir;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return Directory.CreateTempSubdirectory("stackyard-bench-");
+    }
+
+    // The target is one core: the collector's helpers and the game share it. It is the first core the process
+    // may run on, so `taskset -c N` chooses it when several benches share a machine.
     internal static void PinToOneCore()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
@@ -73,7 +100,12 @@ public static class GameBench
             Console.WriteLine("game bench: this system cannot pin a process to one core; running unpinned.");
             return;
         }
-        try { Process.GetCurrentProcess().ProcessorAffinity = 1; }
+        try
+        {
+            var process = Process.GetCurrentProcess();
+            long allowed = (long)process.ProcessorAffinity;
+            process.ProcessorAffinity = (nint)(allowed & -allowed);
+        }
         catch (Exception ex) when (ex is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
             Console.WriteLine($"game bench: cannot pin to one core ({ex.Message}); running unpinned.");

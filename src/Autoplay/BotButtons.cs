@@ -215,23 +215,37 @@ public sealed class BotButtons
     UITrigger? FindZone(Runtime runtime, bool anyPrice)
     {
         var manager = GameManager.Instance;
+        // The enabled zones are the ones the walk below finds, in another order: when none of them will do, the
+        // walk would find none either, and the question asked every second costs no walk over the whole map.
+        bool any = false;
+        foreach (var zone in Registry<UITrigger>.Of(runtime))
+            if (Fits(zone, anyPrice, manager, out _)) { any = true; break; }
+        if (!any) return null;
+        // Hierarchy order, as ever: of two zones at the same price the first found is taken.
         UITrigger? best = null;
         int bestPrice = int.MaxValue;
         runtime.FindObjectsOfType(_zones);
         for (int i = 0; i < _zones.Count; i++)
         {
             var zone = _zones[i];
-            var popup = zone.Popup?.GetComponent<CapacityUpgradePopup>();
-            if (popup == null || popup.building == null || popup.building.IsDestroyed) continue;
+            if (!Fits(zone, anyPrice, manager, out int price)) continue;
             if (anyPrice) { best = zone; break; }
-            // The base cost is the least a level costs; below it there is no price to work out.
-            if (manager == null || !manager.HasMoney(popup.building.baseUpgradeCost)) continue;
-            int price = popup.Price;
-            if (!manager.HasMoney(price)) continue;
             if (price < bestPrice) { best = zone; bestPrice = price; }
         }
         _zones.Clear();
         return best;
+    }
+
+    static bool Fits(UITrigger zone, bool anyPrice, GameManager? manager, out int price)
+    {
+        price = 0;
+        var popup = zone.Popup?.GetComponent<CapacityUpgradePopup>();
+        if (popup == null || popup.building == null || popup.building.IsDestroyed) return false;
+        if (anyPrice) return true;
+        // The base cost is the least a level costs; below it there is no price to work out.
+        if (manager == null || !manager.HasMoney(popup.building.baseUpgradeCost)) return false;
+        price = popup.Price;
+        return manager.HasMoney(price);
     }
 
     static Bounds AreaOf(UITrigger zone)

@@ -15,6 +15,8 @@ namespace Stackyard.Engine.Data;
 public static class JsonRecord
 {
     static readonly JsonSerializerOptions Options = CreateOptions();
+    // Writes the same text without making the serializer's stack of frames anew for every record with a list.
+    static readonly JsonSerializerOptions WriteOptions = new(Options) { Converters = { new JsonListWriter() } };
 
     static JsonSerializerOptions CreateOptions()
     {
@@ -58,7 +60,7 @@ public static class JsonRecord
 
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
-    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, WriteOptions);
 
     // Records are saved many times a minute (a producer's every 2 s, most of them unchanged): their text is
     // written into a buffer kept between calls and handed to the store as it is.
@@ -75,7 +77,7 @@ public static class JsonRecord
         buffer.ResetWrittenCount();
         var writer = _writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = false, MaxDepth = 64 });
         writer.Reset(buffer);
-        JsonSerializer.Serialize(writer, value, Options);
+        JsonSerializer.Serialize(writer, value, WriteOptions);
         writer.Flush();
         return buffer.WrittenSpan;
     }

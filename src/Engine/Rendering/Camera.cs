@@ -68,27 +68,41 @@ public sealed class Camera : Component
     /// off screen in the right direction instead of mirrored into view. <see cref="TryWorldToScreenPoint"/>
     /// says so outright.
     /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => Project(world, ViewMatrix, TanHalfFov, PixelWidth, PixelHeight);
+
+    /// <summary>
+    /// <see cref="WorldToScreenPoint"/> for several points at once (a label's corners, a shape's), with the view
+    /// worked out once for all of them.
+    /// </summary>
+    public void WorldToScreenPoints(ReadOnlySpan<Vector3> world, Span<Vector3> screen)
     {
-        var v = Vector3.Transform(world, ViewMatrix);
+        var view = ViewMatrix;
         float t = TanHalfFov;
+        int w = PixelWidth, h = PixelHeight;
+        for (int i = 0; i < world.Length && i < screen.Length; i++) screen[i] = Project(world[i], view, t, w, h);
+    }
+
+    static Vector3 Project(Vector3 world, in Matrix4x4 view, float t, int pixelWidth, int pixelHeight)
+    {
+        var v = Vector3.Transform(world, view);
+        float aspect = (float)pixelWidth / pixelHeight;
         float ndcX, ndcY;
         if (v.Z > 1e-6f)
         {
-            ndcX = v.X / (v.Z * t * Aspect);
+            ndcX = v.X / (v.Z * t * aspect);
             ndcY = v.Y / (v.Z * t);
         }
         else
         {
             // The side the point lies on, pushed out to BehindReach half-screens from the centre; straight
             // behind counts as below.
-            ndcX = v.X / (t * Aspect);
+            ndcX = v.X / (t * aspect);
             ndcY = v.Y / t;
             float side = MathF.Max(MathF.Abs(ndcX), MathF.Abs(ndcY));
             if (side < 1e-6f) { ndcX = 0f; ndcY = -BehindReach; }
             else { ndcX *= BehindReach / side; ndcY *= BehindReach / side; }
         }
-        return new Vector3((ndcX * 0.5f + 0.5f) * PixelWidth, (ndcY * 0.5f + 0.5f) * PixelHeight, v.Z);
+        return new Vector3((ndcX * 0.5f + 0.5f) * pixelWidth, (ndcY * 0.5f + 0.5f) * pixelHeight, v.Z);
     }
 
     /// <summary>

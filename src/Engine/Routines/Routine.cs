@@ -12,7 +12,7 @@ public sealed class Routine
 {
     internal enum WaitKind { None, Frame, GameTime, RealTime, EndOfFrame, FixedStep, Until, While, Other }
 
-    internal readonly List<IEnumerator> Stack = new(2);
+    internal RoutineStack Stack;
     internal WaitKind Kind;
     internal double ResumeAt;
     internal int ResumeFrame;
@@ -32,7 +32,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Add(body);
+        Stack.Push(body);
         _bodyType = body.GetType();
     }
 
@@ -76,7 +76,7 @@ public sealed class Routine
     {
         Clear();
         Run++;
-        Stack.Add(body);
+        Stack.Push(body);
         _bodyType ??= body.GetType();
         Kind = WaitKind.None;
         Suspended = false;

@@ -174,7 +174,7 @@ public sealed class RoutineRunner
         {
             while (r.IsRunning && r.Stack.Count > 0)
             {
-                var top = r.Stack[^1];
+                var top = r.Stack.Top;
                 bool more;
                 try { more = top.MoveNext(); }
                 catch (Exception ex)
@@ -186,7 +186,7 @@ public sealed class RoutineRunner
                 if (!r.IsRunning || r.Run != run) return;
                 if (!more)
                 {
-                    r.Stack.RemoveAt(r.Stack.Count - 1);
+                    r.Stack.Pop();
                     continue; // the parent resumes at once, as if the sub-routine were inline
                 }
                 if (SetWait(r, top.Current)) return;
@@ -237,7 +237,7 @@ public sealed class RoutineRunner
                 if (!other.IsRunning) return false;
                 return true;
             case IEnumerator nested:
-                r.Stack.Add(nested);
+                r.Stack.Push(nested);
                 return false;
             default:
                 r.Kind = Routine.WaitKind.Frame;

@@ -51,8 +51,43 @@ public sealed class Canvas : Component
         var cam = Camera.MainOf(SceneObject.Runtime);
         if (cam == null) return;
         // Read from the camera's side: the panel's forward runs along the camera's view.
+        var view = cam.Transform.Rotation;
+        var parent = Transform.Parent?.Rotation ?? Quaternion.Identity;
+        // A camera that did not turn over a panel that did not turn: the turn set last time stands (setting it
+        // again would only work out the panel's placement, and every child's, anew).
+        if (_faced && view == _facedView && parent == _facedParent && Transform.LocalRotation == _facedLocal) return;
         var forward = cam.Transform.Forward;
         if (forward.LengthSquared() > 1e-8f) Transform.Rotation = Rotations.LookRotation(forward, cam.Transform.Up);
+        (_faced, _facedView, _facedParent, _facedLocal) = (true, view, parent, Transform.LocalRotation);
+    }
+
+    bool _faced;
+    Quaternion _facedView, _facedParent, _facedLocal;
+
+    /// <summary>
+    /// The four corners of a root canvas's area (bottom-left, top-left, top-right, bottom-right): in the world for
+    /// a world canvas, in screen pixels for a screen canvas; what its own rectangle's
+    /// <see cref="RectTransform.GetWorldCorners"/> gives, without looking up through the objects above.
+    /// </summary>
+    public void GetRootCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) return;
+        var r = RootRect;
+        if (IsScreen)
+        {
+            float s = ScaleFactor;
+            corners[0] = new Vector3(r.X * s, r.Y * s, 0);
+            corners[1] = new Vector3(r.X * s, r.YMax * s, 0);
+            corners[2] = new Vector3(r.XMax * s, r.YMax * s, 0);
+            corners[3] = new Vector3(r.XMax * s, r.Y * s, 0);
+            return;
+        }
+        float f = worldScale * SceneObject.Runtime.Ui.InterfaceScale;
+        var m = Transform.LocalToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.X * f, r.Y * f, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(r.X * f, r.YMax * f, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax * f, r.YMax * f, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax * f, r.Y * f, 0f), m);
     }
 
     /// <summary>The canvas's own area in canvas units: the whole screen, or the world panel around its pivot.</summary>
@@ -87,7 +122,8 @@ public sealed class Canvas : Component
         return Transform.TransformPoint(new Vector3(p.X * f, p.Y * f, 0f));
     }
 
-    internal RectTransform? OwnRect => _rect != null && !_rect.IsDestroyed ? _rect : _rect = GetComponent<RectTransform>();
+    /// <summary>The rectangle on the canvas's own object (its size and pivot), kept once found.</summary>
+    public RectTransform? OwnRect => _rect != null && !_rect.IsDestroyed ? _rect : _rect = GetComponent<RectTransform>();
 
     /// <summary>Pixels per unit of a screen canvas of <paramref name="runtime"/>: the window width over the canvas width.</summary>
     public static float ScreenScale(Runtime runtime)

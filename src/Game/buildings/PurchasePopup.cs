@@ -96,7 +96,9 @@ public abstract class PurchasePopup : BuildingPopup
     public void OnMoneyChanged(int newAmount)
     {
         if (IsDestroyed) return;
-        RefreshButtons();
+        // A closed popup's buttons follow the money; its texts are written when it opens again (OnEnable sets it
+        // up anew), not put together for every note paid while nobody reads them.
+        RefreshButtons(texts: IsActiveAndEnabled);
     }
 
     /// <summary>Bound to the buy button.</summary>
@@ -152,13 +154,14 @@ public abstract class PurchasePopup : BuildingPopup
         if (text != null && !text.IsDestroyed) text.Content = value;
     }
 
-    void RefreshButtons()
+    void RefreshButtons(bool texts = true)
     {
         if (IsDestroyed) return;
         bool open = _sells && StandingBuilding != null;
         bool videoReady = TarnCore.AdManager.IsRewardedAvailable();
         SetUsable(upgradeButton, open && HasMoney(Price));
         SetUsable(rewardedUpgradeButton, open && !_awaitingReward && HasMoney(RewardedPrice) && videoReady);
+        if (!texts) return;
         // Each button says what it sells, or why it cannot be pressed.
         SetText(upgradeAmountText, HasMoney(Price) ? Texts.Format(TextKeys.PayPrice, Price) : Texts.Format(TextKeys.NotEnoughMoney, Price - Money));
         SetText(rewardedUpgradeAmountText, !videoReady || _awaitingReward ? Texts.Get(TextKeys.NoVideoReady)

@@ -220,7 +220,7 @@ public class Shop : Component, IOwedMoney
         if (_moneyTemplate == null)
         {
             ReportOnce("template", $"[SHOP] '{Name}' has no bank-note template (_moneyTemplate); sales are paid straight into the money.");
-            ShopMoney.Credit(_manager, value, $"Shop '{Name}'");
+            ShopMoney.Credit(_manager, value, "Shop", Name);
             return;
         }
         var position = _payoutPosition != null ? _payoutPosition.Position : Transform.Position;
@@ -229,7 +229,7 @@ public class Shop : Component, IOwedMoney
         var note = _moneyTemplate.Take(position, Quaternion.Identity);
         if (note == null)
         {
-            ShopMoney.Credit(_manager, value, $"Shop '{Name}'");
+            ShopMoney.Credit(_manager, value, "Shop", Name);
             return;
         }
         var payout = note.GetComponent<ShopPayout>();
@@ -277,7 +277,7 @@ public class Shop : Component, IOwedMoney
         for (int i = _nextNote; i < _notes.Count; i++) owed += _notes[i];
         _notes.Clear();
         _nextNote = 0;
-        if (owed > 0) ShopMoney.Credit(_manager, (int)Math.Min(owed, int.MaxValue), $"Shop '{Name}'");
+        if (owed > 0) ShopMoney.Credit(_manager, (int)Math.Min(owed, int.MaxValue), "Shop", Name);
     }
 
     void PayCarriedRemainders()
@@ -288,7 +288,7 @@ public class Shop : Component, IOwedMoney
             owed += _carried[i];
             _carried[i] = 0;
         }
-        if (owed > 0) ShopMoney.Credit(_manager, (int)Math.Min(owed, int.MaxValue), $"Shop '{Name}'");
+        if (owed > 0) ShopMoney.Credit(_manager, (int)Math.Min(owed, int.MaxValue), "Shop", Name);
     }
 
     int Price(int index, ShopEntry entry)

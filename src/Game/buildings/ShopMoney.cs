@@ -10,7 +10,9 @@ namespace Stackyard.Game.Buildings;
 /// </summary>
 internal static class ShopMoney
 {
-    public static void Credit(GameManager? known, int amount, string from)
+    /// <param name="from">Who pays ("Shop", "Bank note") and <paramref name="name"/> its name, for the log: the
+    /// line is put together only when the money is lost, not for every note paid.</param>
+    public static void Credit(GameManager? known, int amount, string from, string name)
     {
         if (amount <= 0) return;
         var live = GameManager.Instance;
@@ -26,6 +28,6 @@ internal static class ShopMoney
             record.Save();
             return;
         }
-        Log.Error($"[SHOP] {from}: there is no game manager to pay {amount} to; the money is lost.");
+        Log.Error($"[SHOP] {from} '{name}': there is no game manager to pay {amount} to; the money is lost.");
     }
 }

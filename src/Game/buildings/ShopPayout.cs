@@ -142,7 +142,7 @@ public class ShopPayout : Component, IOwedMoney
     {
         if (!_setUp || _paid) return;
         _paid = true;
-        ShopMoney.Credit(_manager, _bankNoteValue, $"Bank note '{Name}'");
+        ShopMoney.Credit(_manager, _bankNoteValue, "Bank note", Name);
     }
 
     // Switched off rather than removed, so the note goes back to its pool whole; the pool switches them on again.

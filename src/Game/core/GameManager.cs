@@ -140,12 +140,18 @@ public sealed class GameManager : Component
     protected override void OnDestroy()
     {
         _instance.Clear(SceneObject.Runtime, this);
-        if (_playTimeStore != null) _playTimeStore.BeforeWrite -= SavePlayTime;
+        if (_playTimeStore != null)
+        {
+            // What was counted since the last write reaches the store, which writes it with its next write.
+            SavePlayTime();
+            _playTimeStore.BeforeWrite -= SavePlayTime;
+        }
     }
 
     Stackyard.Engine.Data.PrefStore? _playTimeStore;
 
-    // The seconds played grow every frame; they are written with every write of the store, not each frame.
+    // The seconds played grow every frame and the counts with the play (PlayStats); they are written with every
+    // write of the store, not at each change.
     void SavePlayTime() => dataManager.playStatsData.Save();
 
     /// <summary>Fresh events, the records from the store, the scenery, the camera distance and the level routines.</summary>

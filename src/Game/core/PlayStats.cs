@@ -6,12 +6,16 @@ namespace Stackyard.Game.Core;
 
 /// <summary>
 /// Counts the play for the end of the map into the manager's "play_stats" record: the buildings' products by
-/// kind, money earned and spent, raiders beaten and when each step came. Each count is saved with its record;
-/// the seconds played are added every frame by the manager and written with every write of the store.
+/// kind, money earned and spent, raiders beaten and when each step came. The counts change in the record and,
+/// like the seconds played that the manager adds every frame, reach the store with every write of the store
+/// (the manager saves the record before each write): an item made or a note paid does not write the record anew.
 /// </summary>
 public static class PlayStats
 {
     static GameData<PlayStatsData>? Data => GameManager.Instance?.dataManager.playStatsData;
+
+    // The record changed: the store writes at its next tick, and the manager saves the record just before.
+    static void AskForWrite() => GameManager.Instance?.SceneObject.Runtime.Prefs.RequestWrite();
 
     /// <summary>A building made an item of <paramref name="kind"/>.</summary>
     public static void Made(ResourceConfig? kind)
@@ -26,7 +30,7 @@ public static class PlayStats
             case "Diamond": r.diamondMade = Saturating.Add(r.diamondMade, 1); break;
             default: return;
         }
-        data.Save();
+        AskForWrite();
     }
 
     public static void Earned(int amount)
@@ -34,7 +38,7 @@ public static class PlayStats
         var data = Data;
         if (data == null || amount <= 0) return;
         data.Value.moneyEarned = Saturating.Add(data.Value.moneyEarned, amount);
-        data.Save();
+        AskForWrite();
     }
 
     public static void Spent(int amount)
@@ -42,7 +46,7 @@ public static class PlayStats
         var data = Data;
         if (data == null || amount <= 0) return;
         data.Value.moneySpent = Saturating.Add(data.Value.moneySpent, amount);
-        data.Save();
+        AskForWrite();
     }
 
     public static void RaiderBeaten()
@@ -50,7 +54,7 @@ public static class PlayStats
         var data = Data;
         if (data == null) return;
         data.Value.raidersBeaten = Saturating.Add(data.Value.raidersBeaten, 1);
-        data.Save();
+        AskForWrite();
     }
 
     public static void StepReached(int step)
@@ -64,6 +68,6 @@ public static class PlayStats
         if (r.stepSeconds.Count > n) r.stepSeconds.RemoveRange(n, r.stepSeconds.Count - n);
         r.stepNumbers.Add(step);
         r.stepSeconds.Add(r.playSeconds);
-        data.Save();
+        AskForWrite();
     }
 }

@@ -37,6 +37,8 @@ public sealed class WorldLabelFader : Component
     readonly List<Canvas> _labels = new();
     readonly List<MeshRenderer> _arrowParts = new();
     readonly List<UiRect> _panelRects = new();
+    UiRect _taskLine;
+    bool _hasTaskLine;
     float _refreshIn;
     PlayerController? _player;
     TutorialController? _tutorial;
@@ -51,7 +53,7 @@ public sealed class WorldLabelFader : Component
         if (cam == null) return;
         var screen = runtime.Screen;
         bool hasPlayer = TryPlayerRect(cam, screen.Height, out var player);
-        PanelRects();
+        HudRects();
         bool hasArrow = TryArrowRect(cam, out var arrow);
         for (int i = 0; i < _labels.Count; i++)
         {
@@ -76,7 +78,7 @@ public sealed class WorldLabelFader : Component
     {
         var cam = Camera.MainOf(SceneObject.Runtime);
         if (cam == null || !TryScreenRect(label, cam, out var r)) return 1f;
-        PanelRects();
+        HudRects();
         if (UnderHud(r)) return underHudAlpha;
         if (Stands(label) && TryPlayerRect(cam, SceneObject.Runtime.Screen.Height, out var p) && Overlaps(r, p)) return fadedAlpha;
         if (TryArrowRect(cam, out var arrow) && Overlaps(r, arrow)) return fadedAlpha;
@@ -104,8 +106,8 @@ public sealed class WorldLabelFader : Component
 
     bool IsPlayers(Canvas canvas) => _player != null && !_player.IsDestroyed && canvas.Transform.IsChildOf(_player.Transform);
 
-    // The panels' rectangles, once a frame rather than once for every label.
-    void PanelRects()
+    // The panels' rectangles and the task line's, once a frame rather than once for every label.
+    void HudRects()
     {
         _panelRects.Clear();
         for (int i = 0; i < hudPanels.Count; i++)
@@ -114,18 +116,26 @@ public sealed class WorldLabelFader : Component
             if (panel == null || panel.IsDestroyed || !panel.IsActiveAndEnabled) continue;
             _panelRects.Add(panel.GetScreenRect());
         }
+        _hasTaskLine = TryTaskLineRect(out _taskLine);
+    }
+
+    // The task line, while it says something: its line's height across its rectangle.
+    bool TryTaskLineRect(out UiRect rect)
+    {
+        rect = default;
+        var task = _tutorial != null && !_tutorial.IsDestroyed ? _tutorial.mainText : null;
+        if (task == null || task.IsDestroyed || !task.IsActiveAndEnabled || !task.IsVisible) return false;
+        var box = task.RectTransform.GetScreenRect();
+        float line = MathF.Min(box.Height, task.GetScreenFontSize());
+        rect = new UiRect(box.X, box.Y + (box.Height - line) * 0.5f, box.Width, line);
+        return true;
     }
 
     bool UnderHud(UiRect r)
     {
         for (int i = 0; i < _panelRects.Count; i++)
             if (Overlaps(r, _panelRects[i])) return true;
-        // The task line, while it says something: its line's height across its rectangle.
-        var task = _tutorial != null && !_tutorial.IsDestroyed ? _tutorial.mainText : null;
-        if (task == null || task.IsDestroyed || !task.IsActiveAndEnabled || !task.IsVisible) return false;
-        var box = task.RectTransform.GetScreenRect();
-        float line = MathF.Min(box.Height, task.GetScreenFontSize());
-        return Overlaps(r, new UiRect(box.X, box.Y + (box.Height - line) * 0.5f, box.Width, line));
+        return _hasTaskLine && Overlaps(r, _taskLine);
     }
 
     /// <summary>The tutorial's 3D arrow on the screen, while it is up: its shapes' corners projected.</summary>
@@ -170,18 +180,20 @@ public sealed class WorldLabelFader : Component
         return true;
     }
 
+    // A label is a root world canvas (the list is taken anew every second): its corners come from its own area,
+    // with no look through the objects above it, and go on the screen together.
     static bool TryScreenRect(Canvas canvas, Camera cam, out UiRect rect)
     {
         rect = default;
-        var rt = canvas.GetComponent<RectTransform>();
-        if (rt == null) return false;
+        if (canvas.OwnRect == null) return false;
         Span<Vector3> corners = stackalloc Vector3[4];
-        rt.GetWorldCorners(corners);
+        canvas.GetRootCorners(corners);
+        cam.WorldToScreenPoints(corners, corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (int i = 0; i < 4; i++)
         {
-            var s = cam.WorldToScreenPoint(corners[i]);
+            var s = corners[i];
             if (s.Z <= 0f) return false;
             var p = new Vector2(s.X, s.Y);
             min = Vector2.Min(min, p);

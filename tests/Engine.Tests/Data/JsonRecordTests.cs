@@ -53,6 +53,29 @@ public class JsonRecordTests
         Assert.Equal("{\"states\":[]}", JsonRecord.ToJson(new Sites()));
     }
 
+    public sealed class Lists
+    {
+        public List<int> steps = new() { 3, 7 };
+        public List<float> seconds = new() { 0.5f, 12.25f };
+        public List<string> names = new() { "Black", null!, "Åsa \"x\"" };
+        public List<string>? none;
+        public List<Stacks> nested = new() { new Stacks { states = { new StackState("mine", new List<string> { "Diamond" }) } } };
+    }
+
+    [Fact]
+    public void ListsAreWrittenInPlaceAsTheSerializerWritesThemAndWithoutAllocating()
+    {
+        var lists = new Lists();
+        const string expected = "{\"steps\":[3,7],\"seconds\":[0.5,12.25],\"names\":[\"Black\",\"\",\"Åsa \\\"x\\\"\"],\"none\":null,"
+            + "\"nested\":[{\"states\":[{\"siteID\":\"mine\",\"resources\":[\"Diamond\"]}]}]}";
+        Assert.Equal(expected, JsonRecord.ToJson(lists));
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(JsonRecord.ToUtf8(lists)));
+        // Read back with the serializer's own converters, the same text again.
+        Assert.Equal(expected, JsonRecord.ToJson(JsonRecord.FromJson<Lists>(expected)));
+        // A record with lists is saved many times a minute: writing it makes nothing on the heap.
+        Assert.Equal(0, Allocations.Fewest(() => JsonRecord.ToUtf8(lists)));
+    }
+
     [Theory]
     [InlineData("{\"money\":5,\"black\":1,\"white\":2,\"diamond\":3}")]
     [InlineData("{\"states\":[{\"siteID\":\"a\",\"isConstructed\":false,\"resources\":[]},{\"siteID\":\"Åsa \\\"x\\\"\",\"isConstructed\":true,\"resources\":[\"White\"]}]}")]

@@ -36,6 +36,17 @@ public class RoutineTests
             Marks.Add($"outer ends@{Time.FrameCount}");
         }
 
+        // Two levels down, twice: the stack above the routine's own body grows and empties again.
+        public IEnumerator Deep()
+        {
+            for (int round = 1; round <= 2; round++)
+            {
+                Marks.Add($"deep {round} begins");
+                yield return Outer();
+                Marks.Add($"deep {round} ends@{Time.FrameCount}");
+            }
+        }
+
         IEnumerator Inner()
         {
             Marks.Add("inner begins");
@@ -119,6 +130,21 @@ public class RoutineTests
         w.StartRoutine(w.Outer());
         host.Step(3);
         Assert.Equal(new[] { "outer begins", "inner begins", "inner ends@1", "outer ends@1" }, w.Marks);
+    }
+
+    [Fact]
+    public void Routines_nested_two_deep_unwind_in_order_and_nest_again()
+    {
+        var (host, w) = Make();
+        using var _ = host;
+        var r = w.StartRoutine(w.Deep());
+        host.Step(4);
+        Assert.Equal(new[]
+        {
+            "deep 1 begins", "outer begins", "inner begins", "inner ends@1", "outer ends@1", "deep 1 ends@1",
+            "deep 2 begins", "outer begins", "inner begins", "inner ends@2", "outer ends@2", "deep 2 ends@2",
+        }, w.Marks);
+        Assert.False(r.IsRunning);
     }
 
     [Theory]

@@ -99,4 +99,58 @@ public class WorldCanvasTests
         Assert.True(Vector3.Dot(canvas.Transform.Forward, cam.Transform.Forward) > 0.999f);
         Assert.True(Vector3.Dot(canvas.Transform.Right, cam.Transform.Right) > 0.999f);
     }
+
+    [Fact]
+    public void BillboardFollowsACameraThatTurnsAfterStandingAndAParentThatTurns()
+    {
+        var (f, canvas) = PanelInFrontOfCamera();
+        using var _ = f;
+        canvas.faceCamera = true;
+        var holder = new SceneObject(f.Runtime, "Holder");
+        canvas.Transform.SetParent(holder.Transform);
+        var cam = Camera.MainOf(f.Runtime)!;
+        void Faces(string when)
+        {
+            Assert.True(Vector3.Dot(canvas.Transform.Forward, cam.Transform.Forward) > 0.999f, when);
+            Assert.True(Vector3.Dot(canvas.Transform.Up, cam.Transform.Up) > 0.999f, when);
+        }
+
+        f.Host.Step(3);
+        Faces("a camera standing still");
+        cam.Transform.Rotation = Rotations.Euler(new Vector3(30, 40, 0));
+        f.Host.Step();
+        Faces("after the camera turned");
+        holder.Transform.Rotation = Rotations.Euler(new Vector3(0, 90, 10));
+        f.Host.Step();
+        Faces("after the parent turned");
+        canvas.Transform.LocalRotation = Quaternion.Identity;
+        f.Host.Step();
+        Faces("after something else turned the panel");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RootCornersAreTheCanvasRectanglesOwnCorners(bool screen)
+    {
+        var (f, canvas) = PanelInFrontOfCamera();
+        using var _ = f;
+        var target = screen ? f.CanvasObject.GetComponent<Canvas>()! : canvas;
+        canvas.Transform.Position = new Vector3(3, 1, 2);
+        canvas.Transform.Rotation = Rotations.Euler(new Vector3(20, 35, 5));
+        canvas.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1f);
+        canvas.OwnRect!.pivot = new Vector2(0.25f, 0f);
+        Span<Vector3> expected = stackalloc Vector3[4];
+        Span<Vector3> corners = stackalloc Vector3[4];
+
+        (target.OwnRect ?? target.SceneObject.AddComponent<RectTransform>()).GetWorldCorners(expected);
+        target.GetRootCorners(corners);
+
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(expected[i].X, corners[i].X, 4);
+            Assert.Equal(expected[i].Y, corners[i].Y, 4);
+            Assert.Equal(expected[i].Z, corners[i].Z, 4);
+        }
+    }
 }

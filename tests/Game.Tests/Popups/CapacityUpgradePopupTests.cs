@@ -50,6 +50,23 @@ public sealed class CapacityUpgradePopupTests
     }
 
     [Fact]
+    public void APopupClosedWhileTheMoneyChangedSaysTheMoneyOfNowWhenItOpens()
+    {
+        using var w = new PopupWorld(0, LevelThree);
+        var (_, zone, _) = w.Building("bd_a", 0);
+        w.Fixture.Manager.AddMoney(100);   // the popup is closed: it has not written its texts since
+        w.Fixture.Manager.AddMoney(9);
+
+        w.WalkTo(0);
+        Assert.True(w.Runtime.Ui.Click(w.OpenerButton));
+
+        Assert.Equal("Not enough money: 60 more", TextOf(w.PopupOf(zone), "Panel/Upgrade/Amount"));
+        w.Fixture.Manager.AddMoney(60);   // open: it follows at once
+        Assert.Equal("Pay 169", TextOf(w.PopupOf(zone), "Panel/Upgrade/Amount"));
+        Assert.True(w.PopupOf(zone).upgradeButton!.interactable);
+    }
+
+    [Fact]
     public void BuyingWithMoneyRaisesTheSavedLevelAndTheStack()
     {
         using var w = new PopupWorld(150);
