@@ -42,6 +42,8 @@ public static class RenderBench
         runtime.MakeCurrent();
         // A view wider than the default window (render map 1920) gets a window of its own size, as a player's full-resolution screen.
         int viewWidth = args.Length > 0 && int.TryParse(args[0], out int vw) ? vw : 0;
+        // With the player's "Full resolution" setting on, so the game's own rule draws the view at the window's size.
+        if (viewWidth > 1280) Stackyard.Game.Settings.FullResolution.Enabled = true;
         using var window = viewWidth > 1280 ? new RaylibBackend(viewWidth, viewWidth * 9 / 16) : new RaylibBackend();
         using var backend = new MeasuredBackend(window);
         backend.Open(runtime);
