@@ -13,9 +13,10 @@ using Tarn.Local;
 namespace Stackyard.Game.Core;
 
 /// <summary>
-/// The splash: it loads the game scene in the background at once, plays the logo animation, and lets the
-/// game scene in as soon as remote configuration is ready after the animation, at the latest after the
-/// time-out, so the game's remote switches read fetched values whenever they can. A bar shows the load.
+/// The splash: it loads the game scene in the background at once, has the fight's code compiled off the main
+/// thread (<see cref="FightCode"/>), plays the logo animation, and lets the game scene in as soon as remote
+/// configuration is ready after the animation, at the latest after the time-out, so the game's remote switches
+/// read fetched values whenever they can. A bar shows the load.
 /// </summary>
 public sealed class GameLoader : Component
 {
@@ -60,6 +61,7 @@ public sealed class GameLoader : Component
             _remote.Initialized += OnModuleInitialized;
             _subscribed = true;
         }
+        FightCode.WarmUp(SceneObject.Runtime);
         _sceneLoadOp = StartLoad();
         if (_sceneLoadOp != null) _sceneLoadOp.AllowSceneActivation = false;
         _timeoutRoutine = StartRoutine(LoadTimeout(Timeout));
