@@ -19,7 +19,7 @@ public sealed class FightCodeTests
     const int Frames = 1800;
 
     [Fact]
-    public void The_splash_starts_the_fight_warm_up_and_a_frame_after_it_finished_says_so()
+    public void The_splash_starts_the_fight_warm_up_once_on_screen_and_a_frame_after_it_finished_says_so()
     {
         var dir = Directory.CreateTempSubdirectory("stackyard-fightcode-");
         try
@@ -28,7 +28,7 @@ public sealed class FightCodeTests
             {
                 GameSetup.RegisterScenes(host.Runtime);
                 host.LoadScene(0);
-                host.Step();
+                host.Step(2); // the splash on screen first, then the warm-up is asked for
 
                 Finished(host.Runtime.WarmedUp);
                 host.Step();
