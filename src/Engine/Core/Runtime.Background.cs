@@ -11,10 +11,10 @@ public sealed partial class Runtime
     readonly List<(string What, Task<CodeWarmup.Outcome> Task)> _warmUps = new();
 
     /// <summary>
-    /// Runs work that touches the data folder off the main thread, on a thread of its own (a busy thread pool
-    /// must not hold up the game's start), and waits for it (a short while) when the runtime is disposed, so
-    /// nothing is still writing there once the game has let the folder go. Its result is looked at in the
-    /// frame loop by whoever asked for it.
+    /// Runs work off the main thread (the data folder's, the code warm-up's), on a thread of its own (a busy
+    /// thread pool must not hold up the game's start), and waits for it (a short while) when the runtime is
+    /// disposed, so nothing is still writing in the data folder once the game has let it go. Its result is
+    /// looked at in the frame loop by whoever asked for it.
     /// </summary>
     public Task<T> RunInBackground<T>(Func<T> work)
     {
