@@ -19,15 +19,18 @@ namespace Stackyard.Bench;
 /// <summary>
 /// Two armies of 150 armed units on the finished town (every site on the map built), widened to 200 x 200
 /// walkable units, fighting
-/// among its buildings until one army is gone or for 60 simulated seconds, headless with fixed 1/60 s frames
-/// on one core. The game scene runs as it does for a player (its buildings static and solid, the unit
+/// among its buildings until one army is gone or for 60 simulated seconds, headless with fixed 1/60 s frames,
+/// the process on two cores (<see cref="TwoCorePin"/>: the game's thread on one, the runtime's helpers beside
+/// it). The fight starts once the splash's warm-up of the fight's code has finished, as a player's first fight
+/// comes minutes after it. The game scene runs as it does for a player (its buildings static and solid, the unit
 /// registry creating every unit); the player is taken out of the registry so the fight is the armies' own.
 /// The units are the game's: raiders from the registry's enemy template with their own controller, soldiers
 /// from the soldier template on <see cref="Combat.SoldierOrders"/>, following a post that advances on the
 /// raiders' camp while they see no enemy.
 /// Each frame is measured: units choosing targets, planning and walking, firing, bullets and the rest of the
-/// town. Prints the frames' mean, 99th percentile and the slowest with what ran in it (path searches, deaths,
-/// collections, methods compiled, bullet copies made). Usage: combat [seconds]; BENCH_FRAMES=ms lists every
+/// town. Prints the frames' mean, 99th percentile and the slowest with what ran in it (the game thread's own
+/// time in it, path searches, writes of the save file, deaths, collections, methods compiled, bullet copies
+/// made), and the frame the game thread itself worked longest in. Usage: combat [seconds]; BENCH_FRAMES=ms lists every
 /// frame slower than that; with BENCH_ALLOC=1 it also lists what allocates, the bytes of the frames with a death
 /// apart from the others, and the bullet copies made during the fight.
 /// </summary>
@@ -44,7 +47,7 @@ public static class CombatBench
     public static int Run(string[] args)
     {
         float seconds = args.Length > 0 && float.TryParse(args[0], out var s) && s > 0f ? s : 60f;
-        GameBench.PinToOneCore();
+        var pinned = TwoCorePin.Pin();
         var dir = Directory.CreateTempSubdirectory("stackyard-combat-");
         try
         {
@@ -80,11 +83,14 @@ public static class CombatBench
             // The sound table is loaded by the first sound of a session; in a town that has been played that
             // was long before any fight, so it is not the fight's to pay for.
             _ = SoundsManager.instance;
+            // The splash has the fight's code compiled in the background; a player's first fight comes minutes
+            // after it has finished, so the bench's comes after it too.
+            runtime.WarmedUp.Wait();
             Army(registry, raider, NorthFront, 1f, null);
             Army(registry, soldier, SouthFront, -1f, NorthFront);
             host.Step();
             Console.WriteLine($"combat bench: {PerArmy} soldiers ({Alive(registry, 0)} on their side with the town's own units) against "
-                + $"{Alive(registry, 1)} raiders, {buildings} town buildings, walkable grid {runtime.Navigation.GridWidth} x {runtime.Navigation.GridDepth}");
+                + $"{Alive(registry, 1)} raiders, {buildings} town buildings, walkable grid {runtime.Navigation.GridWidth} x {runtime.Navigation.GridDepth}; {pinned}");
 
             var nav = runtime.Navigation;
             int searches0 = nav.PathSearches, reused0 = nav.PathsReused, deferred0 = nav.PathsDeferred;
@@ -136,8 +142,11 @@ public static class CombatBench
             if (Environment.GetEnvironmentVariable("BENCH_FRAMES") is { } over && double.TryParse(over, out var overMs))
                 foreach (var line in log.Over(overMs, 40)) Console.WriteLine(line);
             if (Environment.GetEnvironmentVariable("BENCH_FRAMES_FILE") is { Length: > 0 } file) log.Write(file);
+            foreach (var line in host.Logs.Entries)
+                if (line.Message.StartsWith("[WARMUP]", StringComparison.Ordinal)) Console.WriteLine(line.Message);
             Console.WriteLine($"{log.Totals()}; {FrameLog.Settings()}");
             Console.WriteLine($"frames: {log.Summary()}");
+            Console.WriteLine($"{log.Busiest()}");
             Console.WriteLine($"combat: {ms:F3} ms/frame, {allocated / Math.Max(1, frames)} B/frame allocated for {2 * PerArmy} units");
             runtime.Quit();
             return 0;

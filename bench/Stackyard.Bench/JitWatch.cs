@@ -9,7 +9,9 @@ namespace Stackyard.Bench;
 internal sealed class JitWatch : EventListener
 {
     readonly List<(DateTime At, string Method)> _compiled = new();
-    static readonly string[] Tiers = { "tier unknown", "min opts", "optimized", "tier 0", "tier 1", "ready to run", "tier 1 on a loop", "tier 0 instrumented" };
+    // The runtime's optimization tiers in the order its events number them; "on a loop" is a hot loop's code
+    // compiled again while it runs (on-stack replacement), on the thread that runs it.
+    static readonly string[] Tiers = { "tier unknown", "min opts", "optimized", "tier 0", "tier 1", "tier 1 on a loop", "tier 0 instrumented", "tier 1 instrumented" };
 
     protected override void OnEventSourceCreated(EventSource source)
     {

@@ -102,9 +102,10 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Contains("needs a data folder without a save", AppReplays.WhyNot(fresh, AppVersion.Current, prefs));
     }
 
-    // The game's own lines, without the time each was written: the bot's thinking is not part of the game.
+    // The game's own lines, without the time each was written: the bot's thinking is not part of the game, nor is
+    // the start-up warm-up's line, which comes when the machine has compiled the fight's code and says how long it took.
     static List<string> GameLines(string log) =>
-        File.ReadAllLines(log).Where(l => !l.Contains("[BOT]")).Select(l => Stamp.Replace(l, "<time>")).ToList();
+        File.ReadAllLines(log).Where(l => !l.Contains("[BOT]") && !l.Contains("[WARMUP]")).Select(l => Stamp.Replace(l, "<time>")).ToList();
 
     static string LastLine(string output) =>
         output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).Last(l => l.Length > 0);

@@ -110,6 +110,7 @@ public sealed partial class Runtime : IDisposable
         _current = this;
         if (_saveProblem != null) ShowSaveProblem();
         if (_newerSaveNotice != null) ShowNewerSaveNotice();
+        if (_warmUps.Count > 0) ReportWarmUps();
         Time.Advance(realDelta);
         Input.Recorder?.FrameStarted(realDelta);
         Input.BeginFrame();

@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
 
         if (all != null)
         {
-            all.Sort();
+            all.Sort(RaycastHit.Nearest);
             return all.Count;
         }
         first = _castFirst;

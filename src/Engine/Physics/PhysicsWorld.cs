@@ -252,7 +252,7 @@ public sealed partial class PhysicsWorld
             }
             // What a fast trigger flew through is met in the order it flew, so a bullet hits the wall before
             // the target behind it.
-            if (_sweptTouches.Count > 1) _sweptTouches.Sort();
+            if (_sweptTouches.Count > 1) _sweptTouches.Sort(SweptTouch.Nearest);
             for (int i = 0; i < _sweptTouches.Count; i++) Enter(c, _sweptTouches[i].Other);
         }
 
@@ -295,6 +295,8 @@ public sealed partial class PhysicsWorld
         public readonly Collider Other;
         public SweptTouch(float distance, Collider other) { Distance = distance; Other = other; }
         public int CompareTo(SweptTouch other) => Distance.CompareTo(other.Distance);
+        // Through a comparison, as RaycastHit.Nearest says why.
+        public static readonly Comparison<SweptTouch> Nearest = static (a, b) => a.CompareTo(b);
     }
 
     /// <summary>

@@ -25,5 +25,12 @@ public readonly struct RaycastHit : IComparable<RaycastHit>
 
     public int CompareTo(RaycastHit other) => distance.CompareTo(other.distance);
 
+    /// <summary>
+    /// Nearest first, for <c>List.Sort</c>: through a comparison the sort is code the start-up warm-up compiles
+    /// (<see cref="Core.CodeWarmup"/>); the default sort of a value type picks its sorter by reflection at the
+    /// first sort, inside a frame. The order is the same.
+    /// </summary>
+    public static readonly Comparison<RaycastHit> Nearest = static (a, b) => a.CompareTo(b);
+
     public override string ToString() => $"RaycastHit({collider?.Name}, {distance:0.###} at {point})";
 }

@@ -13,9 +13,10 @@ using Tarn.Local;
 namespace Stackyard.Game.Core;
 
 /// <summary>
-/// The splash: it loads the game scene in the background at once, plays the logo animation, and lets the
-/// game scene in as soon as remote configuration is ready after the animation, at the latest after the
-/// time-out, so the game's remote switches read fetched values whenever they can. A bar shows the load.
+/// The splash: it loads the game scene in the background at once, has the fight's code compiled off the main
+/// thread (<see cref="FightCode"/>) once it is on screen, plays the logo animation, and lets the game scene in as soon as remote
+/// configuration is ready after the animation, at the latest after the time-out, so the game's remote switches
+/// read fetched values whenever they can. A bar shows the load.
 /// </summary>
 public sealed class GameLoader : Component
 {
@@ -38,6 +39,8 @@ public sealed class GameLoader : Component
     bool _subscribed;
 
     bool _activated;
+    int _startFrame;
+    bool _warmUpAsked;
 
     public Image? Logo { get => _logo; set => _logo = value; }
     public Image? ProgressBar { get => _progressBar; set => _progressBar = value; }
@@ -60,6 +63,7 @@ public sealed class GameLoader : Component
             _remote.Initialized += OnModuleInitialized;
             _subscribed = true;
         }
+        _startFrame = Time.FrameCount;
         _sceneLoadOp = StartLoad();
         if (_sceneLoadOp != null) _sceneLoadOp.AllowSceneActivation = false;
         _timeoutRoutine = StartRoutine(LoadTimeout(Timeout));
@@ -68,6 +72,12 @@ public sealed class GameLoader : Component
     protected override void Update()
     {
         if (_progressBar != null && _sceneLoadOp != null) _progressBar.FillAmount = Math.Clamp(_sceneLoadOp.Progress / 0.9f, 0f, 1f);
+        // From the second frame on, once the splash is on screen: its first frame compiles enough of its own.
+        if (!_warmUpAsked && Time.FrameCount > _startFrame)
+        {
+            _warmUpAsked = true;
+            FightCode.WarmUp(SceneObject.Runtime);
+        }
     }
 
     protected override void OnDestroy() => Unsubscribe();

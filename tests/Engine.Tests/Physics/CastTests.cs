@@ -156,4 +156,28 @@ public class CastTests
 
         Assert.Equal(0, bytes);
     }
+
+    // Hits are sorted through a comparison (code the start-up warm-up can compile); casts that start inside
+    // several colliders tie at distance 0, so the order of ties must stay the one the default sort gave.
+    [Fact]
+    public void Sorting_hits_nearest_first_keeps_the_order_of_ties_the_default_sort_gave()
+    {
+        var random = new Random(5);
+        for (int trial = 0; trial < 2000; trial++)
+        {
+            int n = random.Next(0, trial % 10 == 0 ? 200 : 24);
+            var byDefault = new List<RaycastHit>(n);
+            for (int i = 0; i < n; i++)
+            {
+                float distance = random.Next(0, 5) == 0 ? float.NaN : random.Next(0, 4) * 0.5f;
+                byDefault.Add(new RaycastHit(null!, Vector3.Zero, new Vector3(i, 0, 0), distance));
+            }
+            var nearest = new List<RaycastHit>(byDefault);
+
+            byDefault.Sort();
+            nearest.Sort(RaycastHit.Nearest);
+
+            Assert.Equal(byDefault.Select(h => h.normal.X), nearest.Select(h => h.normal.X));
+        }
+    }
 }
