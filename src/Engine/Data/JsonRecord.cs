@@ -82,6 +82,55 @@ public static class JsonRecord
         return buffer.WrittenSpan;
     }
 
+    /// <summary>
+    /// Writes a fresh record of each type once, every list in it holding one fresh entry, into a buffer of its
+    /// own: the serializer builds its readers of a type's fields, and compiles them, the first time it writes one,
+    /// which would otherwise be a frame's work (a fight's first loot is the first loose item saved). For a
+    /// warm-up off the main thread; only constructors without parameters run. Returns the types written.
+    /// </summary>
+    public static int PrepareWriters(IEnumerable<Type> types)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Options.Encoder, MaxDepth = 64 });
+        int written = 0;
+        foreach (var type in types)
+        {
+            if (Sample(type, 0) is not { } sample) continue;
+            buffer.ResetWrittenCount();
+            writer.Reset(buffer);
+            try
+            {
+                JsonSerializer.Serialize(writer, sample, type, WriteOptions);
+                writer.Flush();
+                written++;
+            }
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                // Left to its first real save.
+            }
+        }
+        return written;
+    }
+
+    static object? Sample(Type type, int depth)
+    {
+        if (type.IsAbstract || type.IsGenericTypeDefinition || type.GetConstructor(Type.EmptyTypes) == null) return null;
+        object sample;
+        try { sample = Activator.CreateInstance(type)!; }
+        catch (TargetInvocationException) { return null; }
+        if (depth >= 3) return sample;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (f.IsInitOnly || !IsList(f.FieldType) || !f.FieldType.GetGenericArguments()[0].IsClass) continue;
+            var entry = Sample(f.FieldType.GetGenericArguments()[0], depth + 1);
+            if (entry == null) continue;
+            var list = (System.Collections.IList)(f.GetValue(sample) ?? Activator.CreateInstance(f.FieldType)!);
+            list.Add(entry);
+            f.SetValue(sample, list);
+        }
+        return sample;
+    }
+
     /// <summary>Reads a record; false with a message when the text is not valid JSON for <typeparamref name="T"/>.</summary>
     public static bool TryFromJson<T>(string text, out T? value, out string error)
     {

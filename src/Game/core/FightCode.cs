@@ -39,7 +39,16 @@ public static class FightCode
 
     public static Task<CodeWarmup.Outcome> WarmUp(Runtime runtime) => runtime.WarmUp(What, Methods);
 
-    public static IEnumerable<MethodBase> Methods() => CodeWarmup.MethodsOf(
-        CodeWarmup.TypesIn(typeof(Character).Assembly, GameNamespaces)
-            .Concat(CodeWarmup.TypesIn(typeof(Runtime).Assembly, EngineNamespaces)));
+    public static IEnumerable<MethodBase> Methods()
+    {
+        // The fight's first loot is the first loose item saved: the saved records' writers are made here too.
+        JsonRecord.PrepareWriters(SavedRecordTypes());
+        return CodeWarmup.MethodsOf(
+            CodeWarmup.TypesIn(typeof(Character).Assembly, GameNamespaces)
+                .Concat(CodeWarmup.TypesIn(typeof(Runtime).Assembly, EngineNamespaces)));
+    }
+
+    /// <summary>Every record the game saves (<see cref="Tarn.Systems.Data.IStorableData"/>).</summary>
+    public static IEnumerable<Type> SavedRecordTypes() =>
+        typeof(Character).Assembly.GetTypes().Where(t => t.IsClass && !t.IsAbstract && typeof(Tarn.Systems.Data.IStorableData).IsAssignableFrom(t));
 }

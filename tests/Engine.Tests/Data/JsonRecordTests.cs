@@ -31,6 +31,21 @@ public class JsonRecordTests
     public sealed class Sites { public List<SiteState> states = new(); }
     public sealed class Stacks { public List<StackState> states = new(); }
 
+    public sealed class Entry { public string resource = "Black"; public float x; public bool canWorkerPick = true; }
+    public sealed class Items { public List<Entry> items = new(); public int count; }
+    public abstract class NotMade { public int n; }
+
+    [Fact]
+    public void WritersArePreparedOffTheMainThreadForRecordsThatCanBeMadeAndTheRestArePassedOver()
+    {
+        int written = Task.Run(() => JsonRecord.PrepareWriters(new[] { typeof(Items), typeof(Entry), typeof(NotMade), typeof(SiteState) })).Result;
+        // SiteState has no constructor without parameters, NotMade is abstract: both are left to their first save.
+        Assert.Equal(2, written);
+        // A prepared record still writes as before, its list's entries included.
+        var record = new Items { count = 2, items = { new Entry { x = 1.5f } } };
+        Assert.Equal("""{"items":[{"resource":"Black","x":1.5,"canWorkerPick":true}],"count":2}""", JsonRecord.ToJson(record));
+    }
+
     [Fact]
     public void TheUtf8TextIsTheTextAndItsBufferIsWrittenOver()
     {
