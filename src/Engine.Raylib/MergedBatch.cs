@@ -207,7 +207,7 @@ internal sealed class MergedBatch : IDisposable
     /// </summary>
     void FitToPeak(List<Chunk> set)
     {
-        long spare = Math.Min(4, 1 << Math.Min(_refits, 2)) * (long)_peakVertices / 4;
+        long spare = (1L << Math.Min(_refits, 2)) * _peakVertices / 4;
         int vertices = (int)Math.Min(int.MaxValue / 2, _peakVertices + spare);
         int indices = (int)Math.Min(int.MaxValue / 2, _peakIndices + spare * _peakIndices / Math.Max(1, _peakVertices));
         int chunks = (vertices + MaxChunkVertices - 1) / MaxChunkVertices;

@@ -6,19 +6,12 @@ namespace Stackyard.Render.Tests;
 /// <summary>When the window gives memory back: the managed heap when a scene replaces another, the C heap once a scene has settled in.</summary>
 public sealed class SceneChangeMemoryTests
 {
-    sealed class Lines : ILogSink
-    {
-        public readonly List<string> All = new();
-        public void Write(in LogEntry entry) { lock (All) All.Add(entry.Message); }
-        public int Count(string part) { lock (All) return All.Count(l => l.Contains(part, StringComparison.Ordinal)); }
-    }
-
     [Fact]
     public void TheFirstSceneIsNotCompactedAndEverySceneIsTrimmedOnceAfterSettlingIn()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         var first = runtime.Scenes.LoadSceneNow("First", new CodeScene(_ => { }));
-        var lines = new Lines();
+        var lines = new CaptureLogSink();
         Log.AddSink(lines);
         try
         {
